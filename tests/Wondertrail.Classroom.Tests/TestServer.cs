@@ -48,6 +48,8 @@ internal sealed class TestServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly string folder;
     private readonly string? schema;
+    private bool ownsData = true;
+    private bool dropSchema = true;
 
     private TestServer(WebApplication app, string folder, string? schema, ManualClock clock, Uri address)
     {
@@ -62,13 +64,20 @@ internal sealed class TestServer : IAsyncDisposable
 
     public ManualClock Clock { get; }
 
+    /// <summary>The PostgreSQL connection string (with its own schema), or null on SQLite.</summary>
+    public string? PostgresConnectionString { get; private init; }
+
     public Uri Address { get; }
 
     public HttpClient Client { get; }
 
     internal IClassroomStore Store { get; }
 
-    public static async Task<TestServer> StartAsync(Backend backend, Action<ClassroomOptions>? configure = null, string? dataFolder = null)
+    /// <summary>
+    /// Starts a server. With <paramref name="dataFolder"/> given, the folder (and on PostgreSQL the schema) is kept on
+    /// dispose, and <paramref name="reuseConnection"/> restarts on a database an earlier instance left.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(Backend backend, Action<ClassroomOptions>? configure = null, string? dataFolder = null, string? reuseConnection = null)
     {
         var folder = dataFolder ?? Directory.CreateTempSubdirectory("classroom-test-").FullName;
         var clock = new ManualClock();
@@ -80,7 +89,12 @@ internal sealed class TestServer : IAsyncDisposable
             TokenKey = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray(),
         };
         string? schema = null;
-        if (backend == Backend.Postgres)
+        if (backend == Backend.Postgres && reuseConnection is not null)
+        {
+            options.PostgresConnectionString = reuseConnection;
+            schema = new NpgsqlConnectionStringBuilder(reuseConnection).SearchPath;
+        }
+        else if (backend == Backend.Postgres)
         {
             var connection = PostgresDataAttribute.PostgresConnection
                 ?? throw new InvalidOperationException("CI=true but WONDERTRAIL_TEST_PG is not set: the PostgreSQL tests must run");
@@ -98,7 +112,12 @@ internal sealed class TestServer : IAsyncDisposable
         configure?.Invoke(options);
         var app = await ClassroomServer.BuildAsync(options);
         await app.StartAsync();
-        return new TestServer(app, folder, schema, clock, ClassroomServer.BaseAddress(app));
+        return new TestServer(app, folder, schema, clock, ClassroomServer.BaseAddress(app))
+        {
+            ownsData = dataFolder is null,
+            dropSchema = dataFolder is null || reuseConnection is not null,
+            PostgresConnectionString = options.PostgresConnectionString,
+        };
     }
 
     /// <summary>Adds an account straight to the store and returns its id.</summary>
@@ -139,7 +158,7 @@ internal sealed class TestServer : IAsyncDisposable
         Client.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
-        if (schema is not null)
+        if (schema is not null && dropSchema)
         {
             await using var admin = new NpgsqlConnection(PostgresDataAttribute.PostgresConnection);
             await admin.OpenAsync();
@@ -149,7 +168,10 @@ internal sealed class TestServer : IAsyncDisposable
 
         try
         {
-            Directory.Delete(folder, true);
+            if (ownsData)
+            {
+                Directory.Delete(folder, true);
+            }
         }
         catch (IOException)
         {
