@@ -1,4 +1,5 @@
 using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scenes;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
@@ -17,6 +18,7 @@ public static class GameSetup
     {
         var catalog = new SceneCatalog();
         _ = contentDir;
+        ClassroomScenes.Register(catalog);
         return catalog;
     }
 

@@ -1,0 +1,116 @@
+using Wondertrail.Contract;
+using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scenes;
+using Wondertrail.Platform;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Logging;
+using Wondertrail.Platform.Scenes;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Classroom;
+
+/// <summary>
+/// A headless game with the classroom scenes and the game's cloud (embedded unless a server is given), and waits
+/// that give the cloud's worker threads real time.
+/// </summary>
+internal sealed class ClassroomGame : IDisposable
+{
+    private readonly bool ownsData;
+
+    private ClassroomGame(Harness harness, bool ownsData)
+    {
+        Harness = harness;
+        this.ownsData = ownsData;
+    }
+
+    public Harness Harness { get; }
+
+    public GameRuntime Runtime => Harness.Runtime;
+
+    public string DataDir => Harness.DataDir;
+
+    public CloudServices? Cloud => Runtime.GetService<CloudServices>();
+
+    public static ClassroomGame Start(string? startScene = null, string? dataDir = null, Action<SceneCatalog>? scenes = null, bool withCloud = true, Uri? server = null, Action<GameRuntime>? before = null)
+    {
+        var owns = dataDir is null;
+        dataDir ??= Harness.NewTempFolder();
+        var harness = Harness.Start(
+            catalog =>
+            {
+                ClassroomScenes.Register(catalog);
+                catalog.Register("Main", _ => { });
+                scenes?.Invoke(catalog);
+            },
+            startScene,
+            dataDir,
+            configure: runtime =>
+            {
+                before?.Invoke(runtime);
+                if (withCloud)
+                {
+                    GameSetup.Configure(runtime, server);
+                }
+            });
+        return new ClassroomGame(harness, owns);
+    }
+
+    public GameObject Object(string pathOrName) => Harness.Object(pathOrName);
+
+    public bool Logged(string text) => Harness.Log.Contains(text);
+
+    public IEnumerable<string> Lines(LogLevel level) => Harness.Log.Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    /// <summary>Runs frames, giving other threads real time between them, until the condition holds.</summary>
+    public ClassroomGame WaitFor(string what, Func<bool> condition, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail($"still waiting for {what} after {seconds} s; scene '{Runtime.ActiveSceneName}', log:\n" + string.Join("\n", Harness.Log.Entries.Select(e => e.Message)));
+            }
+
+            Harness.Frames(1);
+            Thread.Sleep(2);
+        }
+
+        return this;
+    }
+
+    public ClassroomGame WaitForScene(string scene) => WaitFor($"scene '{scene}'", () => Runtime.ActiveSceneName == scene && Runtime.PendingScene is null);
+
+    /// <summary>Signs in through the service itself (no screen) and waits until the notification has run.</summary>
+    public CloudUser SignInDirectly(string email, string password)
+    {
+        var user = Cloud!.Auth.SignInWithEmailAndPasswordAsync(email, password).GetAwaiter().GetResult();
+        Harness.Frames(2);
+        return user;
+    }
+
+    /// <summary>The documents of a collection once <paramref name="count"/> of them are stored, in the order stored.</summary>
+    public IReadOnlyList<(string Id, IReadOnlyDictionary<string, DocumentValue> Fields)> Documents(string collection, int count)
+    {
+        var db = new LocalCloudDatabase(Path.Combine(DataDir, CloudServices.LocalDatabaseFileName));
+        WaitFor($"{count} documents in '{collection}'", () => Cloud!.Outbox.PendingCount == 0 && db.ReadCollection(collection).Count >= count);
+        Harness.Frames(2);
+        return db.ReadCollection(collection);
+    }
+
+    public void Dispose()
+    {
+        Cloud?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Harness.Dispose();
+        if (ownsData)
+        {
+            try
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
