@@ -1,0 +1,169 @@
+using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Logging;
+using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.Storage;
+
+namespace Wondertrail.Platform.Hosting;
+
+/// <summary>
+/// Builds a runtime with the devices a back-end offers and runs its frame loop: pace, poll input, tick.
+/// Back-ends override the factory hooks; everything else is shared, so the window and headless loops are the same.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private IWindow? window;
+    private IFrameClock? clock;
+    private IInputDevice? input;
+    private IRenderer? renderer;
+    private IAudioOutput? audio;
+    private FileLogSink? fileLog;
+
+    /// <summary>Creates a host; nothing starts until <see cref="Start"/>.</summary>
+    protected GameHost(HostOptions options) => Options = options;
+
+    /// <summary>What the host was started with.</summary>
+    public HostOptions Options { get; }
+
+    /// <summary>The runtime, once started.</summary>
+    public GameRuntime Runtime { get; private set; } = null!;
+
+    /// <summary>Every log line of the run.</summary>
+    public CaptureLogSink Capture { get; } = new();
+
+    /// <summary>The renderer, when the back-end draws.</summary>
+    public IRenderer? Renderer => renderer;
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Opens the window (or not), creates the runtime and its services, and loads the start scene.</summary>
+    public GameRuntime Start(SceneCatalog? catalog = null)
+    {
+        var log = new Log().AddSink(Capture);
+        if (Options.ConsoleLog)
+        {
+            log.AddSink(new ConsoleLogSink());
+        }
+
+        var data = CreateStorage();
+        if (Options.FileLog)
+        {
+            fileLog = new FileLogSink(data.Path);
+            log.AddSink(fileLog);
+        }
+
+        ContentFolder? content = null;
+        try
+        {
+            content = ContentFolder.Locate(Options.ContentDir);
+        }
+        catch (DirectoryNotFoundException ex) when (Options.ContentDir is null)
+        {
+            log.Warning(ex.Message);
+        }
+
+        Runtime = new GameRuntime(new RuntimeServices
+        {
+            Log = log,
+            Prefs = CreatePreferences(data, log),
+            Data = data,
+            Content = content,
+            Scenes = catalog ?? new SceneCatalog(),
+            IsEditor = Options.IsEditor,
+            RandomSeed = Options.RandomSeed,
+        });
+
+        window = CreateWindow();
+        clock = CreateClock();
+        input = CreateInput();
+        renderer = CreateRenderer();
+        audio = CreateAudio();
+        ConfigureRuntime(Runtime);
+        Options.Configure?.Invoke(Runtime);
+        if (audio is not null)
+        {
+            Runtime.AddSystem(audio);
+        }
+
+        if (renderer is not null)
+        {
+            Runtime.AddSystem(renderer);
+        }
+
+        Runtime.LoadSceneNow(Options.StartScene);
+        return Runtime;
+    }
+
+    /// <summary>Runs one frame; false once the window closed or the game asked to quit.</summary>
+    public bool RunFrame()
+    {
+        if (window!.ShouldClose || Runtime.QuitRequested)
+        {
+            return false;
+        }
+
+        var dt = clock!.NextFrame();
+        input!.Poll(Runtime.Input);
+        Runtime.Tick(dt);
+        FramesRun++;
+        return !Runtime.QuitRequested;
+    }
+
+    /// <summary>Runs until the window closes, the game quits or <see cref="HostOptions.Frames"/> frames have run.</summary>
+    public void Run()
+    {
+        while ((Options.Frames is null || FramesRun < Options.Frames) && RunFrame())
+        {
+        }
+
+        Runtime.Prefs.Save();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Closes devices and the window.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing)
+        {
+            return;
+        }
+
+        audio?.Dispose();
+        renderer?.Dispose();
+        window?.Dispose();
+        fileLog?.Dispose();
+    }
+
+    /// <summary>The window (headless: one that is never shown).</summary>
+    protected abstract IWindow CreateWindow();
+
+    /// <summary>The renderer, or null when nothing is drawn.</summary>
+    protected abstract IRenderer? CreateRenderer();
+
+    /// <summary>The sound output, or null for silence (engine audio still advances).</summary>
+    protected abstract IAudioOutput? CreateAudio();
+
+    /// <summary>The input devices.</summary>
+    protected abstract IInputDevice CreateInput();
+
+    /// <summary>The frame clock.</summary>
+    protected abstract IFrameClock CreateClock();
+
+    /// <summary>The data folder.</summary>
+    protected virtual IDataFolder CreateStorage() => new DataFolder(Options.DataDir);
+
+    /// <summary>The preference store, kept in the data folder.</summary>
+    protected virtual IPreferences CreatePreferences(IDataFolder data, ILog log) =>
+        new FilePreferences(data.Path + "/preferences.json", log);
+
+    /// <summary>Installs the engine systems every back-end shares (physics, UI events, animation, engine audio).</summary>
+    protected virtual void ConfigureRuntime(GameRuntime runtime)
+    {
+    }
+}

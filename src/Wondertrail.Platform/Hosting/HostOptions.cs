@@ -1,0 +1,32 @@
+namespace Wondertrail.Platform.Hosting;
+
+/// <summary>What a host is started with; the executable fills it from its command line.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The data folder; null for the per-user default.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>The content folder; null to look beside the program.</summary>
+    public string? ContentDir { get; set; }
+
+    /// <summary>The scene to start in.</summary>
+    public string StartScene { get; set; } = "Login";
+
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>True when running inside the authoring editor.</summary>
+    public bool IsEditor { get; set; }
+
+    /// <summary>Write the log to the console too.</summary>
+    public bool ConsoleLog { get; set; } = true;
+
+    /// <summary>Write the log to a rolling file in the data folder.</summary>
+    public bool FileLog { get; set; } = true;
+
+    /// <summary>Seed of the runtime's random source.</summary>
+    public int RandomSeed { get; set; } = 12345;
+
+    /// <summary>Lets the game add its systems, services and scene sources before the first scene loads.</summary>
+    public Action<GameRuntime>? Configure { get; set; }
+}

@@ -1,0 +1,79 @@
+namespace Wondertrail.Platform.Storage;
+
+/// <summary>
+/// The per-user folder where the game keeps its save files, preferences, log and local databases.
+/// Paths handed to the members are full paths, usually <see cref="Path"/> + "/" + a file name.
+/// </summary>
+public interface IDataFolder
+{
+    /// <summary>The folder's absolute path, without a trailing separator.</summary>
+    string Path { get; }
+
+    /// <summary>True when the file exists.</summary>
+    bool Exists(string path);
+
+    /// <summary>The file's length in bytes.</summary>
+    long Length(string path);
+
+    /// <summary>Reads a whole file; opened and closed within the call.</summary>
+    byte[] ReadAllBytes(string path);
+
+    /// <summary>Creates or replaces a file atomically (temporary file, flush, rename).</summary>
+    void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes);
+
+    /// <summary>Deletes a file if it exists.</summary>
+    void Delete(string path);
+
+    /// <summary>Renames a file, replacing any file at the destination.</summary>
+    void Move(string from, string to);
+}
+
+/// <summary>The data folder on the local file system.</summary>
+public sealed class DataFolder : IDataFolder
+{
+    /// <summary>Uses <paramref name="path"/> (created if missing), or the per-user default when null.</summary>
+    public DataFolder(string? path = null)
+    {
+        var full = System.IO.Path.GetFullPath(path ?? DefaultPath());
+        Path = full.Length > 1 ? full.TrimEnd(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar) : full;
+        Directory.CreateDirectory(Path);
+    }
+
+    /// <inheritdoc />
+    public string Path { get; }
+
+    /// <summary>$XDG_DATA_HOME/wondertrail, else ~/.local/share/wondertrail (the platform's local application data elsewhere).</summary>
+    public static string DefaultPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+        {
+            return System.IO.Path.Combine(xdg, "wondertrail");
+        }
+
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "wondertrail");
+        }
+
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "wondertrail");
+    }
+
+    /// <inheritdoc />
+    public bool Exists(string path) => File.Exists(path);
+
+    /// <inheritdoc />
+    public long Length(string path) => new FileInfo(path).Length;
+
+    /// <inheritdoc />
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    /// <inheritdoc />
+    public void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(path, bytes);
+
+    /// <inheritdoc />
+    public void Delete(string path) => File.Delete(path);
+
+    /// <inheritdoc />
+    public void Move(string from, string to) => File.Move(from, to, overwrite: true);
+}
