@@ -2,5 +2,21 @@ namespace Wondertrail.Bench;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    /// <summary>Each mode is a console benchmark: `dotnet run -c Release --project bench/Wondertrail.Bench -- MODE`.</summary>
+    private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
+    {
+        ["headless"] = HeadlessBench.Run,
+        ["saves"] = _ => SavesBench.Run(),
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Modes.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine($"usage: Wondertrail.Bench MODE  (modes: {string.Join(", ", Modes.Keys)})");
+            return 2;
+        }
+
+        return run(args[1..]);
+    }
 }

@@ -1,6 +1,88 @@
+using Wondertrail.Platform.Hosting;
+using Wondertrail.Platform.Scenarios;
+
 namespace Wondertrail.App;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole executable, with its output streams given so tests can run it in-process.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args is ["saves", .. var rest])
+        {
+            return Commands.SavesCommand.Run(rest, stdout);
+        }
+
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var hostOptions = new HostOptions
+        {
+            DataDir = options.DataDir,
+            ContentDir = options.ContentDir,
+            Frames = options.Frames,
+            IsEditor = options.Editor,
+            ConsoleLog = options.Scenario is null,
+            Configure = runtime => Game.GameSetup.Configure(runtime, options.Server),
+        };
+
+        using var host = CreateHost(options, hostOptions);
+        var runtime = host.Start(Game.GameSetup.CreateCatalog(host.Options.ContentDir));
+        if (options.Scene is { } scene && !runtime.LoadSceneNow(scene))
+        {
+            stderr.WriteLine($"there is no scene named '{scene}'");
+            return 2;
+        }
+
+        if (options.Scenario is { } file)
+        {
+            return RunScenario(host, file, stdout, stderr);
+        }
+
+        host.Run();
+        return 0;
+    }
+
+    private static GameHost CreateHost(CommandLine options, HostOptions hostOptions)
+    {
+        hostOptions.StartScene = options.Scene is null ? Game.GameSetup.StartScene(hostOptions.ContentDir) : string.Empty;
+        return new HeadlessGameHost(hostOptions);
+    }
+
+    private static int RunScenario(GameHost host, string file, TextWriter stdout, TextWriter stderr)
+    {
+        Scenario scenario;
+        try
+        {
+            scenario = Scenario.Load(file);
+        }
+        catch (Exception ex) when (ex is ScenarioException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine(ex.Message);
+            return 2;
+        }
+
+        var runner = new ScenarioRunner(host);
+        Game.GameSetup.AddScenarioExtensions(runner);
+        var result = runner.Run(scenario);
+        (result.Passed ? stdout : stderr).WriteLine(result.Message);
+        return result.ExitCode;
+    }
 }

@@ -369,13 +369,7 @@ public sealed class GameRuntime
         timedDestroys.RemoveAll(t => t.Target is GameObject { IsDestroyed: true });
         Scene = next;
         next.IsLoaded = true;
-        foreach (var root in next.RootList.ToArray())
-        {
-            if (root.ActiveSelf && !root.IsDestroyed)
-            {
-                Lifecycle.Activate(root);
-            }
-        }
+        Lifecycle.Activate(next.RootList.Where(r => r.ActiveSelf && !r.IsDestroyed).ToList());
 
         Lifecycle.Compact();
         RunSystems(static (s, r) => s.OnSceneLoaded(r));

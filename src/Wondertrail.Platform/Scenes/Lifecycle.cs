@@ -14,10 +14,13 @@ internal sealed class Lifecycle(GameRuntime runtime)
     public IReadOnlyList<Behaviour> Live => live;
 
     /// <summary>Wakes and enables the active part of a subtree that has just become active.</summary>
-    public void Activate(GameObject root)
+    public void Activate(GameObject root) => Activate([root]);
+
+    /// <summary>Wakes, then enables, the active part of several subtrees (a scene's roots as it loads).</summary>
+    public void Activate(IReadOnlyList<GameObject> roots)
     {
-        // wake the whole subtree first, then enable it, so a behaviour's OnEnable can rely on its siblings' Awake.
-        var objects = root.SelfAndDescendants(includeInactive: false).ToList();
+        // wake everything first, then enable it, so a behaviour's OnEnable can rely on every other Awake.
+        var objects = roots.SelectMany(r => r.SelfAndDescendants(includeInactive: false)).ToList();
         foreach (var go in objects)
         {
             foreach (var c in go.Components.ToArray())

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Wondertrail.App;
+
+/// <summary>The executable's options, parsed from its arguments.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        usage: wondertrail [options]            play the game in a window
+               wondertrail saves new DIR | show FILE [--json] | check FILE
+        options:
+          --headless            run without a window (fixed 60 Hz frames, no sound)
+          --scenario FILE       run a scripted play-through headless and exit with its verdict
+          --scene NAME          start in this scene (default: the sign-in scene)
+          --frames N            stop after N frames
+          --screenshot FILE     save a picture of the last frame (with --frames)
+          --fullscreen          open the window full screen
+          --data-dir DIR        keep saves, preferences and the log in DIR
+          --content DIR         read scenes and other content from DIR
+          --server URL          record answers on this classroom server (default: on this computer)
+          --editor              behave as inside the authoring editor
+          --help                show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    public string? Scenario { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public Uri? Server { get; private set; }
+
+    public bool Editor { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+
+            switch (args[i])
+            {
+                case "--headless":
+                    c.Headless = true;
+                    break;
+                case "--scenario":
+                    c.Scenario = Value();
+                    c.Headless = true;
+                    break;
+                case "--scene":
+                    c.Scene = Value();
+                    break;
+                case "--frames":
+                    var text = Value();
+                    c.Frames = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n
+                        : throw new ArgumentException($"--frames needs a positive whole number, not '{text}'");
+                    break;
+                case "--screenshot":
+                    c.Screenshot = Value();
+                    break;
+                case "--fullscreen":
+                    c.Fullscreen = true;
+                    break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    break;
+                case "--content":
+                    c.ContentDir = Value();
+                    break;
+                case "--server":
+                    var url = Value();
+                    c.Server = Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                        ? uri
+                        : throw new ArgumentException($"--server needs an http or https address, not '{url}'");
+                    break;
+                case "--editor":
+                    c.Editor = true;
+                    break;
+                case "--help" or "-h":
+                    c.Help = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+
+        if (c.Screenshot is not null && c.Headless)
+        {
+            throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        }
+
+        return c;
+    }
+}
