@@ -225,8 +225,10 @@ internal sealed class Pluck : Instrument
     {
         var rate = note.SampleRate;
         var period = rate / note.Frequency;
-        var length = Math.Max(2, (int)MathF.Floor(period - 0.5f));
-        var frac = Math.Clamp(period - 0.5f - length, 0f, 0.999f);
+        // the two-point average delays by half a sample less than the line's length; a first-order all-pass adds
+        // the fraction (kept between 0.1 and 1.1 samples, where it is well behaved)
+        var length = Math.Max(2, (int)MathF.Floor(period + 0.4f));
+        var frac = Math.Clamp(period + 0.5f - length, 0.1f, 1.1f);
         var allpass = (1f - frac) / (1f + frac);
         var line = new float[length];
         var noise = new NoiseSource(note.Seed);
