@@ -93,7 +93,8 @@ public sealed class AudioSystem : IFrameSystem
 
         var dt = runtime.Time.UnscaledDeltaTime;
         var frame = runtime.Time.FrameCount;
-        foreach (var source in sources.ToArray())
+        // advancing never adds or removes sources, so the list is walked as it is (no copy per frame)
+        foreach (var source in sources)
         {
             source.Advance(dt, frame);
         }

@@ -266,5 +266,6 @@ public class AudioSourceTests
         Assert.Same(audio, AudioSystem.Install(game.Runtime));
         Assert.Same(game.Runtime.GetService<ClipLibrary>(), audio.Clips);
         Assert.True(audio.Clips!.Contains("MeadowTheme"));
+        Assert.Same(audio.Clips, ClipLibrary.Of(game.Runtime));
     }
 }

@@ -56,9 +56,15 @@ public class ClipLibraryTests
         var rms = Math.Sqrt(sum / samples.Length);
         Assert.InRange(peak, 0.3f, 1f);
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.0000})");
+        var loops = Synthesizer.Read(File.ReadAllText(Path.Combine(ContentRoot(), "sounds", name + ".yaml"))).Loop;
         if (Music.Contains(name))
         {
             Assert.InRange(clip.Length, 30f, 90f);
+        }
+        else if (loops)
+        {
+            // a character's song during a talk
+            Assert.InRange(clip.Length, 8f, 90f);
         }
         else
         {
@@ -79,6 +85,11 @@ public class ClipLibraryTests
         {
             var file = Synthesizer.Read(File.ReadAllText(Path.Combine(library.Folder, name + ".yaml")));
             Assert.True(file.Loop, $"{name} is background music and must loop");
+            foreach (var track in file.Tracks)
+            {
+                NoteParser.Parse(track.Notes, file.Patterns, track.Step, out var beats);
+                Assert.True(track.Start + beats <= file.Length, $"{name}: the {track.Instrument} track runs past the loop's end");
+            }
         }
     }
 
