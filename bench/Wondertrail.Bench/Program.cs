@@ -7,6 +7,7 @@ internal static class Program
     {
         ["headless"] = HeadlessBench.Run,
         ["saves"] = _ => SavesBench.Run(),
+        ["sounds"] = SoundsBench.Run,
     };
 
     private static int Main(string[] args)
