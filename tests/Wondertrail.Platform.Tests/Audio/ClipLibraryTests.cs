@@ -96,10 +96,9 @@ public class ClipLibraryTests
     [Fact]
     public void Clips_are_found_by_name_kept_and_rendered_only_when_their_samples_are_asked_for()
     {
-        var folder = Harness().Folder;
-        var library = new ClipLibrary(folder);
+        var folder = Wondertrail.Testing.Harness.NewTempFolder();
         File.WriteAllText(Path.Combine(folder, "Beep.yaml"), "tracks: [{instrument: sine, notes: 'A4:0.5'}]");
-        library = new ClipLibrary(folder);
+        var library = new ClipLibrary(folder);
 
         var clip = library.Get("Beep");
         Assert.Same(clip, library.Get("Beep"));
@@ -119,7 +118,7 @@ public class ClipLibraryTests
     [Fact]
     public void A_broken_description_is_reported_with_its_file_name_and_fault()
     {
-        var folder = Harness().Folder;
+        var folder = Wondertrail.Testing.Harness.NewTempFolder();
         File.WriteAllText(Path.Combine(folder, "Broken.yaml"), "tracks: [{instrument: kazoo, notes: 'A4'}]");
         var error = Assert.Throws<InvalidDataException>(() => new ClipLibrary(folder).Get("Broken"));
         Assert.Contains("Broken.yaml", error.Message, StringComparison.Ordinal);
@@ -130,7 +129,7 @@ public class ClipLibraryTests
     public void An_exported_clip_reads_back_as_the_same_sound()
     {
         var content = new ContentFolder(ContentRoot());
-        var path = Path.Combine(Harness().Folder, "coin.wav");
+        var path = Path.Combine(Wondertrail.Testing.Harness.NewTempFolder(), "coin.wav");
         ClipLibrary.ExportClip(content, "Coin", path);
 
         var original = ClipLibrary.FromContent(content).Get("Coin");
@@ -147,6 +146,4 @@ public class ClipLibraryTests
         Assert.Throws<KeyNotFoundException>(() => ClipLibrary.ExportClip(content, "NoSuchClip", path));
         Assert.Throws<InvalidDataException>(() => WavFile.Read("x", "RIFF0000WAVEjunk"u8));
     }
-
-    private static (string Folder, int Unused) Harness() => (Wondertrail.Testing.Harness.NewTempFolder(), 0);
 }
