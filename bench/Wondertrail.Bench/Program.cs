@@ -6,6 +6,8 @@ internal static class Program
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
     {
         ["headless"] = HeadlessBench.Run,
+        ["saves"] = _ => SavesBench.Run(),
+        ["sounds"] = SoundsBench.Run,
     };
 
     private static int Main(string[] args)
