@@ -103,6 +103,7 @@ public abstract class GameHost : IDisposable
         }
 
         var dt = clock!.NextFrame();
+        Runtime.ScreenSize = window.Size;
         input!.Poll(Runtime.Input);
         Runtime.Tick(dt);
         FramesRun++;
@@ -166,5 +167,6 @@ public abstract class GameHost : IDisposable
     protected virtual void ConfigureRuntime(GameRuntime runtime)
     {
         Audio.AudioSystem.Install(runtime);
+        runtime.AddSystem(new UI.EventSystem(runtime));
     }
 }
