@@ -5,6 +5,7 @@ using Wondertrail.Platform;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
 using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Classroom;
@@ -56,6 +57,31 @@ internal sealed class ClassroomGame : IDisposable
     }
 
     public GameObject Object(string pathOrName) => Harness.Object(pathOrName);
+
+    /// <summary>Presses a button as a click would: its listeners run, each contained.</summary>
+    public static void Press(GameObject button) => button.GetComponent<Button>()!.Press();
+
+    /// <summary>Clicks the middle of an element through the input path: the event system hit-tests and delivers it.</summary>
+    public ClassroomGame Click(string pathOrName)
+    {
+        var rect = Object(pathOrName).GetComponent<RectTransform>()!.ScreenRect;
+        Runtime.Input.PointerPosition = new System.Numerics.Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        Runtime.Input.SetPointer(true);
+        Harness.Frames(1);
+        Runtime.Input.SetPointer(false);
+        Harness.Frames(1);
+        return this;
+    }
+
+    /// <summary>Clicks an input field and types into it, after clearing what it held.</summary>
+    public ClassroomGame TypeInto(string pathOrName, string text)
+    {
+        Object(pathOrName).GetComponent<InputField>()!.Text = string.Empty;
+        Click(pathOrName);
+        Runtime.Input.Type(text);
+        Harness.Frames(1);
+        return this;
+    }
 
     public bool Logged(string text) => Harness.Log.Contains(text);
 

@@ -2,6 +2,9 @@ using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
+
+using static Wondertrail.Game.Tests.Classroom.ClassroomGame;
 
 namespace Wondertrail.Game.Tests.Classroom;
 
@@ -20,7 +23,7 @@ public sealed class IdentityTests
         Assert.True(game.Logged("Signed in (Login 2): " + user.UserId));
 
         Type(game, ("StudentID", student), ("Teacher", teacher), ("Grade", grade), ("Year", year), ("School", school));
-        Widgets.Press(game.Object("SubmitButton"));
+        game.Click("SubmitButton");
         game.Harness.Frames(1);
 
         Assert.Equal("Main", game.Runtime.ActiveSceneName);
@@ -38,7 +41,7 @@ public sealed class IdentityTests
         {
             game.Harness.Load("Login2");
             Type(game, ("Teacher", teacher), ("School", "Elm " + teacher));
-            Widgets.Press(game.Object("SubmitButton"));
+            Press(game.Object("SubmitButton"));
             game.Harness.Frames(1);
         }
 
@@ -52,7 +55,7 @@ public sealed class IdentityTests
         using var game = ClassroomGame.Start("Login2");
         Type(game, ("StudentID", "S-1"));
 
-        Widgets.Press(game.Object("SubmitButton"));
+        Press(game.Object("SubmitButton"));
         game.Harness.Frames(2);
 
         Assert.Equal("Login2", game.Runtime.ActiveSceneName);
@@ -69,7 +72,7 @@ public sealed class IdentityTests
         {
             game.Harness.Load("Keys");
             Type(game, ("teacher", teacher), ("grade", grade), ("year", "2026"), ("school", "Oak"));
-            Widgets.Press(game.Object("SetKeysBtn"));
+            Press(game.Object("SetKeysBtn"));
             Assert.Equal("Main", game.Runtime.PendingScene);
             game.Harness.Frames(1);
         }
@@ -92,7 +95,7 @@ public sealed class IdentityTests
         GameObject Input(string name)
         {
             var go = scene.Create(name);
-            go.AddComponent<TextInput>();
+            go.AddComponent<InputField>();
             return go;
         }
 
@@ -101,14 +104,22 @@ public sealed class IdentityTests
         form.year = Input("year");
         form.school = Input("school");
         form.SetKeysBtn = scene.Create("SetKeysBtn");
-        form.SetKeysBtn.AddComponent<PushButton>();
+        form.SetKeysBtn.AddComponent<Button>();
     }
 
+    /// <summary>Types through the pointer and keyboard where the form is laid out, else sets the text.</summary>
     private static void Type(ClassroomGame game, params (string Input, string Text)[] typed)
     {
         foreach (var (input, text) in typed)
         {
-            Widgets.SetText(game.Object(input), text);
+            if (game.Object(input).GetComponent<RectTransform>() is null)
+            {
+                Widgets.SetText(game.Object(input), text);
+            }
+            else
+            {
+                game.TypeInto(input, text);
+            }
         }
     }
 }

@@ -2,6 +2,9 @@ using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
+
+using static Wondertrail.Game.Tests.Classroom.ClassroomGame;
 
 namespace Wondertrail.Game.Tests.Classroom;
 
@@ -31,7 +34,7 @@ public sealed class QuestionTrackerTests
 
         foreach (var press in presses)
         {
-            Widgets.Press(game.Object(press == 'R' ? "Right" : "Wrong"));
+            Press(game.Object(press == 'R' ? "Right" : "Wrong"));
         }
 
         var docs = game.Documents("user", incorrect.Length);
@@ -58,7 +61,7 @@ public sealed class QuestionTrackerTests
         tracker.initialize(game.Object("Right"), game.Object("Wrong"), "optics", "Q?", "A", "B");
         tracker.initialize(game.Object("Right"), game.Object("Wrong"), "optics", "Q?", "A", "B");
 
-        Widgets.Press(game.Object("Right"));
+        Press(game.Object("Right"));
 
         var docs = game.Documents("user", 2);
         Assert.Equal(2, docs.Count);
@@ -68,7 +71,7 @@ public sealed class QuestionTrackerTests
 
     private static void BuildButtons(Scene scene)
     {
-        scene.Create("Right").AddComponent<PushButton>();
-        scene.Create("Wrong").AddComponent<PushButton>();
+        scene.Create("Right").AddComponent<Button>();
+        scene.Create("Wrong").AddComponent<Button>();
     }
 }

@@ -3,6 +3,9 @@ using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
+
+using static Wondertrail.Game.Tests.Classroom.ClassroomGame;
 
 namespace Wondertrail.Game.Tests.Classroom;
 
@@ -36,11 +39,11 @@ public sealed class RecorderTests
         var row = component.Row;
 
         // a wrong answer to question 1 only, pressed twice; then every question right in order.
-        Widgets.Press(Button(component, "incorrectButton1"));
-        Widgets.Press(Button(component, "incorrectButton1"));
+        Press(Button(component, "incorrectButton1"));
+        Press(Button(component, "incorrectButton1"));
         for (var k = 1; k <= row.Questions.Count; k++)
         {
-            Widgets.Press(Button(component, "correctButton" + k));
+            Press(Button(component, "correctButton" + k));
         }
 
         var docs = game.Documents("user", row.Questions.Count);
@@ -124,13 +127,13 @@ public sealed class RecorderTests
         game.Harness.Load("Quiz");
         var magnetic = game.Object("Recorder").GetComponent<CloudMagnetic1>()!;
         Widgets.SetText(magnetic.a2, "caption shown at the press");
-        Widgets.Press(magnetic.incorrectButton1);
+        Press(magnetic.incorrectButton1);
         Widgets.SetText(magnetic.a2, "caption changed later");
 
-        Widgets.Press(magnetic.correctButton1);
+        Press(magnetic.correctButton1);
         game.Documents("user", 1);
         game.Runtime.Prefs.SetString("xxSchool", "New School");
-        Widgets.Press(magnetic.correctButton1);
+        Press(magnetic.correctButton1);
 
         var docs = game.Documents("user", 2);
         Assert.Equal(2, docs.Count);
@@ -191,11 +194,11 @@ public sealed class RecorderTests
             var target = scene.Create(field.Name);
             if (field.Name.Contains("Button", StringComparison.Ordinal))
             {
-                target.AddComponent<PushButton>();
+                target.AddComponent<Button>();
             }
             else
             {
-                target.AddComponent<Label>().Value = "text of " + field.Name;
+                target.AddComponent<Text>().Value = "text of " + field.Name;
             }
 
             field.SetValue(component, target);

@@ -3,7 +3,10 @@ using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
+using Wondertrail.Platform.UI;
 using Wondertrail.Testing;
+
+using static Wondertrail.Game.Tests.Classroom.ClassroomGame;
 
 namespace Wondertrail.Game.Tests.Classroom;
 
@@ -51,9 +54,7 @@ public sealed class SignInTests
         game.WaitFor("cloud start-up", () => mgr.cloudInit);
         Assert.False(game.Harness.Shown("ErrorLabel"));
 
-        Widgets.SetText(game.Object("Email"), Email);
-        Widgets.SetText(game.Object("Password"), Password);
-        Widgets.Press(game.Object("SignInButton"));
+        game.TypeInto("Email", Email).TypeInto("Password", Password).Click("SignInButton");
         game.WaitForScene(next);
 
         var user = game.Cloud!.Auth.CurrentUser!;
@@ -85,9 +86,7 @@ public sealed class SignInTests
             ("ada at school", Password, "Invalid Email"),
         })
         {
-            Widgets.SetText(game.Object("Email"), email);
-            Widgets.SetText(game.Object("Password"), password);
-            Widgets.Press(game.Object("SignInButton"));
+            game.TypeInto("Email", email).TypeInto("Password", password).Click("SignInButton");
             game.WaitFor($"'{text}' shown", () => game.Harness.Shown("ErrorLabel") && Widgets.TextOf(game.Object("ErrorLabel")) == text);
         }
 
@@ -142,7 +141,7 @@ public sealed class SignInTests
 
         Widgets.SetText(game.Object("Email"), Email);
         Widgets.SetText(game.Object("Password"), Password);
-        Widgets.Press(game.Object("SignInButton"));
+        Press(game.Object("SignInButton"));
         game.Harness.Frames(3);
 
         Assert.Contains("Sign-In attempted before cloud init", game.Lines(LogLevel.Warning));
@@ -169,17 +168,18 @@ public sealed class SignInTests
     {
         using var game = ClassroomGame.Start("Login");
         var password = game.Object("Password");
-        var toggle = game.Object("ShowHidePassword").GetComponent<Switch>()!;
-        Widgets.SetText(password, "abc");
+        game.TypeInto("Password", "abc");
+        var shown = password.GetComponentInChildren<Text>()!;
+        Assert.Equal("***", shown.Value);
 
-        toggle.Set(true);
-        Assert.False(Widgets.IsMasked(password));
-        Assert.Equal("abc", Widgets.Displayed(password));
-        Assert.Equal("Hide Password", Widgets.TextOf(game.Object("/Canvas/Panel/ShowHidePassword/Label")));
+        game.Click("ShowHidePassword");
+        Assert.Equal(ContentType.Standard, password.GetComponent<InputField>()!.ContentType);
+        Assert.Equal("abc", shown.Value);
+        Assert.Equal("Hide Password", Widgets.TextOf(game.Object("/Canvas/ShowHidePassword/Label")));
 
-        toggle.Set(false);
-        Assert.True(Widgets.IsMasked(password));
-        Assert.Equal("•••", Widgets.Displayed(password));
-        Assert.Equal("Show Password", Widgets.TextOf(game.Object("/Canvas/Panel/ShowHidePassword/Label")));
+        game.Click("ShowHidePassword");
+        Assert.Equal(ContentType.Password, password.GetComponent<InputField>()!.ContentType);
+        Assert.Equal("***", shown.Value);
+        Assert.Equal("Show Password", Widgets.TextOf(game.Object("/Canvas/ShowHidePassword/Label")));
     }
 }
