@@ -1,5 +1,6 @@
 using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Scenes;
 
@@ -95,7 +96,7 @@ public class AuthMgr : Behaviour
         if (signedIn)
         {
             Runtime.Log.Info("User Signed in (Scene Load): " + current!.UserId);
-            if (Runtime.Prefs.GetInt("FirstPlay") != 0)
+            if (Runtime.Prefs.GetInt(PrefKeys.FirstPlay) != 0)
             {
                 Runtime.Log.Info("Loading Scene: Main");
                 Runtime.LoadScene("Main");

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Scenes;
 
@@ -64,16 +65,16 @@ public abstract class QuizRecorder : Behaviour
         var store = db!;
         var users = store.Collection("user");
         var prefs = Runtime.Prefs;
-        var fields = new Dictionary<string, object?>(StringComparer.Ordinal) { ["UserID"] = prefs.GetString("xxUserID") };
+        var fields = new Dictionary<string, object?>(StringComparer.Ordinal) { ["UserID"] = prefs.GetString(PrefKeys.UserID) };
         if (row.WritesStudentId)
         {
-            fields["StudentID"] = prefs.GetString("xxStudentID");
+            fields["StudentID"] = prefs.GetString(PrefKeys.StudentID);
         }
 
-        fields["Teacher"] = prefs.GetString("xxTeacher");
-        fields["grade"] = prefs.GetString("xxGrade");
-        fields["Year"] = prefs.GetString("xxYear");
-        fields["School"] = prefs.GetString("xxSchool");
+        fields["Teacher"] = prefs.GetString(PrefKeys.Teacher);
+        fields["grade"] = prefs.GetString(PrefKeys.Grade);
+        fields["Year"] = prefs.GetString(PrefKeys.Year);
+        fields["School"] = prefs.GetString(PrefKeys.School);
         fields["Question1"] = Widgets.TextOf(slot.Object(this, slot.Label));
         fields["Correct1"] = Widgets.TextOf(slot.Object(this, slot.Right));
         fields["Incorrect1"] = (string?)slot.Held.GetValue(this) ?? string.Empty;

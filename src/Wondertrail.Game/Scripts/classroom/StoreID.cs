@@ -1,4 +1,5 @@
 using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Scenes;
 
@@ -28,12 +29,12 @@ public class StoreID : Behaviour
         }
 
         var prefs = Runtime.Prefs;
-        prefs.SetString("xxUserID", user.UserId);
-        prefs.SetString("xxStudentID", Widgets.TextOf(studentid));
-        prefs.SetString("xxTeacher", Widgets.TextOf(teacher));
-        prefs.SetString("xxGrade", Widgets.TextOf(grade));
-        prefs.SetString("xxYear", Widgets.TextOf(year));
-        prefs.SetString("xxSchool", Widgets.TextOf(school));
+        prefs.SetString(PrefKeys.UserID, user.UserId);
+        prefs.SetString(PrefKeys.StudentID, Widgets.TextOf(studentid));
+        prefs.SetString(PrefKeys.Teacher, Widgets.TextOf(teacher));
+        prefs.SetString(PrefKeys.Grade, Widgets.TextOf(grade));
+        prefs.SetString(PrefKeys.Year, Widgets.TextOf(year));
+        prefs.SetString(PrefKeys.School, Widgets.TextOf(school));
         Runtime.Log.Info("ID Recorded");
         Runtime.LoadScene("Main");
     }

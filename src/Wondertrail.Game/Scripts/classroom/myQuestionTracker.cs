@@ -1,7 +1,8 @@
 using Wondertrail.Game.Cloud;
-using Wondertrail.Platform;
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform;
 
 namespace Wondertrail.Game.Scripts.Classroom;
 
@@ -59,11 +60,11 @@ public class myQuestionTracker(GameRuntime runtime)
     {
         Incorrect1 = string.Empty;
         var prefs = runtime.Prefs;
-        UserID = prefs.GetString("xxUserID");
-        Teacher = prefs.GetString("xxTeacher");
-        grade = prefs.GetString("xxGrade");
-        Year = prefs.GetString("xxYear");
-        School = prefs.GetString("xxSchool");
+        UserID = prefs.GetString(PrefKeys.UserID);
+        Teacher = prefs.GetString(PrefKeys.Teacher);
+        grade = prefs.GetString(PrefKeys.Grade);
+        Year = prefs.GetString(PrefKeys.Year);
+        School = prefs.GetString(PrefKeys.School);
         myTimestamp = CloudLookup.Store(runtime).ServerTimestamp;
         lab = xlab;
         Question1 = question;
