@@ -20,6 +20,22 @@ internal sealed class ScenePlan
     /// <summary>Problems found while reading the file (syntax, unknown components, fields and value kinds).</summary>
     public List<SceneProblem> Problems { get; } = [];
 
+    /// <summary>Every button listener written in the scene, in file order.</summary>
+    public IEnumerable<BindingPlan> Bindings()
+    {
+        static IEnumerable<BindingPlan> Of(ValuePlan value) => value switch
+        {
+            EventValue e => e.Bindings,
+            ListValue l => l.Items.SelectMany(Of),
+            NestedValue n => n.Members.SelectMany(m => Of(m.Value)),
+            _ => [],
+        };
+
+        static IEnumerable<ObjectPlan> All(ObjectPlan o) => o.Children.SelectMany(All).Prepend(o);
+
+        return Roots.SelectMany(All).SelectMany(o => o.Components).SelectMany(c => c.Members).SelectMany(m => Of(m.Value));
+    }
+
     /// <summary>
     /// Builds the objects into <paramref name="scene"/>, then assigns every member, so references may point
     /// forward. Problems of this load (broken references, unbound methods, missing assets) are added to

@@ -82,6 +82,8 @@ internal sealed class AssetValue(Type type, string name) : ValuePlan
 /// <summary>A list or array; filled in place when the member has no setter.</summary>
 internal sealed class ListValue(Type collectionType, Type elementType, List<ValuePlan> items) : ValuePlan
 {
+    public IReadOnlyList<ValuePlan> Items => items;
+
     public override object? Produce(BuildContext ctx)
     {
         var values = new object?[items.Count];
@@ -139,6 +141,8 @@ internal sealed class ListValue(Type collectionType, Type elementType, List<Valu
 /// <summary>A plain data object (a class or struct that is not a component) with members of its own.</summary>
 internal sealed class NestedValue(Type type, List<MemberPlan> members) : ValuePlan
 {
+    public IReadOnlyList<MemberPlan> Members => members;
+
     public override object? Produce(BuildContext ctx)
     {
         var instance = Activator.CreateInstance(type)!;
