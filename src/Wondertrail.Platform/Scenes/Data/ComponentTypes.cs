@@ -63,7 +63,8 @@ public sealed class ComponentTypes
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var assembly in loaded.Concat(registered).Distinct())
         {
-            if (assembly.IsDynamic)
+            // only assemblies built on the engine can hold components; skipping the rest keeps the scan short
+            if (assembly.IsDynamic || !(assembly == typeof(Component).Assembly || registered.Contains(assembly) || References(assembly)))
             {
                 continue;
             }
@@ -95,6 +96,12 @@ public sealed class ComponentTypes
 
         byName = map;
         scannedAssemblies = loaded.Length;
+    }
+
+    private static bool References(Assembly assembly)
+    {
+        var engine = typeof(Component).Assembly.GetName().Name;
+        return assembly.GetReferencedAssemblies().Any(a => a.Name == engine);
     }
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type type)
