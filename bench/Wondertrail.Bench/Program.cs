@@ -8,6 +8,7 @@ internal static class Program
         ["headless"] = HeadlessBench.Run,
         ["saves"] = _ => SavesBench.Run(),
         ["sounds"] = SoundsBench.Run,
+        ["scenes"] = SceneLoadBench.Run,
     };
 
     private static int Main(string[] args)
