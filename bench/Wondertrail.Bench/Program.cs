@@ -7,6 +7,7 @@ internal static class Program
     {
         ["headless"] = HeadlessBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["saves"] = _ => SavesBench.Run(),
     };
 
     private static int Main(string[] args)

@@ -1,0 +1,176 @@
+using Wondertrail.Classroom.Security;
+using Wondertrail.Classroom.Storage;
+using Wondertrail.Contract;
+
+namespace Wondertrail.Classroom.Admin;
+
+/// <summary>
+/// The administrator's commands: add an account, import a class list, reset a password, assign a teacher to a
+/// class, list accounts. Generated passwords are printed once, to the administrator's terminal, and stored only as hashes.
+/// </summary>
+internal sealed class AdminCommands(IClassroomStore store, TextWriter output, TextReader input)
+{
+    public async Task<int> RunAsync(CommandLine line)
+    {
+        switch (line.Command)
+        {
+            case "add":
+                return await AddAsync(line);
+            case "import":
+                return await ImportAsync(line);
+            case "reset-password":
+                return await ResetAsync(line);
+            case "assign":
+                return await AssignAsync(line.Require("--teacher"), line.Require("--class"));
+            case "list":
+                return await ListAsync(line.Get("--class"));
+            default:
+                throw new UsageException($"unknown command {line.Command}");
+        }
+    }
+
+    private async Task<int> AddAsync(CommandLine line)
+    {
+        var role = line.Get("--role") ?? Roles.Student;
+        if (!Roles.IsKnown(role))
+        {
+            throw new UsageException($"unknown role {role}");
+        }
+
+        var className = line.Get("--class") ?? string.Empty;
+        var password = ReadPassword(line, out var generated);
+        var (account, problem) = await CreateAsync(
+            line.Require("--email"), password, role, role == Roles.Student ? className : string.Empty, line.Get("--student-id") ?? string.Empty, line.Get("--name"));
+        if (account is null)
+        {
+            await output.WriteLineAsync(problem);
+            return 1;
+        }
+
+        if (role == Roles.Teacher && className.Length > 0)
+        {
+            await store.AddTeacherClassAsync(account.Id, className);
+        }
+
+        await output.WriteLineAsync($"added {account.Email} ({account.Role}) id {account.Id}");
+        if (generated)
+        {
+            await output.WriteLineAsync($"password: {password}");
+        }
+
+        return 0;
+    }
+
+    private async Task<int> ImportAsync(CommandLine line)
+    {
+        var className = line.Require("--class");
+        if (line.Arguments.Count != 1)
+        {
+            throw new UsageException("import takes one CSV file");
+        }
+
+        if (line.Get("--teacher") is { } teacher && await AssignAsync(teacher, className) != 0)
+        {
+            return 1;
+        }
+
+        using var reader = new StreamReader(line.Arguments[0]);
+        var failures = 0;
+        await output.WriteLineAsync("email,password,student id");
+        foreach (var row in ClassListCsv.Read(reader))
+        {
+            if (row[0].Trim().Equals("email", StringComparison.OrdinalIgnoreCase) || row[0].Trim().Equals("e-mail", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            var given = row.Count > 1 ? row[1] : string.Empty;
+            var password = given.Length > 0 ? given : Passwords.Generate();
+            var studentId = row.Count > 2 ? row[2].Trim() : string.Empty;
+            var (account, problem) = await CreateAsync(row[0], password, Roles.Student, className, studentId, row.Count > 3 ? row[3].Trim() : null);
+            if (account is null)
+            {
+                failures++;
+                await output.WriteLineAsync($"# skipped {ClassListCsv.Cell(row[0])}: {problem}");
+                continue;
+            }
+
+            // only generated passwords are shown; passwords the list already holds are known to whoever wrote it.
+            await output.WriteLineAsync(string.Join(',', ClassListCsv.Cell(account.Email), given.Length > 0 ? string.Empty : password, ClassListCsv.Cell(studentId)));
+        }
+
+        return failures == 0 ? 0 : 1;
+    }
+
+    private async Task<int> ResetAsync(CommandLine line)
+    {
+        var email = EmailAddresses.Normalize(line.Require("--email"));
+        var account = await store.FindAccountByEmailAsync(email);
+        if (account is null)
+        {
+            await output.WriteLineAsync($"no account {email}");
+            return 1;
+        }
+
+        var password = ReadPassword(line, out var generated);
+        await store.SetPasswordAsync(account.Id, Passwords.Hash(password), Passwords.NewStamp());
+        await output.WriteLineAsync($"password of {email} reset; earlier sign-ins no longer work");
+        if (generated)
+        {
+            await output.WriteLineAsync($"password: {password}");
+        }
+
+        return 0;
+    }
+
+    private async Task<int> AssignAsync(string teacherEmail, string className)
+    {
+        var teacher = await store.FindAccountByEmailAsync(EmailAddresses.Normalize(teacherEmail));
+        if (teacher is null || teacher.Role != Roles.Teacher)
+        {
+            await output.WriteLineAsync($"no teacher account {teacherEmail}");
+            return 1;
+        }
+
+        await store.AddTeacherClassAsync(teacher.Id, className);
+        await output.WriteLineAsync($"{teacher.Email} teaches {className}");
+        return 0;
+    }
+
+    private async Task<int> ListAsync(string? className)
+    {
+        await output.WriteLineAsync("email,role,class,student id,name,id,classes taught");
+        foreach (var account in await store.ListAccountsAsync(className))
+        {
+            var taught = account.Role == Roles.Teacher ? string.Join(' ', await store.ListTeacherClassesAsync(account.Id)) : string.Empty;
+            await output.WriteLineAsync(string.Join(',', new[] { account.Email, account.Role, account.ClassName, account.StudentId, account.DisplayName, account.Id, taught }.Select(ClassListCsv.Cell)));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Creates the account; returns it, or null and the reason.</summary>
+    internal async Task<(Account? Account, string Problem)> CreateAsync(string email, string password, string role, string className, string studentId, string? name)
+    {
+        email = EmailAddresses.Normalize(email);
+        if (!EmailAddresses.IsValid(email))
+        {
+            return (null, "invalid e-mail address");
+        }
+
+        var account = new Account(Passwords.NewAccountId(), email, name ?? string.Empty, role, className, studentId, Passwords.Hash(password), Passwords.NewStamp());
+        return await store.AddAccountAsync(account) ? (account, string.Empty) : (null, "e-mail address already has an account");
+    }
+
+    private string ReadPassword(CommandLine line, out bool generated)
+    {
+        generated = !line.Has("--password-stdin");
+        if (generated)
+        {
+            return Passwords.Generate();
+        }
+
+        var password = input.ReadLine();
+        return string.IsNullOrEmpty(password) ? throw new UsageException("no password on standard input") : password;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Net;
+using System.Net.Sockets;
+using Wondertrail.Contract;
+using Wondertrail.Platform;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Logging;
+using Wondertrail.Platform.Storage;
+
+namespace Wondertrail.Classroom.Tests;
+
+/// <summary>The game's remote cloud against a real server that goes away and comes back.</summary>
+public sealed class OutboxDeliveryTests : IDisposable
+{
+    private static readonly OutboxRetry Fast = new(TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(200));
+    private readonly string serverFolder = Directory.CreateTempSubdirectory("classroom-server-").FullName;
+    private readonly DataFolder gameFolder = new(Directory.CreateTempSubdirectory("classroom-game-").FullName);
+    private readonly MainThreadQueue mainThread = new();
+
+    public void Dispose()
+    {
+        Directory.Delete(serverFolder, true);
+        Directory.Delete(gameFolder.Path, true);
+    }
+
+    [Theory]
+    [InlineData(Backend.Sqlite)]
+    [PostgresData]
+    public async Task Outbox_ServerDownGameRestartedServerBack_EveryDocumentArrivesExactlyOnce(Backend backend)
+    {
+        var port = FreePort();
+        string userId;
+        Uri address;
+        string? postgres = null;
+        await using (var server = await TestServer.StartAsync(backend, o => o.Port = port, serverFolder))
+        {
+            await server.AddAccountAsync("ada@school.test", "secret-1");
+            address = server.Address;
+            postgres = server.PostgresConnectionString;
+            await using var game = CloudServices.CreateRemote(address, gameFolder, mainThread, new Log(), Fast);
+            userId = (await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1")).UserId;
+        }
+
+        // the server is down: the game records answers and is closed before any arrives
+        var adds = new List<Task<DocumentReference>>();
+        await using (var game = CloudServices.CreateRemote(address, gameFolder, mainThread, new Log(), Fast))
+        {
+            Assert.Equal(userId, game.Auth.CurrentUser?.UserId);
+            for (var i = 0; i < 5; i++)
+            {
+                adds.Add(game.Store.Collection("user").AddAsync(Answer(game.Store, $"question {i}")));
+            }
+
+            await game.Store.Document("user/id").SetAsync(new Dictionary<string, object?>
+            {
+                ["Teacher"] = "Rowe", ["Grade"] = "5", ["Year"] = "2030", ["School"] = "Hill", ["myTimestamp"] = game.Store.ServerTimestamp,
+            }).WaitAsync(TimeSpan.FromMilliseconds(300)).ContinueWith(_ => { });
+            Assert.Equal(6, game.Outbox.PendingCount);
+        }
+
+        Assert.All(adds, t => Assert.False(t.IsCompleted));
+
+        // the game starts again, the server comes back on the same address and database
+        await using var restarted = CloudServices.CreateRemote(address, gameFolder, mainThread, new Log(), Fast);
+        await using var back = await TestServer.StartAsync(backend, o => o.Port = port, serverFolder, postgres);
+        await WaitUntil(() => restarted.Outbox.PendingCount == 0);
+
+        var stored = await back.Store.ListDocumentsAsync("user", null, null, 100);
+        var answers = stored.Where(d => d.Id != "id").ToList();
+        Assert.Equal(5, answers.Count);
+        Assert.Equal(5, answers.Select(d => d.Id).Distinct().Count());
+        Assert.All(answers, d => Assert.Equal(userId, d.OwnerId));
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => $"question {i}").Order(), answers.Select(d => Question(d.FieldsJson)).Order());
+        Assert.Single(stored, d => d.Id == "id");
+        Assert.Empty(restarted.Outbox.Rejected);
+    }
+
+    [Fact]
+    public async Task Outbox_RetryAfterALostAnswerDoesNotDuplicate()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        using var http = new HttpClient { BaseAddress = server.Address };
+        var auth = new RemoteAuthService(http, new SessionFile(Path.Combine(gameFolder.Path, "session.json")), mainThread, new Log());
+        await auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        var sink = new LosesAnswers(new RemoteDocumentSink(http, auth), lost: 2);
+        await using var outbox = new DocumentOutbox(Path.Combine(gameFolder.Path, "outbox.db"), sink, new Log(), Fast);
+        var store = new DocumentWriter(outbox, () => auth.CurrentUser?.UserId);
+        outbox.Start();
+
+        var added = await store.Collection("user").AddAsync(Answer(store, "q")).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(3, sink.Attempts);
+        var document = Assert.Single(await server.Store.ListDocumentsAsync("user", null, null, 10));
+        Assert.Equal(added.Id, document.Id);
+    }
+
+    [Fact]
+    public async Task SignIn_AgainstTheServerFailsWithItsErrorCode()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        await using var game = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast);
+
+        var wrong = game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "nope");
+        await Assert.ThrowsAsync<CloudException>(() => wrong);
+
+        Assert.Equal(ErrorCodes.WrongPassword, ((CloudException)wrong.Exception!.InnerExceptions[0]).ErrorCode);
+        Assert.Equal(DependencyStatus.Available, await game.CheckDependenciesAsync());
+    }
+
+    [Fact]
+    public async Task DependencyCheck_NamesAnUnreachableServerUnavailable()
+    {
+        await using var game = CloudServices.CreateRemote(new Uri($"http://127.0.0.1:{FreePort()}/"), gameFolder, mainThread, new Log(), Fast);
+
+        Assert.Equal(DependencyStatus.UnavailableOther, await game.CheckDependenciesAsync());
+    }
+
+    private static Dictionary<string, object?> Answer(IDocumentStore store, string question) => new()
+    {
+        ["UserID"] = "u", ["StudentID"] = "s", ["Teacher"] = "t", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
+        ["Question1"] = question, ["Correct1"] = "c", ["Incorrect1"] = "", ["myTimestamp"] = store.ServerTimestamp, ["lab"] = "optics",
+    };
+
+    private static string Question(string json) =>
+        System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("Question1").GetString()!;
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out");
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Delivers, then reports a network failure, as when the answer is lost on the way back.</summary>
+    private sealed class LosesAnswers(IDocumentSink inner, int lost) : IDocumentSink
+    {
+        public int Attempts { get; private set; }
+
+        public async Task<(DeliveryOutcome Outcome, string? Reason)> DeliverAsync(OutboxItem item, CancellationToken cancel)
+        {
+            Attempts++;
+            var result = await inner.DeliverAsync(item, cancel);
+            if (Attempts <= lost)
+            {
+                throw new HttpRequestException("connection reset");
+            }
+
+            return result;
+        }
+    }
+}
