@@ -43,6 +43,23 @@ public class DrawListTests
     }
 
     [Fact]
+    public void DrawList_FitsAPictureThatKeepsItsProportions()
+    {
+        using var game = Start(s =>
+        {
+            var image = Panel(Canvas(s), "Map", 100, 100, 200, 200);
+            image.Sprite = "wide";
+            image.PreserveRatio = true;
+        });
+        var item = () => Events(game).DrawList().Single().Rect;
+
+        // the size is unknown until a picture service tells it: the whole rectangle is used
+        Assert.Equal(new UiRect(100, 100, 200, 200), item());
+        game.Runtime.SetService<IPictureInfo>(new Pictures());
+        Assert.Equal(new UiRect(100, 150, 200, 100), item());
+    }
+
+    [Fact]
     public void ScenarioSteps_ClickAndTypeThroughTheRealHitTest()
     {
         var clicks = 0;
@@ -73,4 +90,9 @@ public class DrawListTests
         Assert.False(hidden.Passed);
         Assert.Contains("it is hidden", hidden.Message, StringComparison.Ordinal);
     }
+}
+
+internal sealed class Pictures : IPictureInfo
+{
+    public Vector2? SizeOf(string picture) => picture == "wide" ? new Vector2(100, 50) : null;
 }

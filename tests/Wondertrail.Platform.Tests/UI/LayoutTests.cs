@@ -38,7 +38,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Canvas_BlendsWidthAndHeightRatiosForOtherAspects()
+    public void Canvas_BlendsWidthAndHeightRatiosForOtherScreenShapes()
     {
         using var game = Start(s => Canvas(s));
         var canvas = game.Object("/Canvas").GetComponent<Canvas>()!;
