@@ -113,6 +113,7 @@ public abstract class GameHost : IDisposable
         }
 
         var dt = clock!.NextFrame();
+        Runtime.ScreenSize = window.Size;
         input!.Poll(Runtime.Input);
         Runtime.Tick(dt);
         FramesRun++;
@@ -175,6 +176,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Installs the engine systems every back-end shares (physics, UI events, animation, engine audio).</summary>
     protected virtual void ConfigureRuntime(GameRuntime runtime)
     {
+        runtime.AddSystem(new UI.EventSystem(runtime));
         Physics.PhysicsWorld.Install(runtime);
         Animation.AnimationSystem.Install(runtime);
         Audio.AudioSystem.Install(runtime);
