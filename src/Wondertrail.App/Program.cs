@@ -10,6 +10,11 @@ internal static class Program
     /// <summary>The whole executable, with its output streams given so tests can run it in-process.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args is ["saves", .. var rest])
+        {
+            return Commands.SavesCommand.Run(rest, stdout);
+        }
+
         CommandLine options;
         try
         {

@@ -137,6 +137,30 @@ public static class LedgerFile
         }
     }
 
+    /// <summary>
+    /// Maps a decoded file onto the ledger container its root names, so that every check a ledger makes while
+    /// loading is made here too; returns the container's class name.
+    /// </summary>
+    /// <exception cref="NrbfFormatException">The file is not one of the three save files, or not of their shape.</exception>
+    public static string Check(NrbfClass root)
+    {
+        switch (root.Type.TypeName)
+        {
+            case "SavedAchievements":
+                SavedAchievements.FromGraph(root);
+                break;
+            case "SavedPurchases":
+                SavedPurchases.FromGraph(root);
+                break;
+            case "ResponseTracker+SavedAnswers":
+                ResponseTracker.SavedAnswers.FromGraph(root);
+                break;
+            default:
+                throw new NrbfFormatException($"file holds a '{root.Type.TypeName}', which is none of the save files' classes");
+        }
+        return root.Type.TypeName;
+    }
+
     /// <summary>Encodes the graph and replaces the file atomically: a crash leaves the old file or the new one, never a damaged one.</summary>
     public static void Write(GameRuntime runtime, string path, NrbfClass graph) =>
         runtime.Data.WriteAllBytesAtomic(path, NrbfEncoder.Encode(graph));
