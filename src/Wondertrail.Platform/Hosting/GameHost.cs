@@ -165,5 +165,6 @@ public abstract class GameHost : IDisposable
     /// <summary>Installs the engine systems every back-end shares (physics, UI events, animation, engine audio).</summary>
     protected virtual void ConfigureRuntime(GameRuntime runtime)
     {
+        Audio.AudioSystem.Install(runtime);
     }
 }
