@@ -51,7 +51,8 @@ public sealed class AudioSystem : IFrameSystem
 
     /// <summary>
     /// Installs the audio system on a runtime (once: a second call returns the first system) and, when the runtime
-    /// has a content folder and no clip library yet, registers a <see cref="ClipLibrary"/> over content/sounds.
+    /// has a content folder and no clip library yet, registers a <see cref="ClipLibrary"/> over content/sounds, which
+    /// also resolves the clips scene files name.
     /// </summary>
     public static AudioSystem Install(GameRuntime runtime)
     {
@@ -65,6 +66,12 @@ public sealed class AudioSystem : IFrameSystem
         if (runtime.GetService<ClipLibrary>() is null && runtime.Content is { } content)
         {
             runtime.SetService(ClipLibrary.FromContent(content));
+        }
+
+        // scene files name their clips; the library makes them
+        if (runtime.GetService<ClipLibrary>() is { } clips && runtime.GetService<Scenes.Data.YamlSceneSource>() is { } scenes)
+        {
+            scenes.Assets.Register<AudioClip>(name => clips.TryGet(name, out var clip) ? clip : null);
         }
 
         return system;
@@ -93,7 +100,8 @@ public sealed class AudioSystem : IFrameSystem
 
         var dt = runtime.Time.UnscaledDeltaTime;
         var frame = runtime.Time.FrameCount;
-        foreach (var source in sources.ToArray())
+        // advancing never adds or removes sources, so the list is walked as it is (no copy per frame)
+        foreach (var source in sources)
         {
             source.Advance(dt, frame);
         }

@@ -44,6 +44,12 @@ public sealed class ClipLibrary
         }
     }
 
+    /// <summary>
+    /// The clip library of a runtime: the registered one (the audio system registers one over content/sounds when
+    /// it is installed on a runtime with a content folder), or null when the runtime has no content.
+    /// </summary>
+    public static ClipLibrary? Of(GameRuntime runtime) => runtime.GetService<ClipLibrary>() ?? AudioSystem.Of(runtime).Clips;
+
     /// <summary>The library of a content folder's sounds/ folder.</summary>
     public static ClipLibrary FromContent(ContentFolder content) => new(Path.Combine(content.Root, "sounds"));
 

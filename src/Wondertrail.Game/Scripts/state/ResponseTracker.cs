@@ -31,10 +31,14 @@ public class ResponseTracker : Behaviour
     /// <summary>Category name to category dictionary, built at wake.</summary>
     public Dictionary<string, Dictionary<string, CorrectAnswer>?> Answers = [];
 
+    /// <summary>The cloud document store's default instance, taken at wake; the ledger makes no calls through it.</summary>
+    public Wondertrail.Platform.Cloud.IDocumentStore? db;
+
     private string FilePath => LedgerFile.PathOf(Runtime, FileName);
 
     protected override void Awake()
     {
+        db = Runtime.GetService<Wondertrail.Platform.Cloud.IDocumentStore>();
         LoadAnswers();
         Answers = new Dictionary<string, Dictionary<string, CorrectAnswer>?>
         {

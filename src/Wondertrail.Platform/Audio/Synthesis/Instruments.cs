@@ -137,6 +137,7 @@ internal sealed class Tone(ToneShape shape) : Instrument
             _ => 1f,
         };
         var moving = file.Bend != 0f || file.Vibrato != 0f;
+        var sweeping = cutoff > 0 && cutoffEnd > 0 && cutoffEnd != cutoff;
         var freq = f0;
         for (var s = 0; s < count; s++)
         {
@@ -196,9 +197,9 @@ internal sealed class Tone(ToneShape shape) : Instrument
 
             if (kind != FilterKind.None)
             {
-                if ((s & 15) == 0)
+                if ((s & 15) == 0 && (sweeping || shape == ToneShape.Brass))
                 {
-                    var c = cutoff > 0 && cutoffEnd > 0 && cutoffEnd != cutoff ? cutoff * MathF.Pow(cutoffEnd / cutoff, Math.Min(1f, t / total)) : cutoff;
+                    var c = sweeping ? cutoff * MathF.Pow(cutoffEnd / cutoff, Math.Min(1f, t / total)) : cutoff;
                     if (shape == ToneShape.Brass)
                     {
                         c *= 0.25f + (0.75f * env);
@@ -224,8 +225,10 @@ internal sealed class Pluck : Instrument
     {
         var rate = note.SampleRate;
         var period = rate / note.Frequency;
-        var length = Math.Max(2, (int)MathF.Floor(period - 0.5f));
-        var frac = Math.Clamp(period - 0.5f - length, 0f, 0.999f);
+        // the two-point average delays by half a sample less than the line's length; a first-order all-pass adds
+        // the fraction (kept between 0.1 and 1.1 samples, where it is well behaved)
+        var length = Math.Max(2, (int)MathF.Floor(period + 0.4f));
+        var frac = Math.Clamp(period + 0.5f - length, 0.1f, 1.1f);
         var allpass = (1f - frac) / (1f + frac);
         var line = new float[length];
         var noise = new NoiseSource(note.Seed);
@@ -235,6 +238,12 @@ internal sealed class Pluck : Instrument
         {
             last += smooth * (noise.NextSigned() - last);
             line[i] = last;
+        }
+
+        var mean = line.Average();
+        for (var i = 0; i < length; i++)
+        {
+            line[i] -= mean;
         }
 
         var ringing = Math.Max(0.05f, track.Envelope.Decay);

@@ -150,27 +150,16 @@ internal sealed class Score
 /// <summary>A track with its instrument and events resolved.</summary>
 internal sealed record ScoreTrack(int Index, TrackFile File, Instrument Instrument, Envelope Envelope, FilterKind Filter, List<NoteEvent> Events);
 
-/// <summary>Where a voice writes: the clip's buffer, folded back onto the start for loops.</summary>
-internal readonly struct MixTarget(float[] buffer, bool wrap)
+/// <summary>Where a voice writes: its own buffer, which starts at the voice's first sample in the clip.</summary>
+internal readonly struct MixTarget(float[] buffer, int offset)
 {
     public void Add(int index, float value)
     {
-        if (index < 0)
+        var local = index - offset;
+        if ((uint)local < (uint)buffer.Length)
         {
-            return;
+            buffer[local] += value;
         }
-
-        if (index >= buffer.Length)
-        {
-            if (!wrap)
-            {
-                return;
-            }
-
-            index %= buffer.Length;
-        }
-
-        buffer[index] += value;
     }
 }
 
@@ -180,9 +169,8 @@ internal static class Renderer
     public static float[] Render(Score score)
     {
         var file = score.File;
-        var buffer = new float[score.Frames];
-        var mix = new MixTarget(buffer, file.Loop);
         var spb = score.SecondsPerBeat;
+        var voices = new List<(ScoreTrack Track, NoteContext Note, float Seconds)>();
         foreach (var track in score.Tracks)
         {
             for (var e = 0; e < track.Events.Count; e++)
@@ -195,11 +183,45 @@ internal static class Renderer
                     ev.Duration * spb * Math.Clamp(track.File.Gate, 0.01f, 1f),
                     ev.Velocity * track.File.Volume,
                     NoiseSource.Seed(file.Seed, track.Index, e));
+                var seconds = track.Instrument.Tail(track, ev.Duration * spb);
                 for (var i = 0; i < ev.Items.Length; i++)
                 {
                     var item = ev.Items[i];
-                    track.Instrument.Play(track, note with { Seed = note.Seed + (ulong)i, Pitch = item.Pitch + track.File.Transpose, Hit = item.Hit }, mix);
+                    voices.Add((track, note with { Seed = note.Seed + (ulong)i, Pitch = item.Pitch + track.File.Transpose, Hit = item.Hit }, seconds));
                 }
+            }
+        }
+
+        // every voice renders on its own into its own buffer, side by side; the buffers are then summed in score
+        // order, so the samples do not depend on scheduling
+        var parts = new float[voices.Count][];
+        Parallel.For(0, voices.Count, v =>
+        {
+            var (track, note, seconds) = voices[v];
+            var part = new float[(int)MathF.Ceiling(seconds * file.SampleRate) + 2];
+            track.Instrument.Play(track, note, new MixTarget(part, note.StartSample));
+            parts[v] = part;
+        });
+
+        var buffer = new float[score.Frames];
+        for (var v = 0; v < parts.Length; v++)
+        {
+            var part = parts[v];
+            var start = voices[v].Note.StartSample;
+            for (var i = 0; i < part.Length; i++)
+            {
+                var index = start + i;
+                if (index >= buffer.Length)
+                {
+                    if (!file.Loop)
+                    {
+                        break;
+                    }
+
+                    index %= buffer.Length;
+                }
+
+                buffer[index] += part[i];
             }
         }
 
@@ -209,6 +231,7 @@ internal static class Renderer
 
     private static void Finish(float[] buffer, SoundFile file)
     {
+        RemoveOffset(buffer, file);
         if (!file.Loop)
         {
             var fade = Math.Min(buffer.Length, file.SampleRate / 200);
@@ -233,6 +256,29 @@ internal static class Renderer
         for (var i = 0; i < buffer.Length; i++)
         {
             buffer[i] *= gain;
+        }
+    }
+
+    /// <summary>Takes out any constant offset with a gentle 15 Hz high-pass; a loop's filter starts from its own end.</summary>
+    private static void RemoveOffset(float[] buffer, SoundFile file)
+    {
+        var r = 1f - (2f * MathF.PI * 15f / file.SampleRate);
+        float x1 = 0f, y1 = 0f;
+        if (file.Loop)
+        {
+            for (var i = Math.Max(0, buffer.Length - file.SampleRate); i < buffer.Length; i++)
+            {
+                y1 = buffer[i] - x1 + (r * y1);
+                x1 = buffer[i];
+            }
+        }
+
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var y = buffer[i] - x1 + (r * y1);
+            x1 = buffer[i];
+            y1 = y;
+            buffer[i] = y;
         }
     }
 }
