@@ -1,4 +1,5 @@
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.Scenes.Data;
 
 namespace Wondertrail.Game.Scripts.Lessons;
 
@@ -7,7 +8,7 @@ namespace Wondertrail.Game.Scripts.Lessons;
 /// past the end of <c>ObjectList</c>, every name the lesson binds is in the list, and every field its steps,
 /// answers and end use is set. Each message names the scene, the lesson and the step.
 /// </summary>
-public sealed class LessonSceneCheck
+public sealed class LessonSceneCheck : ISceneCheck
 {
     /// <summary>Every problem of every lesson in <paramref name="scene"/>.</summary>
     public IEnumerable<string> Check(Scene scene, string sceneName)
