@@ -10,6 +10,7 @@ internal static class Program
         ["saves"] = _ => SavesBench.Run(),
         ["sounds"] = SoundsBench.Run,
         ["scenes"] = SceneLoadBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     private static int Main(string[] args)

@@ -176,10 +176,10 @@ public abstract class GameHost : IDisposable
     /// <summary>Installs the engine systems every back-end shares (physics, UI events, animation, engine audio).</summary>
     protected virtual void ConfigureRuntime(GameRuntime runtime)
     {
+        runtime.AddSystem(new UI.EventSystem(runtime));
         Physics.PhysicsWorld.Install(runtime);
         Animation.AnimationSystem.Install(runtime);
         Audio.AudioSystem.Install(runtime);
         Models.ModelLibrary.Install(runtime);
-        runtime.AddSystem(new UI.EventSystem(runtime));
     }
 }

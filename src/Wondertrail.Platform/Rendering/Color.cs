@@ -14,6 +14,38 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Fully transparent black.</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
 
+    /// <summary>A colour from 0..255 channels.</summary>
+    public static Color FromBytes(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Channel-wise product (a tint applied to a colour).</summary>
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>The same colour with another alpha.</summary>
+    public Color WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>Reads "#rrggbb", "#rrggbbaa" or "r, g, b[, a]" (parts in 0..1).</summary>
+    /// <exception cref="FormatException">The text is none of those.</exception>
+    public static Color Parse(string text)
+    {
+        var t = text.Trim();
+        if (TryParseHex(t, out var hex))
+        {
+            return hex;
+        }
+
+        var parts = t.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Length is 3 or 4)
+        {
+            var f = parts.Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        }
+
+        throw new FormatException($"'{text}' is not a colour (expected #RRGGBB, #RRGGBBAA or r, g, b[, a])");
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => ToHex();
+
     /// <summary>Reads "#rrggbb" or "#rrggbbaa"; false for anything else.</summary>
     public static bool TryParseHex(string text, out Color color)
     {

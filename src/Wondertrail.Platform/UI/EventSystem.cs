@@ -262,12 +262,18 @@ internal static class UiOrder
     /// <summary>Every drawn graphic with its root canvas, back to front.</summary>
     public static List<(Graphic Graphic, Canvas Canvas)> BackToFront(GameRuntime runtime)
     {
-        var canvases = runtime.AllActive()
-            .Select(o => o.GetComponent<Canvas>())
-            .Where(c => c is { Enabled: true, IsRootCanvas: true })
-            .Select(c => c!)
-            .OrderBy(c => c.SortOrder)
-            .ToList();
+        var canvases = new List<Canvas>();
+        foreach (var root in runtime.Scene.Roots)
+        {
+            FindCanvases(root, canvases);
+        }
+
+        foreach (var root in runtime.Persistent.Roots)
+        {
+            FindCanvases(root, canvases);
+        }
+
+        canvases = canvases.OrderBy(c => c.SortOrder).ToList();
         var list = new List<(Graphic, Canvas)>();
         foreach (var canvas in canvases)
         {
@@ -275,6 +281,31 @@ internal static class UiOrder
         }
 
         return list;
+    }
+
+    // a plain recursion over shown objects that stops at the first canvas: everything under it is that canvas's
+    private static void FindCanvases(GameObject go, List<Canvas> found)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            if (canvas.Enabled)
+            {
+                found.Add(canvas);
+            }
+
+            return;
+        }
+
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindCanvases(children[i], found);
+        }
     }
 
     private static void Walk(GameObject go, Canvas root, List<(Graphic, Canvas)> list)

@@ -82,8 +82,8 @@ public class Image : Graphic
     /// <summary>For a filled image: 0 grows from the left or bottom, 1 from the right or top.</summary>
     public int FillOrigin { get; set; }
 
-    /// <summary>Keeps the picture's aspect ratio inside the rectangle (centred), when its size is known.</summary>
-    public bool PreserveAspect { get; set; }
+    /// <summary>Keeps the picture's width-to-height ratio inside the rectangle (centred), when its size is known.</summary>
+    public bool PreserveRatio { get; set; }
 }
 
 /// <summary>A texture drawn as it is: a named picture or a live render image (a device camera's frame).</summary>
@@ -99,7 +99,7 @@ public class RawImage : Graphic
     public UiRect UvRect { get; set; } = new(0, 0, 1, 1);
 }
 
-/// <summary>Tells picture sizes to the UI (for preserve-aspect); the content or the window back-end provides it as a runtime service.</summary>
+/// <summary>Tells picture sizes to the UI (for images that keep their proportions); the content or the window back-end provides it as a runtime service.</summary>
 public interface IPictureInfo
 {
     /// <summary>The picture's size in pixels, or null when unknown.</summary>

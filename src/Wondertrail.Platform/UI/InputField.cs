@@ -1,3 +1,4 @@
+using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Scenes;
 

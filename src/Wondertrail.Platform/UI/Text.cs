@@ -1,3 +1,4 @@
+using Wondertrail.Platform.Rendering;
 using System.Numerics;
 
 namespace Wondertrail.Platform.UI;

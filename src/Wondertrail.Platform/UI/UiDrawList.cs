@@ -39,7 +39,7 @@ public sealed record UiDrawItem
     /// <summary>The graphic drawn (for a caret or selection: the input field's label).</summary>
     public Graphic? Graphic { get; init; }
 
-    /// <summary>Where to draw, in screen pixels (for an image with preserved aspect: the fitted rectangle).</summary>
+    /// <summary>Where to draw, in screen pixels (for an image that keeps its picture's proportions: the fitted rectangle).</summary>
     public required UiRect Rect { get; init; }
 
     /// <summary>The colour to draw with.</summary>
@@ -119,7 +119,7 @@ public static class UiDrawList
                 case Image image:
                     items.Add(new UiDrawItem
                     {
-                        Kind = UiDrawKind.Image, GameObject = image.GameObject, Graphic = image, Rect = image.PreserveAspect ? Fit(rect, image.Sprite, pictures) : rect, Color = color, SortOrder = sort,
+                        Kind = UiDrawKind.Image, GameObject = image.GameObject, Graphic = image, Rect = image.PreserveRatio ? Fit(rect, image.Sprite, pictures) : rect, Color = color, SortOrder = sort,
                         Picture = image.Sprite, ImageType = image.Type, FillCenter = image.FillCenter, FillAmount = Math.Clamp(image.FillAmount, 0f, 1f), FillMethod = image.FillMethod, FillOrigin = image.FillOrigin,
                     });
                     break;
