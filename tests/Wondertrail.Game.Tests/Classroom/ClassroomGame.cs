@@ -1,6 +1,5 @@
 using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
-using Wondertrail.Game.Scenes;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
@@ -11,7 +10,7 @@ using Wondertrail.Testing;
 namespace Wondertrail.Game.Tests.Classroom;
 
 /// <summary>
-/// A headless game with the classroom scenes and the game's cloud (embedded unless a server is given), and waits
+/// A headless game with the content scenes and the game's cloud (embedded unless a server is given), and waits
 /// that give the cloud's worker threads real time.
 /// </summary>
 internal sealed class ClassroomGame : IDisposable
@@ -39,7 +38,6 @@ internal sealed class ClassroomGame : IDisposable
         var harness = Harness.Start(
             catalog =>
             {
-                ClassroomScenes.Register(catalog);
                 catalog.Register("Main", _ => { });
                 scenes?.Invoke(catalog);
             },
@@ -47,6 +45,7 @@ internal sealed class ClassroomGame : IDisposable
             dataDir,
             configure: runtime =>
             {
+                GameSetup.RegisterScripts(runtime);
                 before?.Invoke(runtime);
                 if (withCloud)
                 {
