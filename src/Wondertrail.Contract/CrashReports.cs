@@ -11,7 +11,8 @@ namespace Wondertrail.Contract;
 /// <param name="Error">The error's type name.</param>
 /// <param name="Message">The error's message.</param>
 /// <param name="Stack">The stack trace.</param>
-public sealed record CrashReportRequest(string? Id, DateTimeOffset Time, string? Scene, string? Where, string? Error, string? Message, string? Stack)
+/// <param name="Fatal">True when uncaught errors are reported as fatal crashes.</param>
+public sealed record CrashReportRequest(string? Id, DateTimeOffset Time, string? Scene, string? Where, string? Error, string? Message, string? Stack, bool Fatal = true)
 {
     /// <summary>Longest scene, handler, error type or message.</summary>
     public const int MaxTextLength = 4000;

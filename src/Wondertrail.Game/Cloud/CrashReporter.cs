@@ -1,12 +1,15 @@
 using System.Globalization;
-using System.Text;
+using System.Text.Json;
+using Wondertrail.Contract;
 using Wondertrail.Platform;
+using Wondertrail.Platform.Cloud;
 
 namespace Wondertrail.Game.Cloud;
 
 /// <summary>
 /// Crash reporting: once switched on, every uncaught error (one the engine contained in a handler, or one that ends
-/// the process) is written as a report file in the data folder's "crashes" folder.
+/// the process) is written as a report file (JSON) in the data folder's "crashes" folder and, when the game has a
+/// classroom server, sent there in the background.
 /// </summary>
 public sealed class CrashReporter
 {
@@ -15,13 +18,15 @@ public sealed class CrashReporter
 
     private readonly GameRuntime runtime;
     private readonly TimeProvider clock;
+    private readonly CrashReportUploader? uploader;
     private int written;
     private volatile bool reportUncaughtExceptionsAsFatal;
 
     /// <summary>Watches <paramref name="runtime"/>'s contained errors and the process's unhandled ones.</summary>
-    public CrashReporter(GameRuntime runtime, TimeProvider? clock = null)
+    public CrashReporter(GameRuntime runtime, CrashReportUploader? uploader = null, TimeProvider? clock = null)
     {
         this.runtime = runtime;
+        this.uploader = uploader;
         this.clock = clock ?? TimeProvider.System;
         Folder = Path.Combine(runtime.Data.Path, FolderName);
         runtime.ExceptionContained += (ex, where) => Report(ex, where);
@@ -35,7 +40,15 @@ public sealed class CrashReporter
     public bool ReportUncaughtExceptionsAsFatal
     {
         get => reportUncaughtExceptionsAsFatal;
-        set => reportUncaughtExceptionsAsFatal = value;
+        set
+        {
+            reportUncaughtExceptionsAsFatal = value;
+            if (value)
+            {
+                // reports left by an earlier run go out as soon as reporting starts.
+                uploader?.Upload(Folder);
+            }
+        }
     }
 
     /// <summary>Where the report files go.</summary>
@@ -54,28 +67,26 @@ public sealed class CrashReporter
 
         var now = clock.GetUtcNow();
         var n = Interlocked.Increment(ref written);
-        var text = new StringBuilder()
-            .Append("fatal: true\n")
-            .Append("time: ").Append(now.ToString("O", CultureInfo.InvariantCulture)).Append('\n')
-            .Append("scene: ").Append(runtime.ActiveSceneName).Append('\n')
-            .Append("where: ").Append(where).Append('\n')
-            .Append("error: ").Append(error.GetType().FullName).Append('\n')
-            .Append("message: ").Append(error.Message).Append('\n')
-            .Append("stack:\n").Append(error.StackTrace).Append('\n')
-            .ToString();
-        var file = Path.Combine(Folder, $"crash-{now.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}-{n:D4}.txt");
+        var report = new CrashReportRequest(
+            DocumentWriter.NewId(), now, Cut(runtime.ActiveSceneName), Cut(where), Cut(error.GetType().FullName ?? error.GetType().Name), Cut(error.Message),
+            (error.StackTrace ?? string.Empty) is { Length: > CrashReportRequest.MaxStackLength } s ? s[..CrashReportRequest.MaxStackLength] : error.StackTrace ?? string.Empty);
+        var file = Path.Combine(Folder, $"crash-{now.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture)}-{n:D4}.json");
         try
         {
             Directory.CreateDirectory(Folder);
-            File.WriteAllText(file, text);
-            return file;
+            File.WriteAllText(file, JsonSerializer.Serialize(report, ClassroomJson.Options));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // a report that cannot be written must not raise a second error from the error path.
             return null;
         }
+
+        uploader?.Upload(Folder);
+        return file;
     }
+
+    private static string Cut(string text) => text.Length > CrashReportRequest.MaxTextLength ? text[..CrashReportRequest.MaxTextLength] : text;
 
     private void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
     {

@@ -19,7 +19,21 @@ public static class GameCloud
         runtime.SetService(services);
         runtime.SetService(services.Auth);
         runtime.SetService(services.Store);
-        runtime.SetService(new CrashReporter(runtime));
+        var uploader = server is null ? null : CrashReportUploader.For(server, services.Auth, runtime.Log);
+        var crashes = new CrashReporter(runtime, uploader);
+        if (uploader is not null)
+        {
+            // reports written while signed out go out after the next sign-in.
+            services.Auth.StateChanged += (_, _) =>
+            {
+                if (crashes.ReportUncaughtExceptionsAsFatal)
+                {
+                    uploader.Upload(crashes.Folder);
+                }
+            };
+        }
+
+        runtime.SetService(crashes);
         return services;
     }
 }

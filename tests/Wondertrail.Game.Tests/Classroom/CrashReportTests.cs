@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Platform.Logging;
@@ -22,12 +24,15 @@ public sealed class CrashReportTests
 
         Assert.Equal(2, TestErrors(game) - errorsBefore);
         Assert.Equal(2, reporter.Written - before);
-        var reports = Directory.GetFiles(reporter.Folder, "crash-*.txt");
+        var reports = Directory.GetFiles(reporter.Folder, "crash-*.json");
         Assert.Equal(reporter.Written, reports.Length);
-        var text = File.ReadAllText(reports[^1]);
-        Assert.Contains("fatal: true", text, StringComparison.Ordinal);
-        Assert.Contains("message: test exception please ignore", text, StringComparison.Ordinal);
-        Assert.Contains("scene: Crash", text, StringComparison.Ordinal);
+        var report = JsonSerializer.Deserialize<CrashReportRequest>(File.ReadAllText(reports[^1]), ClassroomJson.Options)!;
+        Assert.Null(report.Problem());
+        Assert.True(report.Fatal);
+        Assert.Equal("test exception please ignore", report.Message);
+        Assert.Equal("System.InvalidOperationException", report.Error);
+        Assert.Equal("Crash", report.Scene);
+        Assert.Contains(nameof(CrashReportTester), report.Stack, StringComparison.Ordinal);
         Assert.Equal("Crash", game.Runtime.ActiveSceneName);
     }
 
