@@ -150,6 +150,25 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public void DependencyCheck_ReportsTheCloudMissingWhenItsLocalFilesCannotBeOpened()
+    {
+        var data = Harness.NewTempFolder();
+        Directory.CreateDirectory(Path.Combine(data, CloudServices.LocalDatabaseFileName));
+        try
+        {
+            using var game = ClassroomGame.Start("Login", dataDir: data);
+
+            game.WaitFor("the failed check", () => game.Logged("Could not resolve all cloud dependencies: UnavailableMissing"));
+            Assert.Contains(game.Lines(LogLevel.Error), l => l.StartsWith("The cloud services could not be opened", StringComparison.Ordinal));
+            Assert.Equal("Login", game.Runtime.ActiveSceneName);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void DependencyCheck_NamesTheStateWhenTheServerDoesNotAnswer()
     {
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

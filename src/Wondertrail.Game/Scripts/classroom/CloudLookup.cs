@@ -15,7 +15,8 @@ internal static class CloudLookup
 
     /// <summary>The start-up check; a runtime without cloud services reports them missing.</summary>
     public static Task<DependencyStatus> CheckDependencies(GameRuntime runtime) =>
-        runtime.GetService<CloudServices>()?.CheckDependenciesAsync() ?? Task.FromResult(DependencyStatus.UnavailableMissing);
+        runtime.GetService<CloudServices>()?.CheckDependenciesAsync()
+        ?? Task.FromResult(runtime.GetService<CloudUnavailable>()?.Status ?? DependencyStatus.UnavailableMissing);
 
     /// <summary>Switches on the reporting of uncaught errors as fatal crashes.</summary>
     public static void EnableCrashReports(GameRuntime runtime)
