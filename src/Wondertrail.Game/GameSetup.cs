@@ -3,6 +3,7 @@ using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game;
 
@@ -47,10 +48,7 @@ public static class GameSetup
     }
 
     /// <summary>Adds the game's scenario steps (clicks, typing, document counts) to a runner.</summary>
-    public static void AddScenarioExtensions(ScenarioRunner runner)
-    {
-        _ = runner;
-    }
+    public static void AddScenarioExtensions(ScenarioRunner runner) => runner.Extensions.Add(new UiScenarioSteps());
 
     /// <summary>The content folder the game reads.</summary>
     public static ContentFolder Content(string? contentDir) => ContentFolder.Locate(contentDir);

@@ -69,11 +69,12 @@ public class SceneValidatorTests
     }
 
     [Fact]
-    public void ContentScenes_AreValid()
+    public void FormatTour_UsesEveryValueKindAndIsValid()
     {
-        var content = ContentFolder.Locate();
-        var source = YamlSceneSource.ForContent(content);
-        Assert.Contains("Demo", source.Names);
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Scenes", "Data", "Fixtures");
+        var source = new YamlSceneSource(Path.Combine(fixtures, "scenes"), Path.Combine(fixtures, "templates"));
+        source.Assets.Register(name => new SoundClip(name));
+        Assert.Contains("FormatTour", source.Names);
 
         var problems = new SceneValidator(source).ValidateAll();
 
