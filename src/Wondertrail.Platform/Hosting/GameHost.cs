@@ -103,6 +103,7 @@ public abstract class GameHost : IDisposable
         }
 
         var dt = clock!.NextFrame();
+        Runtime.ScreenSize = window.Size;
         input!.Poll(Runtime.Input);
         Runtime.Tick(dt);
         FramesRun++;
@@ -165,5 +166,6 @@ public abstract class GameHost : IDisposable
     /// <summary>Installs the engine systems every back-end shares (physics, UI events, animation, engine audio).</summary>
     protected virtual void ConfigureRuntime(GameRuntime runtime)
     {
+        runtime.AddSystem(new UI.EventSystem(runtime));
     }
 }
