@@ -36,15 +36,18 @@ internal static class MenuFixture
         });
 
         harness.Load("Seed");
-        var achievements = TrackerLookup.Find<AchievementTracker>(harness.Runtime)!;
-        var purchases = TrackerLookup.Find<PurchaseTracker>(harness.Runtime)!;
         if (fresh)
         {
-            purchases.ResetData();
-            achievements.ResetAchievements();
+            TrackerLookup.Find<PurchaseTracker>(harness.Runtime)!.ResetData();
+            TrackerLookup.Find<AchievementTracker>(harness.Runtime)!.ResetAchievements();
             harness.Runtime.Prefs.SetInt(PrefKeys.FirstPlay, 1);
+
+            // a ledger indexes its categories when it wakes, so the fresh files are read by a new tracker
+            harness.Load("Seed");
         }
 
+        var achievements = TrackerLookup.Find<AchievementTracker>(harness.Runtime)!;
+        var purchases = TrackerLookup.Find<PurchaseTracker>(harness.Runtime)!;
         seed?.Invoke(harness.Runtime, achievements, purchases);
         return harness.Load(TestScene);
     }
@@ -69,6 +72,9 @@ internal static class MenuFixture
 
     public static T Script<T>(this Harness h)
         where T : Behaviour => h.Runtime.Scene.AllObjects().SelectMany(o => o.GetComponents<T>()).First();
+
+    public static T Script<T>(this Scene scene)
+        where T : Behaviour => scene.AllObjects().SelectMany(o => o.GetComponents<T>()).First();
 
     public static AchievementTracker Achievements(this Harness h) => TrackerLookup.Find<AchievementTracker>(h.Runtime)!;
 
