@@ -40,7 +40,11 @@ internal static class Program
             Frames = options.Frames,
             IsEditor = options.Editor,
             ConsoleLog = options.Scenario is null,
-            Configure = runtime => Game.GameSetup.Configure(runtime, options.Server),
+            Configure = runtime =>
+            {
+                Game.GameSetup.RegisterScripts(runtime);
+                Game.GameSetup.Configure(runtime, options.Server);
+            },
         };
 
         using var host = CreateHost(options, hostOptions);

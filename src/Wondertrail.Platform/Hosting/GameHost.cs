@@ -1,6 +1,7 @@
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.Scenes.Data;
 using Wondertrail.Platform.Storage;
 
 namespace Wondertrail.Platform.Hosting;
@@ -72,6 +73,15 @@ public abstract class GameHost : IDisposable
             IsEditor = Options.IsEditor,
             RandomSeed = Options.RandomSeed,
         });
+
+        if (content is not null)
+        {
+            // the content's scene files, after the code-built scenes; the source is a service so systems can
+            // register their asset resolvers and the game its script assembly
+            var sceneFiles = YamlSceneSource.ForContent(content);
+            Runtime.Scenes.AddSource(sceneFiles);
+            Runtime.SetService(sceneFiles);
+        }
 
         window = CreateWindow();
         clock = CreateClock();
@@ -167,5 +177,9 @@ public abstract class GameHost : IDisposable
     protected virtual void ConfigureRuntime(GameRuntime runtime)
     {
         runtime.AddSystem(new UI.EventSystem(runtime));
+        Physics.PhysicsWorld.Install(runtime);
+        Animation.AnimationSystem.Install(runtime);
+        Audio.AudioSystem.Install(runtime);
+        Models.ModelLibrary.Install(runtime);
     }
 }
