@@ -419,6 +419,18 @@ internal sealed partial class SceneParser(ComponentTypes types, TemplateLibrary 
             return n is { Length: 3 or 4 } ? new ConstantValue(new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f)) { Where = where } : Fail("\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]");
         }
 
+        // the UI toolkit's colour has the same spellings as the renderer's
+        if (type == typeof(UI.Color))
+        {
+            if (scalar is not null && Text(scalar, scope, objectPath) is { } hex && Color.TryParseHex(hex, out var c))
+            {
+                return new ConstantValue(new UI.Color(c.R, c.G, c.B, c.A)) { Where = where };
+            }
+
+            var n = scalar is null ? Numbers(node, scope, objectPath) : null;
+            return n is { Length: 3 or 4 } ? new ConstantValue(new UI.Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f)) { Where = where } : Fail("\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]");
+        }
+
         if (type == typeof(GameObject))
         {
             return PathOf(node, scope, objectPath) is { } p ? new ObjectRefValue(p) { Where = where } : null;

@@ -75,7 +75,8 @@ public class SceneValidatorTests
         var source = YamlSceneSource.ForContent(content);
         Assert.Contains("Demo", source.Names);
 
-        var problems = new SceneValidator(source).ValidateAll();
+        // the game's scenes name the game's scripts and are validated by the game's tests; this is the engine's sample
+        var problems = new SceneValidator(source).Validate("Demo", new GameRuntime(new RuntimeServices { Log = new Logging.Log(), Prefs = new Storage.MemoryPreferences(), Data = new Storage.DataFolder(Path.GetTempPath()) }));
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
