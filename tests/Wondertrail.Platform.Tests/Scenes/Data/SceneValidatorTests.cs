@@ -76,7 +76,7 @@ public class SceneValidatorTests
         Assert.Contains("Demo", source.Names);
 
         // the game's scenes name the game's scripts and are validated by the game's tests; this is the engine's sample
-        var problems = new SceneValidator(source).Validate("Demo", new GameRuntime(new RuntimeServices { Log = new Logging.Log(), Prefs = new Storage.MemoryPreferences(), Data = new Storage.DataFolder(Path.GetTempPath()) }));
+        var problems = new SceneValidator(source).Validate("Demo", new GameRuntime(new RuntimeServices { Log = new Platform.Logging.Log(), Prefs = new Platform.Storage.MemoryPreferences(), Data = new Platform.Storage.DataFolder(Path.GetTempPath()) }));
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
