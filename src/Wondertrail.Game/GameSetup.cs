@@ -4,6 +4,7 @@ using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game;
 
@@ -49,6 +50,7 @@ public static class GameSetup
     /// <summary>Adds the game's scenario steps (clicks, typing, document counts) to a runner.</summary>
     public static void AddScenarioExtensions(ScenarioRunner runner)
     {
+        runner.Extensions.Add(new UiScenarioSteps());
         runner.Extensions.Add(new DocumentCountExpectation());
     }
 

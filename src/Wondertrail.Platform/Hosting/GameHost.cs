@@ -100,7 +100,10 @@ public abstract class GameHost : IDisposable
             Runtime.AddSystem(renderer);
         }
 
-        Runtime.LoadSceneNow(Options.StartScene);
+        if (Options.StartScene.Length > 0)
+        {
+            Runtime.LoadSceneNow(Options.StartScene);
+        }
         return Runtime;
     }
 

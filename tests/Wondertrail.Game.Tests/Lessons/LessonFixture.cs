@@ -5,21 +5,10 @@ using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Audio;
 using Wondertrail.Platform.Physics;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
 using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Lessons;
-
-/// <summary>A text line, as the lessons recognise one.</summary>
-public sealed class Text : Component
-{
-    public string text = string.Empty;
-}
-
-/// <summary>A pressable button with a press event.</summary>
-public sealed class FixtureButton : Component
-{
-    public SceneEvent OnClick { get; } = new();
-}
 
 /// <summary>
 /// Builds a small scene for any lesson class: the tracker, the "/Song" audio manager, a continue button, the
@@ -64,7 +53,7 @@ public sealed class LessonFixture
         scene.Create("Song").AddComponent<MusicPause>();
         var canvas = scene.Create("Canvas");
         Continue = scene.Create("Continue", canvas);
-        var press = Continue.AddComponent<FixtureButton>().OnClick;
+        var press = Continue.AddComponent<Button>().OnClick;
         var lessonObject = scene.Create("Lesson");
         Lesson = (LessonStepMachine)lessonObject.AddComponent(LessonType);
         Lesson.continueBtn = Continue;
@@ -157,7 +146,7 @@ public sealed class LessonFixture
 
     public GameObject Field(string name) => (GameObject)LessonParts.Field(LessonType, name)!.GetValue(Lesson)!;
 
-    public void PressContinue() => Continue.GetComponent<FixtureButton>()!.OnClick.Invoke();
+    public void PressContinue() => Continue.GetComponent<Button>()!.OnClick.Invoke();
 
     /// <summary>Starts a headless game with the fixture scene and every scene a lesson may load, and loads the fixture.</summary>
     public static (Harness Harness, LessonFixture Fixture) Start(Type lessonType, int? textCount = null, Action<LessonFixture>? tweak = null, string? dataDir = null)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game.Scripts.Lessons;
 
@@ -9,39 +10,10 @@ public static class LessonParts
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> fieldsByType = [];
 
     /// <summary>True when the object itself carries a text component (a line of a speech bubble).</summary>
-    public static bool CarriesText(GameObject o)
-    {
-        foreach (var c in o.Components)
-        {
-            // the UI toolkit's text element; matched by name so lessons need no reference to how texts are drawn
-            if (c.GetType().Name == "Text")
-            {
-                return true;
-            }
-        }
+    public static bool CarriesText(GameObject o) => o.GetComponent<Text>() is not null;
 
-        return false;
-    }
-
-    /// <summary>The press event of the button component on <paramref name="button"/>, or null when it has none.</summary>
-    public static SceneEvent? PressEvent(GameObject button)
-    {
-        foreach (var c in button.Components)
-        {
-            var type = c.GetType();
-            if (type.GetProperty("OnClick", BindingFlags.Public | BindingFlags.Instance) is { } p && typeof(SceneEvent).IsAssignableFrom(p.PropertyType))
-            {
-                return (SceneEvent?)p.GetValue(c);
-            }
-
-            if (type.GetField("OnClick", BindingFlags.Public | BindingFlags.Instance) is { } f && typeof(SceneEvent).IsAssignableFrom(f.FieldType))
-            {
-                return (SceneEvent?)f.GetValue(c);
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The press event of the button on <paramref name="button"/>, or null when it has none.</summary>
+    public static SceneEvent? PressEvent(GameObject button) => button.GetComponent<Button>()?.OnClick;
 
     /// <summary>The public instance field <paramref name="name"/> of a lesson class, or null.</summary>
     public static FieldInfo? Field(Type lessonType, string name)

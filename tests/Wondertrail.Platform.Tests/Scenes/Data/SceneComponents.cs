@@ -4,7 +4,7 @@ using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Platform.Tests.Scenes.Data;
 
-// Components that scene files in these tests (and content/scenes/Demo.yaml) name.
+// Components that scene files in these tests (and Fixtures/scenes/FormatTour.yaml) name.
 
 public enum Mood
 {

@@ -69,15 +69,14 @@ public class SceneValidatorTests
     }
 
     [Fact]
-    public void ContentScenes_AreValid()
+    public void FormatTour_UsesEveryValueKindAndIsValid()
     {
-        var content = ContentFolder.Locate();
-        var source = YamlSceneSource.ForContent(content);
-        Assert.Contains("Demo", source.Names);
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Scenes", "Data", "Fixtures");
+        var source = new YamlSceneSource(Path.Combine(fixtures, "scenes"), Path.Combine(fixtures, "templates"));
+        source.Assets.Register(name => new SoundClip(name));
+        Assert.Contains("FormatTour", source.Names);
 
-        // the game's script classes are not loaded here: the game's tests check the scenes that name them.
-        var problems = new SceneValidator(source).ValidateAll()
-            .Where(p => !p.ToString().Contains(": unknown component ", StringComparison.Ordinal)).ToList();
+        var problems = new SceneValidator(source).ValidateAll();
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }

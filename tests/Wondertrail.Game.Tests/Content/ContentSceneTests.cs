@@ -1,0 +1,56 @@
+using Wondertrail.Game.Scripts.Menus;
+using Wondertrail.Platform;
+using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Logging;
+using Wondertrail.Platform.Scenarios;
+using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.Storage;
+using Wondertrail.Testing;
+using Xunit.Abstractions;
+
+namespace Wondertrail.Game.Tests.Content;
+
+public class ContentSceneTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void ContentScenes_WithTheGamesScripts_AreValid_AndTheScenesNotYetBuiltAreListed()
+    {
+        var source = YamlSceneSource.ForContent(ContentFolder.Locate());
+        source.Components.Register(typeof(GameSetup).Assembly);
+        var validator = SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly);
+        var runtime = new GameRuntime(new RuntimeServices { Log = new Log(), Prefs = new MemoryPreferences(), Data = new DataFolder(Path.GetTempPath()) });
+
+        var problems = source.Names.SelectMany(n => validator.Validate(n, runtime)).ToList();
+        var notYetBuilt = validator.NotYetBuilt.Concat(SceneReach.CodeLoads.Where(n => !source.Contains(n))).Distinct().Order(StringComparer.Ordinal).ToList();
+
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        output.WriteLine($"not yet built ({notYetBuilt.Count}): {string.Join(", ", notYetBuilt)}");
+        foreach (var built in new[] { "Main", "Scene0Tutorial", "LabMenu", "NoticeBoard", "Demo" })
+        {
+            Assert.Contains(built, source.Names);
+            Assert.DoesNotContain(built, notYetBuilt);
+        }
+    }
+
+    [Fact]
+    public void DemoScene_CountsPressesAndRevealsItsHint()
+    {
+        using var game = Harness.Start(configure: GameSetup.RegisterScripts);
+        var runner = new ScenarioRunner(game.Host);
+        GameSetup.AddScenarioExtensions(runner);
+        var scenario = Scenario.Parse("""
+            name: demo
+            scene: Demo
+            steps:
+              - expect: { hidden: /Canvas/Panel/Hint, text: /Canvas/Panel/Count, equals: "Press the star button." }
+              - click: /Canvas/Panel/StarButton
+              - click: /Canvas/Panel/StarButton
+              - expect: { text: /Canvas/Panel/Count, equals: "You pressed the star button 2 times!", log: demo button pressed 2 }
+              - until: { shown: /Canvas/Panel/Hint, seconds: 3 }
+            """);
+
+        var result = runner.Run(scenario);
+
+        Assert.True(result.Passed, result.Message);
+    }
+}
