@@ -15,7 +15,7 @@ public class ContentSceneTests
         var source = game.Runtime.GetService<YamlSceneSource>()!;
         Assert.NotEmpty(source.Names);
 
-        var problems = new SceneValidator(source).ValidateAll();
+        var problems = GameSetup.CreateValidator(source).ValidateAll();
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
