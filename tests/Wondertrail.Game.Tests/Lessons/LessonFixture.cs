@@ -167,37 +167,37 @@ public sealed class LessonFixture
     {
         var plan = ((LessonStepMachine)Activator.CreateInstance(lessonType)!).Plan;
         var bound = plan.Walk.All.ToList();
-        var spec = new FixtureScene { LessonType = lessonType, Bubble = bound.Any(b => b.Name == "speechbubble") };
-        spec.CanvasShown = plan.Walk.Kind != WalkKind.ShowAll || plan.Starts == LessonStart.SceneStart;
+        var data = new FixtureScene { LessonType = lessonType, Bubble = bound.Any(b => b.Name == "speechbubble") };
+        data.CanvasShown = plan.Walk.Kind != WalkKind.ShowAll || plan.Starts == LessonStart.SceneStart;
         var answers = plan.Questions.SelectMany(q => new[] { q.AnswerA, q.AnswerB }).Select(f => FixtureScene.NameOf(plan, f)).ToHashSet();
         var order = ListOrders.GetValueOrDefault(lessonType.Name) ?? bound.Select(b => b.Name).ToArray();
         foreach (var name in order)
         {
             if (name == "speechbubble")
             {
-                spec.Reveal.Add("Canvas/speechbubble");
+                data.Reveal.Add("Canvas/speechbubble");
             }
             else if (answers.Contains(name))
             {
-                spec.Reveal.Add(spec.Container + "/" + name);
+                data.Reveal.Add(data.Container + "/" + name);
             }
             else
             {
-                spec.Props.Add(name);
-                spec.Reveal.Add(name);
+                data.Props.Add(name);
+                data.Reveal.Add(name);
             }
         }
 
         var needed = plan.Steps.Sum(c => Math.Max(0, c));
-        for (var i = 0; spec.Reveal.Count < needed; i++)
+        for (var i = 0; data.Reveal.Count < needed; i++)
         {
-            spec.Props.Add("prop" + i);
-            spec.Reveal.Add("prop" + i);
+            data.Props.Add("prop" + i);
+            data.Reveal.Add("prop" + i);
         }
 
         for (var i = 0; i < (textCount ?? plan.Steps.Length); i++)
         {
-            spec.Steps.Add($"{lessonType.Name} step {i}");
+            data.Steps.Add($"{lessonType.Name} step {i}");
         }
 
         var feedback = plan.Questions.SelectMany(q => new[] { q.RightText, q.WrongText }).ToHashSet();
@@ -208,36 +208,36 @@ public sealed class LessonFixture
             {
                 if (f.Name.StartsWith("text", StringComparison.Ordinal))
                 {
-                    spec.PanelTexts.Add(f.Name);
-                    spec.Fields[f.Name] = $"/Lesson/{spec.Container}/{f.Name}";
+                    data.PanelTexts.Add(f.Name);
+                    data.Fields[f.Name] = $"/Lesson/{data.Container}/{f.Name}";
                 }
                 else
                 {
-                    spec.RootObjects.Add((f.Name, f.Name != "nextTrigger"));
-                    spec.Fields[f.Name] = "/" + f.Name;
+                    data.RootObjects.Add((f.Name, f.Name != "nextTrigger"));
+                    data.Fields[f.Name] = "/" + f.Name;
                 }
             }
             else if (f.FieldType == typeof(List<GameObject>) && f.Name == "triggers")
             {
-                spec.RootObjects.Add(("ZoneA", true));
-                spec.RootObjects.Add(("ZoneB", true));
-                spec.Fields[f.Name] = "[/ZoneA, /ZoneB]";
+                data.RootObjects.Add(("ZoneA", true));
+                data.RootObjects.Add(("ZoneB", true));
+                data.Fields[f.Name] = "[/ZoneA, /ZoneB]";
             }
             else if (f.FieldType == typeof(AudioClip))
             {
-                spec.Fields[f.Name] = "BuzzyTune";
+                data.Fields[f.Name] = "BuzzyTune";
             }
         }
 
-        spec.ContinueWired = !plan.BeforeWalk.Any(op => op.Kind == LessonOpKind.RewireContinue);
-        return spec;
+        data.ContinueWired = !plan.BeforeWalk.Any(op => op.Kind == LessonOpKind.RewireContinue);
+        return data;
     }
 
     /// <summary>
     /// Writes a content folder with the real templates and sounds, the fixture scene and every scene a lesson may
     /// load; returns its path.
     /// </summary>
-    public static string WriteContent(FixtureScene spec)
+    public static string WriteContent(FixtureScene data)
     {
         var root = Harness.NewTempFolder();
         var content = Path.Combine(root, "content");
@@ -252,7 +252,7 @@ public sealed class LessonFixture
         }
 
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", SceneName + ".yaml"), spec.ToYaml());
+        File.WriteAllText(Path.Combine(content, "scenes", SceneName + ".yaml"), data.ToYaml());
         foreach (var s in TargetScenes)
         {
             File.WriteAllText(Path.Combine(content, "scenes", s + ".yaml"), "objects: []\n");
@@ -271,20 +271,20 @@ public sealed class LessonFixture
     /// <summary>Starts a headless game over the fixture's content and loads the fixture scene.</summary>
     public static (Harness Harness, LessonFixture Fixture) Start(Type lessonType, int? textCount = null, Action<FixtureScene>? tweak = null, string? dataDir = null)
     {
-        var spec = Describe(lessonType, textCount);
-        tweak?.Invoke(spec);
-        return Start(spec, dataDir);
+        var data = Describe(lessonType, textCount);
+        tweak?.Invoke(data);
+        return Start(data, dataDir);
     }
 
-    public static (Harness Harness, LessonFixture Fixture) Start(FixtureScene spec, string? dataDir = null)
+    public static (Harness Harness, LessonFixture Fixture) Start(FixtureScene data, string? dataDir = null)
     {
-        var h = Harness.Start(contentDir: WriteContent(spec), dataDir: dataDir, isEditor: true, configure: RegisterScripts);
-        var f = new LessonFixture { LessonType = spec.LessonType, harness = h };
+        var h = Harness.Start(contentDir: WriteContent(data), dataDir: dataDir, isEditor: true, configure: RegisterScripts);
+        var f = new LessonFixture { LessonType = data.LessonType, harness = h };
         if (!h.Runtime.LoadSceneNow(SceneName))
         {
             var log = string.Join(Environment.NewLine, h.Log.Entries.Select(e => e.Message));
             h.Dispose();
-            throw new InvalidOperationException($"the fixture scene of {spec.LessonType.Name} did not load:{Environment.NewLine}{log}");
+            throw new InvalidOperationException($"the fixture scene of {data.LessonType.Name} did not load:{Environment.NewLine}{log}");
         }
 
         h.Frames(1);
@@ -294,9 +294,9 @@ public sealed class LessonFixture
             return (h, f); // the lesson has already moved on to its next scene
         }
 
-        f.Lesson = (LessonStepMachine)lessonObject.GetComponent(spec.LessonType)!;
-        f.Continue = lessonObject.Find(spec.Container + "/Continue")!;
-        f.Bubble = spec.Bubble ? lessonObject.Find("Canvas/speechbubble") : null;
+        f.Lesson = (LessonStepMachine)lessonObject.GetComponent(data.LessonType)!;
+        f.Continue = lessonObject.Find(data.Container + "/Continue")!;
+        f.Bubble = data.Bubble ? lessonObject.Find("Canvas/speechbubble") : null;
         return (h, f);
     }
 

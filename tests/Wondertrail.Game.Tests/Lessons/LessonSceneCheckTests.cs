@@ -7,9 +7,9 @@ public class LessonSceneCheckTests
 {
     public static TheoryData<string> AllLessons => new(LessonTableTests.Lessons.Select(r => (string)r[0]));
 
-    private static IReadOnlyList<SceneProblem> Validate(FixtureScene spec)
+    private static IReadOnlyList<SceneProblem> Validate(FixtureScene data)
     {
-        var (h, _) = LessonFixture.Start(spec);
+        var (h, _) = LessonFixture.Start(data);
         using var _h = h;
         return GameSetup.CreateValidator(h.Runtime.GetService<YamlSceneSource>()!).ValidateAll();
     }
@@ -37,35 +37,35 @@ public class LessonSceneCheckTests
     [MemberData(nameof(Broken))]
     public void Validator_NamesTheLessonAndTheStepOfABrokenFixture(string name, string breakage, string[] words)
     {
-        var spec = LessonFixture.Describe(LessonTableTests.LessonType(name));
-        Break(spec, breakage);
-        var problem = Assert.Single(Validate(spec));
+        var data = LessonFixture.Describe(LessonTableTests.LessonType(name));
+        Break(data, breakage);
+        var problem = Assert.Single(Validate(data));
         Assert.Equal("content/scenes/Fixture.yaml", problem.File);
         Assert.StartsWith($"LessonSceneCheck: Fixture: {name} on /Lesson: ", problem.Message);
         Assert.All(words, w => Assert.Contains(w, problem.Message));
     }
 
-    private static void Break(FixtureScene spec, string breakage)
+    private static void Break(FixtureScene data, string breakage)
     {
         switch (breakage)
         {
             case "one text more than the table":
-                spec.Steps.Add("one step too many");
+                data.Steps.Add("one step too many");
                 break;
             case "last prop removed":
-                spec.Reveal.RemoveAt(spec.Reveal.Count - 1);
+                data.Reveal.RemoveAt(data.Reveal.Count - 1);
                 break;
             case "northpole renamed":
             case "photon renamed":
                 var (from, to) = breakage == "photon renamed" ? ("photon", "foton") : ("northpole", "southpole");
-                spec.Props[spec.Props.IndexOf(from)] = to;
-                spec.Reveal[spec.Reveal.IndexOf(from)] = to;
+                data.Props[data.Props.IndexOf(from)] = to;
+                data.Reveal[data.Reveal.IndexOf(from)] = to;
                 break;
             case "feedback text unset":
-                spec.Fields["textIncorrect"] = "~";
+                data.Fields["textIncorrect"] = "~";
                 break;
             case "next zone unset":
-                spec.Fields.Remove("nextTrigger");
+                data.Fields.Remove("nextTrigger");
                 break;
         }
     }
