@@ -41,6 +41,9 @@ public static class GameSetup
     public static void RegisterScripts(GameRuntime runtime) =>
         runtime.GetService<YamlSceneSource>()?.Components.Register(typeof(GameSetup).Assembly);
 
+    /// <summary>The scene validator as the game configures it: its scene-load methods and planned scenes, and its own checks (every public <see cref="ISceneCheck"/> of the game, such as the lesson check).</summary>
+    public static SceneValidator CreateValidator(YamlSceneSource source) => Scripts.Menus.SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly);
+
     /// <summary>Installs the game's services in a new runtime.</summary>
     public static void Configure(GameRuntime runtime, Uri? server)
     {
