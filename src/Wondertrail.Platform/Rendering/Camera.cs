@@ -139,6 +139,9 @@ public sealed class Camera : Behaviour
         return new Ray(near, dir);
     }
 
+    /// <summary>True when a behaviour on this camera's object draws an image effect (overrides OnRenderImage).</summary>
+    public bool HasImageEffects => GameObject.Components.OfType<Behaviour>().Any(b => b.IsActiveAndEnabled && b.HasRenderImage);
+
     /// <summary>
     /// Runs the image effects of this camera's object (behaviours that override OnRenderImage, in component order)
     /// from <paramref name="source"/> to <paramref name="destination"/>; with none, copies the picture. A chain of
