@@ -6,8 +6,8 @@ using Wondertrail.Platform.Scenes;
 namespace Wondertrail.DesktopBench;
 
 /// <summary>
-/// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen]` opens the
-/// demo world (the smoke test runs this); `frames [--frames N] [--passes K]` measures frame times with a chain of
+/// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute]` opens
+/// the demo world (the smoke test runs this); `frames [--frames N] [--passes K]` measures frame times with a chain of
 /// full-screen passes on the main camera and prints the median and 99th percentile.
 /// </summary>
 internal static class Program
@@ -20,8 +20,14 @@ internal static class Program
         var frames = int.TryParse(Opt("--frames"), out var f) ? f : (int?)null;
         var data = Opt("--data-dir") ?? Path.Combine(Path.GetTempPath(), "wondertrail-desktop-" + Environment.ProcessId);
         var options = new HostOptions { StartScene = Opt("--scene") ?? PlaygroundScene.Name, Frames = frames, DataDir = data, FileLog = false, ContentDir = Opt("--content") };
-        var desktop = new DesktopOptions { Fullscreen = rest.Contains("--fullscreen"), ScreenshotPath = Opt("--screenshot"), Mute = rest.Contains("--mute") };
+        var desktop = new DesktopOptions { Fullscreen = rest.Contains("--fullscreen"), ScreenshotPath = Opt("--screenshot"), Mute = rest.Contains("--mute"), HideInterface = rest.Contains("--hide-ui") };
         var catalog = DesktopGameHost.WithPlayground(new SceneCatalog());
+        if (Opt("--steer") is { } steer)
+        {
+            // holds the axes for the whole run, as a player leaning on the keys would (for pictures of the pet turning)
+            var parts = steer.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            options.Configure = runtime => runtime.AddSystem(new HoldAxes(parts[0], parts[1]));
+        }
         switch (mode)
         {
             case "play":
@@ -79,5 +85,15 @@ internal static class FrameBench
         Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes per frame");
         Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
         return 0;
+    }
+}
+
+/// <summary>Holds the movement axes at fixed values every frame.</summary>
+internal sealed class HoldAxes(float horizontal, float vertical) : Wondertrail.Platform.IFrameSystem
+{
+    public void OnInput(Wondertrail.Platform.GameRuntime runtime)
+    {
+        runtime.Input.SetAxis("Horizontal", horizontal);
+        runtime.Input.SetAxis("Vertical", vertical);
     }
 }

@@ -67,7 +67,7 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IRenderer? CreateRenderer()
     {
-        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls);
+        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface);
         renderer.Overlays.Add(DemoPanel.DrawAll);
         if (input is not null)
         {

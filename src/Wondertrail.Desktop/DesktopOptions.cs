@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     /// <summary>Open no sound device even if one exists.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Draw no interface at all (only the cameras' pictures).</summary>
+    public bool HideInterface { get; set; }
+
     /// <summary>Draw the on-screen joystick and jump button.</summary>
     public bool VirtualControls { get; set; } = true;
 }

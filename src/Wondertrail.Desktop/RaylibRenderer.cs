@@ -28,11 +28,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private string? pendingScreenshot;
     private bool inFrame;
 
-    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls)
+    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true)
     {
         this.runtime = runtime;
         this.controls = controls;
         DrawControls = drawControls;
+        DrawInterface = drawInterface;
         device = new RaylibGraphicsDevice();
         graphics = new R.Graphics(device, runtime.Log, R.Graphics.ContentShaderFolder(runtime));
         runtime.SetService(graphics);
@@ -50,6 +51,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     public UiPainter Painter { get; }
 
     public bool DrawControls { get; set; }
+
+    public bool DrawInterface { get; set; }
 
     /// <summary>Draws the interface after the cameras (the toolkit's draw list and demo panels).</summary>
     public List<Action<UiPainter, GameRuntime>> Overlays { get; } = [];
@@ -72,7 +75,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         Painter.Begin(w, h);
-        foreach (var overlay in Overlays)
+        foreach (var overlay in DrawInterface ? Overlays : [])
         {
             try
             {
@@ -84,7 +87,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
-        if (DrawControls && controls.Visible)
+        if (DrawInterface && DrawControls && controls.Visible)
         {
             DrawVirtualControls();
         }
@@ -268,10 +271,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         switch (m.Mesh)
         {
             case R.PrimitiveKind.Capsule:
-                Raylib.DrawMesh(meshes[R.PrimitiveKind.Cylinder], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-                Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
-                Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-                break;
+                {
+                    // round caps whatever the scale: their height in the unit shape follows the width
+                    var scale = m.Transform.LossyScale;
+                    var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(Math.Abs(scale.Y), 1e-4f), 0, 2);
+                    var half = Math.Max(0, 1 - (capY * 0.5f));
+                    var cap = Matrix4x4.CreateScale(1, capY, 1);
+                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Cylinder], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world));
+                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, half, 0) * world));
+                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, -half, 0) * world));
+                    break;
+                }
+
             case R.PrimitiveKind.Cylinder:
             case R.PrimitiveKind.Cone:
                 Raylib.DrawMesh(meshes[m.Mesh], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
