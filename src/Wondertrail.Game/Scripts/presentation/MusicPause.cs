@@ -96,8 +96,8 @@ public class MusicPause : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
-        source = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"'{GameObject.Path}' has no audio source");
-        source.Clip = backgroundAduio;
+        var channel = Channel();
+        channel.Clip = backgroundAduio;
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(PrefKeys.MusicVolume))
         {
@@ -105,23 +105,23 @@ public class MusicPause : Behaviour
         }
 
         musicVolume = prefs.GetFloat(PrefKeys.MusicVolume);
-        source.Volume = musicVolume;
+        channel.Volume = musicVolume;
         if (!prefs.HasKey(PrefKeys.SoundFXVolume))
         {
             prefs.SetFloat(PrefKeys.SoundFXVolume, PrefKeys.SoundFXVolumeDefault);
         }
 
         soundFXVolume = prefs.GetFloat(PrefKeys.SoundFXVolume);
-        source.Play();
+        channel.Play();
         if (prefs.GetInt(PrefKeys.MusicPause) != 0)
         {
             SetToggle(musicToggleBtn, true);
-            source.UnPause();
+            channel.UnPause();
         }
         else
         {
             SetToggle(musicToggleBtn, false);
-            source.Pause();
+            channel.Pause();
         }
 
         SetToggle(soundFXToggleBtn, prefs.GetInt(PrefKeys.SoundFXPause) != 0);
@@ -165,8 +165,13 @@ public class MusicPause : Behaviour
         channel.Volume = soundFXVolume;
         if (cachedEffect is not null && channel.Clip?.Name == cachedEffect.Name)
         {
-            Resume(channel);
-            return;
+            // a stopped channel whose end the frame check has already seen (everything was off) starts the effect
+            // afresh; otherwise the effect goes on where it is
+            if (channel.IsPlaying || channel.IsPaused || lastFXTimestamp > channel.Time)
+            {
+                channel.UnPause();
+                return;
+            }
         }
 
         bg_timestamp = channel.Time;
@@ -195,7 +200,7 @@ public class MusicPause : Behaviour
         channel.Play();
     }
 
-    // a channel that holds the clip but has stopped (an effect that ran out while everything was off) starts again
+    // a background that was stopped (not paused) starts again from its position
     private static void Resume(AudioSource channel)
     {
         if (channel.IsPaused)
@@ -210,7 +215,21 @@ public class MusicPause : Behaviour
 
     private bool HoldsBackground() => Channel().Clip is { } c && backgroundAduio is not null && c.Name == backgroundAduio.Name;
 
-    private AudioSource Channel() => source ?? throw new InvalidOperationException($"'{GameObject.Path}': the audio manager has not started");
+    // the "Song" object's own source; one is added (not playing by itself) when the object has none
+    private AudioSource Channel()
+    {
+        if (source is null)
+        {
+            source = GetComponent<AudioSource>();
+            if (source is null)
+            {
+                source = GameObject.AddComponent<AudioSource>();
+                source.PlayOnAwake = false;
+            }
+        }
+
+        return source;
+    }
 
     private void StoreToggle(GameObject? toggleObject, string key)
     {
