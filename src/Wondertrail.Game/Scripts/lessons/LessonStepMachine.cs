@@ -55,6 +55,7 @@ public abstract class LessonStepMachine : Behaviour
         }
 
         Run(Plan.EveryStep);
+        OnStepActions();
         Reveal();
         InstructionTextList[index_txt].SetActive(true);
         Run(Plan.AfterEveryStep);
@@ -94,6 +95,11 @@ public abstract class LessonStepMachine : Behaviour
         {
             SetShown(plan.HideSet, false);
         }
+    }
+
+    /// <summary>A lesson's own step actions in code, run after the plan's step actions of <see cref="index_txt"/> and before its reveal.</summary>
+    protected virtual void OnStepActions()
+    {
     }
 
     /// <summary>Runs the lesson's end.</summary>

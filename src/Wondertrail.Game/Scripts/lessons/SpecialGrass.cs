@@ -1,0 +1,24 @@
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Game.Scripts.Lessons;
+
+/// <summary>The goal of course 2 ("Scene2", the meadow): two steps; any collider leaving the zone ends the course.</summary>
+public class SpecialGrass : LevelEndLesson
+{
+    public GameObject? FairyBubble;
+    public GameObject? Donkeygrass;
+    public GameObject? Grasse;
+
+    private static readonly LessonPlan plan = GoalPlan(
+        steps: [2, 1],
+        names: ["FairyBubble", "Donkeygrass", "Grasse"],
+        bubble: "FairyBubble",
+        laterSteps: Do.Steps((1, [Do.Hide("Donkeygrass")])),
+        endHides: ["Grasse"]);
+
+    /// <inheritdoc />
+    public override LessonPlan Plan => plan;
+
+    /// <inheritdoc />
+    protected override string SwordItem => "Sword2";
+}

@@ -1,0 +1,24 @@
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Game.Scripts.Lessons;
+
+/// <summary>The goal of course 1 ("Scene1", the oak grove): two steps; any collider leaving the zone ends the course.</summary>
+public class SpecialTree : LevelEndLesson
+{
+    public GameObject? speechbubble;
+    public GameObject? Donkeytree1;
+    public GameObject? Fir;
+
+    private static readonly LessonPlan plan = GoalPlan(
+        steps: [2, 1],
+        names: ["SpeechBubble->speechbubble", "Donkeytree1", "Fir"],
+        bubble: "speechbubble",
+        laterSteps: Do.Steps((1, [Do.Hide("Donkeytree1")])),
+        endHides: ["Fir"]);
+
+    /// <inheritdoc />
+    public override LessonPlan Plan => plan;
+
+    /// <inheritdoc />
+    protected override string SwordItem => "Sword1";
+}
