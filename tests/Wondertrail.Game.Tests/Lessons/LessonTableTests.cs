@@ -65,7 +65,10 @@ public class LessonTableTests
     [Fact]
     public void Table_CoversEveryLessonClass()
     {
-        var classes = typeof(LessonStepMachine).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(LessonStepMachine))).Select(t => t.Name).Order();
+        // the course goals are played in their own course scenes (LevelEndTests)
+        var classes = typeof(LessonStepMachine).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(LessonStepMachine)) && t != typeof(LevelEndLesson) && !t.IsSubclassOf(typeof(LevelEndLesson)))
+            .Select(t => t.Name).Order();
         Assert.Equal(Lessons.Select(r => (string)r[0]).Order(), classes);
     }
 
