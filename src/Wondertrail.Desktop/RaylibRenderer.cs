@@ -13,7 +13,7 @@ namespace Wondertrail.Desktop;
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IRenderer
 {
-    private readonly Dictionary<R.PrimitiveKind, Mesh> meshes = [];
+    private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), Mesh> meshes = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> litLocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> skyLocs = new(StringComparer.Ordinal);
@@ -56,6 +56,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     /// <summary>Draws the interface after the cameras (the toolkit's draw list and demo panels).</summary>
     public List<Action<UiPainter, GameRuntime>> Overlays { get; } = [];
+
+    /// <summary>Shapes drawn by the last camera (after culling).</summary>
+    public int DrawnMeshes { get; private set; }
 
     /// <summary>Full-screen passes drawn so far.</summary>
     public int PassesDrawn => device.PassesDrawn;
@@ -115,7 +118,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void Dispose()
     {
-        foreach (var m in meshes.Where(kv => kv.Key != R.PrimitiveKind.Capsule).Select(kv => kv.Value))
+        foreach (var m in meshes.Values)
         {
             Raylib.UnloadMesh(m);
         }
@@ -245,14 +248,46 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.SetShaderValue(lit, Loc(lit, litLocs, "shadowCount"), casters.Length, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(lit, Loc(lit, litLocs, "shadows"), shadowData, ShaderUniformDataType.Vec4, LitShader.MaxShadows);
 
-        foreach (var m in renderers.Where(m => m.Material.Color.A >= 0.999f))
+        var view = cam.WorldToCameraMatrix;
+        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var tx = ty * cam.Aspect;
+        var (kx, ky) = (MathF.Sqrt(1 + (tx * tx)), MathF.Sqrt(1 + (ty * ty)));
+        var pixelsPerUnit = cam.PixelHeight * 0.5f / ty;
+        var visible = new List<(R.MeshRenderer Renderer, int Detail, float Depth)>();
+        foreach (var m in renderers)
         {
-            DrawMesh(m);
+            // bounding sphere of the unit shape under the object's scale, tested against the view pyramid
+            var scale = m.Transform.LossyScale;
+            var radius = (m.Mesh == R.PrimitiveKind.Capsule ? new Vector3(scale.X * 0.5f, scale.Y, scale.Z * 0.5f) : scale * 0.5f).Length();
+            var c = Vector3.Transform(m.Transform.Position, view);
+            if (c.Z + radius < cam.NearClipPlane || c.Z - radius > cam.FarClipPlane
+                || MathF.Abs(c.X) > (c.Z * tx) + (radius * kx) || MathF.Abs(c.Y) > (c.Z * ty) + (radius * ky))
+            {
+                continue;
+            }
+
+            var size = radius * pixelsPerUnit / MathF.Max(c.Z, cam.NearClipPlane);
+            if (size < 0.4f)
+            {
+                continue;
+            }
+
+            visible.Add((m, size > 90 ? 2 : size > 22 ? 1 : 0, c.Z));
         }
 
-        foreach (var m in renderers.Where(m => m.Material.Color.A < 0.999f).OrderByDescending(m => Vector3.DistanceSquared(m.Transform.Position, camPos)))
+        DrawnMeshes = visible.Count;
+
+        // near to far, so hidden fragments fail the depth test before shading
+        visible.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+
+        foreach (var (m, detail, _) in visible.Where(v => v.Renderer.Material.Color.A >= 0.999f))
         {
-            DrawMesh(m);
+            DrawMesh(m, detail);
+        }
+
+        foreach (var (m, detail, _) in visible.Where(v => v.Renderer.Material.Color.A < 0.999f).OrderByDescending(v => v.Depth))
+        {
+            DrawMesh(m, detail);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -260,7 +295,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.EndMode3D();
     }
 
-    private void DrawMesh(R.MeshRenderer m)
+    private void DrawMesh(R.MeshRenderer m, int detail)
     {
         var mat = m.Material;
         Raylib.SetShaderValue(lit, Loc(lit, litLocs, "baseColor"), mat.Color.ToVector4(), ShaderUniformDataType.Vec4);
@@ -277,21 +312,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
                     var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(Math.Abs(scale.Y), 1e-4f), 0, 2);
                     var half = Math.Max(0, 1 - (capY * 0.5f));
                     var cap = Matrix4x4.CreateScale(1, capY, 1);
-                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Cylinder], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world));
-                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, half, 0) * world));
-                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, -half, 0) * world));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, half, 0) * world));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, -half, 0) * world));
                     break;
                 }
 
             case R.PrimitiveKind.Cylinder:
             case R.PrimitiveKind.Cone:
-                Raylib.DrawMesh(meshes[m.Mesh], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-                break;
-            case R.PrimitiveKind.Torus:
-                Raylib.DrawMesh(meshes[m.Mesh], material, Matrix4x4.Transpose(Matrix4x4.CreateRotationX(MathF.PI / 2) * world));
+                Raylib.DrawMesh(meshes[(m.Mesh, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
                 break;
             default:
-                Raylib.DrawMesh(meshes[m.Mesh], material, Matrix4x4.Transpose(world));
+                Raylib.DrawMesh(meshes[(m.Mesh, detail)], material, Matrix4x4.Transpose(world));
                 break;
         }
     }
@@ -330,15 +362,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     private void BuildMeshes()
     {
-        meshes[R.PrimitiveKind.Cube] = Upload(Raylib.GenMeshCube(1, 1, 1));
-        meshes[R.PrimitiveKind.Sphere] = Upload(Raylib.GenMeshSphere(0.5f, 18, 24));
-        meshes[R.PrimitiveKind.Cylinder] = Upload(Raylib.GenMeshCylinder(0.5f, 1, 24));
-        meshes[R.PrimitiveKind.Cone] = Upload(Raylib.GenMeshCone(0.5f, 1, 24));
-        meshes[R.PrimitiveKind.Plane] = Upload(Raylib.GenMeshPlane(1, 1, 1, 1));
-        meshes[R.PrimitiveKind.Torus] = Upload(Raylib.GenMeshTorus(1f / 3f, 0.75f, 28, 14));
-        meshes[R.PrimitiveKind.Capsule] = meshes[R.PrimitiveKind.Cylinder];
-
-        static Mesh Upload(Mesh m) => m;
+        // three levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per vertex)
+        (int Rings, int Slices)[] sphere = [(6, 8), (10, 14), (16, 24)];
+        int[] round = [8, 14, 24];
+        for (var d = 0; d < 3; d++)
+        {
+            meshes[(R.PrimitiveKind.Cube, d)] = Raylib.GenMeshCube(1, 1, 1);
+            meshes[(R.PrimitiveKind.Plane, d)] = Raylib.GenMeshPlane(1, 1, 1, 1);
+            meshes[(R.PrimitiveKind.Sphere, d)] = MeshBuilder.Sphere(sphere[d].Rings, sphere[d].Slices);
+            meshes[(R.PrimitiveKind.Cylinder, d)] = MeshBuilder.Cylinder(round[d]);
+            meshes[(R.PrimitiveKind.Cone, d)] = MeshBuilder.Cone(round[d]);
+            meshes[(R.PrimitiveKind.Torus, d)] = MeshBuilder.Torus(round[d] + 4, (round[d] / 2) + 4);
+        }
     }
 
     private static int Loc(Shader s, Dictionary<string, int> cache, string name)
