@@ -6,6 +6,11 @@ internal static class Program
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
     {
         ["headless"] = HeadlessBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["saves"] = _ => SavesBench.Run(),
+        ["sounds"] = SoundsBench.Run,
+        ["scenes"] = SceneLoadBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     private static int Main(string[] args)

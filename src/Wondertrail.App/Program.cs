@@ -10,6 +10,11 @@ internal static class Program
     /// <summary>The whole executable, with its output streams given so tests can run it in-process.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args is ["saves", .. var rest])
+        {
+            return Commands.SavesCommand.Run(rest, stdout);
+        }
+
         CommandLine options;
         try
         {
@@ -35,7 +40,11 @@ internal static class Program
             Frames = options.Frames,
             IsEditor = options.Editor,
             ConsoleLog = options.Scenario is null,
-            Configure = runtime => Game.GameSetup.Configure(runtime, options.Server),
+            Configure = runtime =>
+            {
+                Game.GameSetup.RegisterScripts(runtime);
+                Game.GameSetup.Configure(runtime, options.Server);
+            },
         };
 
         using var host = CreateHost(options, hostOptions);

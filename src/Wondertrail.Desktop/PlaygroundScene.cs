@@ -13,40 +13,40 @@ public static class PlaygroundScene
     /// <summary>The scene's name.</summary>
     public const string Name = "Playground";
 
-    private static readonly Color Grass = Color.FromHex("#7cc25a");
-    private static readonly Color Leaf = Color.FromHex("#5fb85a");
-    private static readonly Color LeafLight = Color.FromHex("#84cf6a");
-    private static readonly Color Bark = Color.FromHex("#a8754f");
+    private static readonly Color Grass = Color.Parse("#7cc25a");
+    private static readonly Color Leaf = Color.Parse("#5fb85a");
+    private static readonly Color LeafLight = Color.Parse("#84cf6a");
+    private static readonly Color Bark = Color.Parse("#a8754f");
 
     /// <summary>Fills <paramref name="scene"/> with the demo world.</summary>
     public static void Build(Scene scene)
     {
         var look = scene.Create("Look").AddComponent<RenderSettings>();
-        look.SkyTopColor = Color.FromHex("#5aa6ee");
-        look.SkyHorizonColor = Color.FromHex("#dff1ff");
-        look.FogColor = Color.FromHex("#dff1ff");
-        look.AmbientColor = Color.FromHex("#7d8fae");
-        look.AmbientGroundColor = Color.FromHex("#5f6b48");
+        look.SkyTopColor = Color.Parse("#5aa6ee");
+        look.SkyHorizonColor = Color.Parse("#dff1ff");
+        look.FogColor = Color.Parse("#dff1ff");
+        look.AmbientColor = Color.Parse("#7d8fae");
+        look.AmbientGroundColor = Color.Parse("#5f6b48");
         look.FogStart = 25;
         look.FogEnd = 110;
 
         var sun = scene.Create("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(48, -35, 0);
         var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex("#fff3dc");
+        light.Color = Color.Parse("#fff3dc");
         light.Intensity = 0.7f;
 
         var ground = scene.Create("Ground");
         ground.Layer = 8;
         Part(ground, "Grass", PrimitiveKind.Plane, Vector3.Zero, new Vector3(400, 1, 400), Grass);
-        Part(ground, "Path", PrimitiveKind.Cylinder, new Vector3(0, 0.005f, 6), new Vector3(3.2f, 0.01f, 26), Color.FromHex("#e2bf7e"));
-        Part(ground, "Pond", PrimitiveKind.Cylinder, new Vector3(-9, 0.01f, 12), new Vector3(9, 0.02f, 6), Color.FromHex("#7cc6f2"), gloss: 0.9f);
-        Part(ground, "PondRim", PrimitiveKind.Cylinder, new Vector3(-9, 0.005f, 12), new Vector3(10, 0.015f, 7), Color.FromHex("#cfe7a8"));
+        Part(ground, "Path", PrimitiveKind.Cylinder, new Vector3(0, 0.005f, 6), new Vector3(3.2f, 0.01f, 26), Color.Parse("#e2bf7e"));
+        Part(ground, "Pond", PrimitiveKind.Cylinder, new Vector3(-9, 0.01f, 12), new Vector3(9, 0.02f, 6), Color.Parse("#7cc6f2"), gloss: 0.9f);
+        Part(ground, "PondRim", PrimitiveKind.Cylinder, new Vector3(-9, 0.005f, 12), new Vector3(10, 0.015f, 7), Color.Parse("#cfe7a8"));
         for (var i = 0; i < 7; i++)
         {
             var a = i * 0.9f;
             var d = 55 + (i % 3 * 12);
-            Part(ground, "Hill" + i, PrimitiveKind.Sphere, new Vector3(MathF.Sin(a) * d, -4, (MathF.Cos(a) * d) + 20), new Vector3(30 + (i * 3), 14 + (i % 3 * 4), 26), i % 2 == 0 ? LeafLight : Color.FromHex("#a2d877"));
+            Part(ground, "Hill" + i, PrimitiveKind.Sphere, new Vector3(MathF.Sin(a) * d, -4, (MathF.Cos(a) * d) + 20), new Vector3(30 + (i * 3), 14 + (i % 3 * 4), 26), i % 2 == 0 ? LeafLight : Color.Parse("#a2d877"));
         }
 
         var trees = scene.Create("Trees");
@@ -57,7 +57,7 @@ public static class PlaygroundScene
         }
 
         var flowers = scene.Create("Flowers");
-        Color[] petals = [Color.FromHex("#ff8fb1"), Color.FromHex("#ffd166"), Color.FromHex("#b79cff"), Color.FromHex("#ff9f6e"), Color.White];
+        Color[] petals = [Color.Parse("#ff8fb1"), Color.Parse("#ffd166"), Color.Parse("#b79cff"), Color.Parse("#ff9f6e"), Color.White];
         for (var i = 0; i < 40; i++)
         {
             var a = i * 2.399f;
@@ -132,7 +132,7 @@ public static class PlaygroundScene
             for (var k = 0; k < 3; k++)
             {
                 var a = (k * 2.1f) + seed;
-                Part(tree, "Apple" + k, PrimitiveKind.Sphere, new Vector3(MathF.Sin(a) * 1.05f, 2.3f + (k * 0.35f), MathF.Cos(a) * 1.05f), new Vector3(0.26f), Color.FromHex("#ff5a5a"), gloss: 0.7f);
+                Part(tree, "Apple" + k, PrimitiveKind.Sphere, new Vector3(MathF.Sin(a) * 1.05f, 2.3f + (k * 0.35f), MathF.Cos(a) * 1.05f), new Vector3(0.26f), Color.Parse("#ff5a5a"), gloss: 0.7f);
             }
         }
     }
@@ -148,15 +148,15 @@ public static class PlaygroundScene
             Part(f, "Petal" + k, PrimitiveKind.Sphere, new Vector3(MathF.Sin(a) * 0.12f, 0.42f, MathF.Cos(a) * 0.12f), new Vector3(0.16f, 0.07f, 0.16f), petal);
         }
 
-        Part(f, "Heart", PrimitiveKind.Sphere, new Vector3(0, 0.44f, 0), new Vector3(0.11f), Color.FromHex("#ffcc33"));
+        Part(f, "Heart", PrimitiveKind.Sphere, new Vector3(0, 0.44f, 0), new Vector3(0.11f), Color.Parse("#ffcc33"));
     }
 
     private static GameObject Unicorn(Scene scene)
     {
-        var coat = Color.FromHex("#fff8fb");
-        var hoof = Color.FromHex("#c9b6f2");
-        var pink = Color.FromHex("#ffb3cf");
-        Color[] rainbow = [Color.FromHex("#ff7eb6"), Color.FromHex("#ffb86b"), Color.FromHex("#ffe66d"), Color.FromHex("#8be28b"), Color.FromHex("#7cc8ff"), Color.FromHex("#b69cff")];
+        var coat = Color.Parse("#fff8fb");
+        var hoof = Color.Parse("#c9b6f2");
+        var pink = Color.Parse("#ffb3cf");
+        Color[] rainbow = [Color.Parse("#ff7eb6"), Color.Parse("#ffb86b"), Color.Parse("#ffe66d"), Color.Parse("#8be28b"), Color.Parse("#7cc8ff"), Color.Parse("#b69cff")];
         var pet = scene.Create("Pet");
         pet.Tag = "Player";
         pet.Transform.LocalPosition = new Vector3(0, 0, 1);
@@ -177,18 +177,18 @@ public static class PlaygroundScene
         var head = scene.Create("Head", body);
         head.Transform.LocalPosition = new Vector3(0, 1.72f, 0.66f);
         Part(head, "Skull", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.56f, 0.52f, 0.6f), coat, shadow: true);
-        Part(head, "Snout", PrimitiveKind.Sphere, new Vector3(0, -0.1f, 0.27f), new Vector3(0.4f, 0.32f, 0.36f), Color.FromHex("#fff0f5"));
-        Part(head, "Nostril L", PrimitiveKind.Sphere, new Vector3(-0.07f, -0.08f, 0.44f), new Vector3(0.05f), Color.FromHex("#e39ab6"));
-        Part(head, "Nostril R", PrimitiveKind.Sphere, new Vector3(0.07f, -0.08f, 0.44f), new Vector3(0.05f), Color.FromHex("#e39ab6"));
+        Part(head, "Snout", PrimitiveKind.Sphere, new Vector3(0, -0.1f, 0.27f), new Vector3(0.4f, 0.32f, 0.36f), Color.Parse("#fff0f5"));
+        Part(head, "Nostril L", PrimitiveKind.Sphere, new Vector3(-0.07f, -0.08f, 0.44f), new Vector3(0.05f), Color.Parse("#e39ab6"));
+        Part(head, "Nostril R", PrimitiveKind.Sphere, new Vector3(0.07f, -0.08f, 0.44f), new Vector3(0.05f), Color.Parse("#e39ab6"));
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(head, "Eye", PrimitiveKind.Sphere, new Vector3(side * 0.2f, 0.06f, 0.2f), new Vector3(0.13f, 0.16f, 0.1f), Color.FromHex("#2b2540"), gloss: 0.9f);
+            Part(head, "Eye", PrimitiveKind.Sphere, new Vector3(side * 0.2f, 0.06f, 0.2f), new Vector3(0.13f, 0.16f, 0.1f), Color.Parse("#2b2540"), gloss: 0.9f);
             Part(head, "Sparkle", PrimitiveKind.Sphere, new Vector3(side * 0.225f, 0.11f, 0.245f), new Vector3(0.045f), Color.White, emission: new Color(0.6f, 0.6f, 0.6f));
             Part(head, "Cheek", PrimitiveKind.Sphere, new Vector3(side * 0.22f, -0.08f, 0.17f), new Vector3(0.12f, 0.07f, 0.08f), pink);
             Part(head, "Ear", PrimitiveKind.Cone, new Vector3(side * 0.16f, 0.3f, -0.06f), new Vector3(0.12f, 0.24f, 0.1f), coat, new Vector3(-10, 0, side * -18));
         }
 
-        Part(head, "Horn", PrimitiveKind.Cone, new Vector3(0, 0.36f, 0.1f), new Vector3(0.12f, 0.42f, 0.12f), Color.FromHex("#ffd45e"), new Vector3(22, 0, 0), emission: new Color(0.25f, 0.18f, 0.02f), gloss: 0.8f);
+        Part(head, "Horn", PrimitiveKind.Cone, new Vector3(0, 0.36f, 0.1f), new Vector3(0.12f, 0.42f, 0.12f), Color.Parse("#ffd45e"), new Vector3(22, 0, 0), emission: new Color(0.25f, 0.18f, 0.02f), gloss: 0.8f);
         for (var i = 0; i < 6; i++)
         {
             Part(body, "Mane" + i, PrimitiveKind.Sphere, new Vector3(0, 1.95f - (i * 0.13f), 0.5f - (i * 0.11f)), new Vector3(0.22f, 0.24f, 0.22f), rainbow[i]);

@@ -2,6 +2,8 @@ using Wondertrail.Platform;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game;
 
@@ -11,20 +13,32 @@ public static class GameSetup
     /// <summary>The scene the game starts in when none is named.</summary>
     public const string FirstScene = "Login";
 
-    /// <summary>Every scene the game can load: the YAML scenes of the content folder.</summary>
+    /// <summary>Scenes built by code; the host adds the content folder's scene files after them.</summary>
     public static SceneCatalog CreateCatalog(string? contentDir)
     {
-        var catalog = new SceneCatalog();
         _ = contentDir;
-        return catalog;
+        return new SceneCatalog();
     }
 
     /// <summary>The start scene: the sign-in scene when the content has it, else the first demo scene there is.</summary>
     public static string StartScene(string? contentDir)
     {
-        var catalog = CreateCatalog(contentDir);
-        return new[] { FirstScene, "Playground", "Demo" }.FirstOrDefault(catalog.Contains) ?? string.Empty;
+        ContentFolder content;
+        try
+        {
+            content = ContentFolder.Locate(contentDir);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return string.Empty;
+        }
+
+        return new[] { FirstScene, "Playground", "Demo" }.FirstOrDefault(name => content.Resolve($"scenes/{name}.yaml") is { } f && File.Exists(f)) ?? string.Empty;
     }
+
+    /// <summary>Lets scene files name the game's script components.</summary>
+    public static void RegisterScripts(GameRuntime runtime) =>
+        runtime.GetService<YamlSceneSource>()?.Components.Register(typeof(GameSetup).Assembly);
 
     /// <summary>Installs the game's services in a new runtime.</summary>
     public static void Configure(GameRuntime runtime, Uri? server)
@@ -34,10 +48,7 @@ public static class GameSetup
     }
 
     /// <summary>Adds the game's scenario steps (clicks, typing, document counts) to a runner.</summary>
-    public static void AddScenarioExtensions(ScenarioRunner runner)
-    {
-        _ = runner;
-    }
+    public static void AddScenarioExtensions(ScenarioRunner runner) => runner.Extensions.Add(new UiScenarioSteps());
 
     /// <summary>The content folder the game reads.</summary>
     public static ContentFolder Content(string? contentDir) => ContentFolder.Locate(contentDir);

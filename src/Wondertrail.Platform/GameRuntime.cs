@@ -106,6 +106,12 @@ public sealed class GameRuntime
     /// <summary>The queue other threads use to hand work to the main thread.</summary>
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>
+    /// The drawable screen size in pixels, as the host reports it each frame (headless: the 1280×720 reference).
+    /// UI canvases scale to it.
+    /// </summary>
+    public (int Width, int Height) ScreenSize { get; set; } = (1280, 720);
+
     /// <summary>The physics world, when one is installed.</summary>
     public IPhysicsWorld? Physics { get; set; }
 

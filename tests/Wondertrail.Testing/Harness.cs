@@ -111,7 +111,7 @@ public sealed class Harness : IDisposable
         var found = pathOrName.StartsWith('/')
             ? Runtime.Scene.FindPath(pathOrName) ?? Runtime.Persistent.FindPath(pathOrName)
             : Runtime.Scene.AllObjects().Concat(Runtime.Persistent.AllObjects()).FirstOrDefault(o => o.Name == pathOrName);
-        return found ?? throw new Xunit.Sdk.XunitException($"no object '{pathOrName}' in scene '{Runtime.ActiveSceneName}'");
+        return found ?? throw new InvalidOperationException($"no object '{pathOrName}' in scene '{Runtime.ActiveSceneName}'");
     }
 
     /// <summary>True when the object is shown (active in the hierarchy).</summary>

@@ -1,6 +1,7 @@
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.Scenes.Data;
 using Wondertrail.Platform.Storage;
 
 namespace Wondertrail.Platform.Hosting;
@@ -73,6 +74,15 @@ public abstract class GameHost : IDisposable
             RandomSeed = Options.RandomSeed,
         });
 
+        if (content is not null)
+        {
+            // the content's scene files, after the code-built scenes; the source is a service so systems can
+            // register their asset resolvers and the game its script assembly
+            var sceneFiles = YamlSceneSource.ForContent(content);
+            Runtime.Scenes.AddSource(sceneFiles);
+            Runtime.SetService(sceneFiles);
+        }
+
         window = CreateWindow();
         clock = CreateClock();
         input = CreateInput();
@@ -90,7 +100,10 @@ public abstract class GameHost : IDisposable
             Runtime.AddSystem(renderer);
         }
 
-        Runtime.LoadSceneNow(Options.StartScene);
+        if (Options.StartScene.Length > 0)
+        {
+            Runtime.LoadSceneNow(Options.StartScene);
+        }
         return Runtime;
     }
 
@@ -103,6 +116,7 @@ public abstract class GameHost : IDisposable
         }
 
         var dt = clock!.NextFrame();
+        Runtime.ScreenSize = window.Size;
         input!.Poll(Runtime.Input);
         Runtime.Tick(dt);
         FramesRun++;
@@ -165,5 +179,10 @@ public abstract class GameHost : IDisposable
     /// <summary>Installs the engine systems every back-end shares (physics, UI events, animation, engine audio).</summary>
     protected virtual void ConfigureRuntime(GameRuntime runtime)
     {
+        runtime.AddSystem(new UI.EventSystem(runtime));
+        Physics.PhysicsWorld.Install(runtime);
+        Animation.AnimationSystem.Install(runtime);
+        Audio.AudioSystem.Install(runtime);
+        Models.ModelLibrary.Install(runtime);
     }
 }

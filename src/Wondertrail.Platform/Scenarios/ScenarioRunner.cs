@@ -360,6 +360,11 @@ public sealed class ScenarioRunner(GameHost host)
     /// <summary>The text an object shows: a component's public string property named Text.</summary>
     public static string? TextOf(GameObject go)
     {
+        if (go.GetComponent<UI.Text>() is { } label)
+        {
+            return label.Value;
+        }
+
         foreach (var c in go.Components)
         {
             var prop = c.GetType().GetProperty("Text", BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase);

@@ -1,0 +1,38 @@
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Game.Scripts.Lessons;
+
+/// <summary>A lab tutorial: runs from the scene start and ends by loading "OpticsGeometric2".</summary>
+public class GScopeMgr : LessonStepMachine
+{
+    public GameObject? gali;
+    public GameObject? gscope;
+    public GameObject? answer1;
+    public GameObject? answer2;
+    public GameObject? gmoon;
+    public GameObject? textCorrect;
+    public GameObject? textIncorrect;
+    public AchievementTracker? achievementTracker;
+
+    private static readonly LessonPlan plan = new()
+    {
+        Starts = LessonStart.SceneStart,
+        Steps = [1, 1, 0, 2, 1, 0],
+        Walk = LessonWalk.HideAll("gali", "gscope", "answer1", "answer2", "gmoon"),
+        HideSet = ["textCorrect", "textIncorrect"],
+        BeforeWalk = [Do.FindTracker],
+        StepActions = Do.Steps((3, [Do.HideContinue])),
+        Questions =
+        [
+            new(3, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+        ],
+        End = [Do.MultiplyValue("Tamer", "Optics", 2), Do.Load("OpticsGeometric2")],
+    };
+
+    /// <inheritdoc />
+    public override LessonPlan Plan => plan;
+
+    /// <summary>Answer button handler; <paramref name="correct"/> is wired true on the right choice.</summary>
+    public void answer(bool correct) => Answer(nameof(answer), correct);
+}

@@ -1,0 +1,180 @@
+using System.Runtime.CompilerServices;
+using Wondertrail.Platform;
+using Wondertrail.Platform.Storage.Nrbf;
+
+namespace Wondertrail.Game.Scripts.State;
+
+/// <summary>
+/// What the three ledgers share about their files: the library their classes are named under, the mapping of
+/// category dictionaries to the codec's graph, and reading and writing a file in the data folder.
+/// </summary>
+public static class LedgerFile
+{
+    /// <summary>The library the save files name for the game's classes.</summary>
+    public const string Library = "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    /// <summary>The largest save file that is read at all.</summary>
+    public const int MaxBytes = NrbfReader.MaxBytes;
+
+    // a dictionary read from a file keeps the change counter the file gave it, as the class library's own
+    // deserializer restores it; dictionaries filled here count one change per added item
+    private static readonly ConditionalWeakTable<object, StrongBox<int>> LoadedVersions = [];
+
+    internal static readonly NrbfMemberType StringType = NrbfMemberType.String.Instance;
+    internal static readonly NrbfMemberType BoolType = new NrbfMemberType.Primitive(NrbfPrimitive.Boolean);
+    internal static readonly NrbfMemberType DoubleType = new NrbfMemberType.Primitive(NrbfPrimitive.Double);
+
+    /// <summary>The full path of a save file: the data folder's path followed directly by the name ("/Achievements.dat").</summary>
+    public static string PathOf(GameRuntime runtime, string fileName) => runtime.Data.Path + fileName;
+
+    internal static NrbfDictionary? ToGraph<T>(Dictionary<string, T>? dict, NrbfClassType valueType, Func<T, NrbfClass> record)
+        where T : class
+    {
+        if (dict is null)
+        {
+            return null;
+        }
+        var version = LoadedVersions.TryGetValue(dict, out var box) ? box.Value : dict.Count;
+        var capacity = dict.Capacity;
+        List<KeyValuePair<string, NrbfClass?>>? pairs = null;
+        if (capacity > 0)
+        {
+            pairs = new List<KeyValuePair<string, NrbfClass?>>(dict.Count);
+            foreach (var (key, value) in dict)
+            {
+                pairs.Add(new(key, value is null ? null : record(value)));
+            }
+        }
+        return new NrbfDictionary(valueType, version, capacity, pairs);
+    }
+
+    internal static Dictionary<string, T>? FromGraph<T>(NrbfClass container, string member, NrbfClassType valueType, Func<NrbfClass, T> record)
+        where T : class
+    {
+        if (!container.HasMember(member))
+        {
+            throw new NrbfFormatException($"'{container.Type.TypeName}' has no category '{member}'");
+        }
+        switch (container[member])
+        {
+            case null:
+                return null;
+            case NrbfDictionary graph when graph.ValueType.TypeName == valueType.TypeName:
+                var dict = graph.HashSize > 0 ? new Dictionary<string, T>(graph.HashSize) : [];
+                foreach (var (key, value) in graph.Pairs ?? [])
+                {
+                    if (value is not null && value.Type.TypeName != valueType.TypeName)
+                    {
+                        throw new NrbfFormatException($"item '{key}' of '{member}' is a '{value.Type.TypeName}', not a '{valueType.TypeName}'");
+                    }
+                    if (!dict.TryAdd(key, value is null ? null! : record(value)))
+                    {
+                        throw new NrbfFormatException($"category '{member}' holds '{key}' twice");
+                    }
+                }
+                LoadedVersions.AddOrUpdate(dict, new StrongBox<int>(graph.Version));
+                return dict;
+            case NrbfDictionary graph:
+                throw new NrbfFormatException($"category '{member}' holds '{graph.ValueType.TypeName}' items, not '{valueType.TypeName}'");
+            default:
+                throw new NrbfFormatException($"category '{member}' is not a dictionary");
+        }
+    }
+
+    internal static NrbfClass Container(NrbfClassType type, params (string Name, NrbfClassType ValueType, NrbfDictionary? Value)[] categories) =>
+        new(type, categories.Select(c => new NrbfMember(c.Name, new NrbfMemberType.StringDictionary(c.ValueType), c.Value)));
+
+    internal static T Member<T>(NrbfClass record, string name)
+    {
+        if (!record.HasMember(name))
+        {
+            throw new NrbfFormatException($"'{record.Type.TypeName}' has no member '{name}'");
+        }
+        return record[name] switch
+        {
+            T value => value,
+            null when default(T) is null => default!,
+            var other => throw new NrbfFormatException($"member '{name}' of '{record.Type.TypeName}' is {other?.GetType().Name ?? "null"}, not {typeof(T).Name}"),
+        };
+    }
+
+    internal static void CheckRoot(NrbfClass root, NrbfClassType expected)
+    {
+        if (root.Type.TypeName != expected.TypeName || !root.Type.LibraryName.StartsWith("Assembly-CSharp,", StringComparison.Ordinal))
+        {
+            throw new NrbfFormatException($"file holds a '{root.Type.TypeName}' of '{root.Type.LibraryName}', not a '{expected.TypeName}'");
+        }
+    }
+
+    /// <summary>
+    /// Reads and maps a save file. Returns false when there is no file, or when the file cannot be read as a
+    /// save file: then the reason is logged with the path and the file is set aside under a new name, so the
+    /// player's data is never overwritten by the next save and can still be looked at.
+    /// </summary>
+    public static bool TryRead<T>(GameRuntime runtime, string path, Func<NrbfClass, T> map, out T value)
+    {
+        value = default!;
+        var data = runtime.Data;
+        if (!data.Exists(path))
+        {
+            return false;
+        }
+        try
+        {
+            var length = data.Length(path);
+            if (length > MaxBytes)
+            {
+                throw new NrbfFormatException($"file is {length} bytes, over the {MaxBytes}-byte limit for save files");
+            }
+            value = map(NrbfReader.Decode(data.ReadAllBytes(path)));
+            return true;
+        }
+        catch (NrbfFormatException e)
+        {
+            var aside = SetAside(runtime, path);
+            runtime.Log.Error($"Save file {path} cannot be read: {e.Message}. It was set aside as {aside}.");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Maps a decoded file onto the ledger container its root names, so that every check a ledger makes while
+    /// loading is made here too; returns the container's class name.
+    /// </summary>
+    /// <exception cref="NrbfFormatException">The file is not one of the three save files, or not of their shape.</exception>
+    public static string Check(NrbfClass root)
+    {
+        switch (root.Type.TypeName)
+        {
+            case "SavedAchievements":
+                SavedAchievements.FromGraph(root);
+                break;
+            case "SavedPurchases":
+                SavedPurchases.FromGraph(root);
+                break;
+            case "ResponseTracker+SavedAnswers":
+                ResponseTracker.SavedAnswers.FromGraph(root);
+                break;
+            default:
+                throw new NrbfFormatException($"file holds a '{root.Type.TypeName}', which is none of the save files' classes");
+        }
+        return root.Type.TypeName;
+    }
+
+    /// <summary>Encodes the graph and replaces the file atomically: a crash leaves the old file or the new one, never a damaged one.</summary>
+    public static void Write(GameRuntime runtime, string path, NrbfClass graph) =>
+        runtime.Data.WriteAllBytesAtomic(path, NrbfEncoder.Encode(graph));
+
+    private static string SetAside(GameRuntime runtime, string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var aside = path + ".damaged-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!runtime.Data.Exists(aside))
+            {
+                runtime.Data.Move(path, aside);
+                return aside;
+            }
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Reflection;
+
+namespace Wondertrail.Platform.Scenes.Data;
+
+/// <summary>
+/// Finds component classes by the name a scene file gives them: the short class name ("BoxCollider") or the full
+/// name when two assemblies share a short name. Searches every loaded assembly plus the ones registered here (the
+/// game's scripts may not be loaded yet when the first scene is read).
+/// </summary>
+public sealed class ComponentTypes
+{
+    private readonly HashSet<Assembly> registered = [];
+    private Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+    private int scannedAssemblies = -1;
+
+    /// <summary>Adds an assembly whose component classes scenes may name.</summary>
+    public ComponentTypes Register(Assembly assembly)
+    {
+        if (registered.Add(assembly))
+        {
+            scannedAssemblies = -1;
+        }
+
+        return this;
+    }
+
+    /// <summary>The component class of that name, or null with <paramref name="error"/> saying why.</summary>
+    public Type? Find(string name, out string? error)
+    {
+        error = null;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            // the list of loaded assemblies grows as the program runs; scan again when it has changed
+            var loaded = AppDomain.CurrentDomain.GetAssemblies();
+            if (loaded.Length != scannedAssemblies)
+            {
+                Scan(loaded);
+            }
+
+            if (byName.TryGetValue(name, out var types))
+            {
+                if (types.Count == 1)
+                {
+                    return types[0];
+                }
+
+                error = $"component name {name} is ambiguous ({string.Join(", ", types.Select(t => t.FullName))}); write the full name";
+                return null;
+            }
+
+            if (attempt == 0)
+            {
+                scannedAssemblies = -1;
+            }
+        }
+
+        error = $"unknown component {name}";
+        return null;
+    }
+
+    private void Scan(Assembly[] loaded)
+    {
+        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var assembly in loaded.Concat(registered).Distinct())
+        {
+            // only assemblies built on the engine can hold components; skipping the rest keeps the scan short
+            if (assembly.IsDynamic || !(assembly == typeof(Component).Assembly || registered.Contains(assembly) || References(assembly)))
+            {
+                continue;
+            }
+
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = ex.Types;
+            }
+
+            foreach (var type in types)
+            {
+                if (type is null || type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null)
+                {
+                    continue;
+                }
+
+                Add(map, type.Name, type);
+                if (type.FullName is { } full && full != type.Name)
+                {
+                    Add(map, full, type);
+                }
+            }
+        }
+
+        byName = map;
+        scannedAssemblies = loaded.Length;
+    }
+
+    private static bool References(Assembly assembly)
+    {
+        var engine = typeof(Component).Assembly.GetName().Name;
+        return assembly.GetReferencedAssemblies().Any(a => a.Name == engine);
+    }
+
+    private static void Add(Dictionary<string, List<Type>> map, string key, Type type)
+    {
+        if (!map.TryGetValue(key, out var list))
+        {
+            map[key] = list = [];
+        }
+
+        if (!list.Contains(type))
+        {
+            list.Add(type);
+        }
+    }
+}

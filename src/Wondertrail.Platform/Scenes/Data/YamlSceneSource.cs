@@ -1,0 +1,93 @@
+using Wondertrail.Platform.Content;
+
+namespace Wondertrail.Platform.Scenes.Data;
+
+/// <summary>
+/// The scenes of content/scenes: one YAML file per scene, named as the scene ("AstroPhysics2.yaml"), with the
+/// templates of content/templates. Each file is read and checked once, on its first load; every load then builds
+/// fresh objects from that checked form. A file with problems fails every load with a <see cref="SceneLoadException"/>
+/// that lists them. Runs on the main thread.
+/// </summary>
+public sealed class YamlSceneSource : ISceneSource
+{
+    private readonly string scenesFolder;
+    private readonly string displayRoot;
+    private readonly SceneParser parser;
+    private readonly Dictionary<string, ScenePlan> plans = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> names;
+
+    /// <summary>Serves the scenes in <paramref name="scenesFolder"/>, with templates from <paramref name="templatesFolder"/>.</summary>
+    public YamlSceneSource(string scenesFolder, string? templatesFolder = null)
+    {
+        this.scenesFolder = Path.GetFullPath(scenesFolder);
+
+        // file names in messages start at the content folder's own name ("content/scenes/Demo.yaml")
+        displayRoot = Path.GetDirectoryName(Path.GetDirectoryName(this.scenesFolder)) ?? this.scenesFolder;
+        names = new SortedSet<string>(
+            Directory.Exists(this.scenesFolder) ? Directory.EnumerateFiles(this.scenesFolder, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!) : [],
+            StringComparer.Ordinal);
+        var templates = new TemplateLibrary(templatesFolder is null ? null : Path.GetFullPath(templatesFolder), Display);
+        parser = new SceneParser(Components, templates);
+    }
+
+    /// <summary>The component classes scene files may name; register the game's script assembly here.</summary>
+    public ComponentTypes Components { get; } = new();
+
+    /// <summary>The resolvers of named assets (clips, pictures, models, text resources).</summary>
+    public AssetRegistry Assets { get; } = new();
+
+    /// <inheritdoc />
+    public IEnumerable<string> Names => names;
+
+    /// <summary>The scenes and templates of a content folder (content/scenes, content/templates).</summary>
+    public static YamlSceneSource ForContent(ContentFolder content) =>
+        new(Path.Combine(content.Root, "scenes"), Path.Combine(content.Root, "templates"));
+
+    /// <inheritdoc />
+    public bool Contains(string name) => names.Contains(name);
+
+    /// <summary>Builds the scene; throws <see cref="SceneLoadException"/> naming every problem found.</summary>
+    public void Build(string name, Scene scene)
+    {
+        var problems = BuildAll(name, scene);
+        if (problems.Count > 0)
+        {
+            throw new SceneLoadException(name, problems);
+        }
+    }
+
+    /// <summary>
+    /// Builds as much of the scene as can be built and returns every problem of the file and of this load, without
+    /// throwing. The validator uses it.
+    /// </summary>
+    public IReadOnlyList<SceneProblem> Check(string name, Scene scene) => BuildAll(name, scene);
+
+    internal string FileOf(string name) => Display(Path.Combine(scenesFolder, name + ".yaml"));
+
+    internal ScenePlan Plan(string name)
+    {
+        if (!plans.TryGetValue(name, out var plan))
+        {
+            if (!names.Contains(name))
+            {
+                throw new KeyNotFoundException($"no scene file named '{name}.yaml' in {Display(scenesFolder)}");
+            }
+
+            var file = Path.Combine(scenesFolder, name + ".yaml");
+            plan = parser.Parse(file, Display(file));
+            plans[name] = plan;
+        }
+
+        return plan;
+    }
+
+    private List<SceneProblem> BuildAll(string name, Scene scene)
+    {
+        var plan = Plan(name);
+        var problems = new List<SceneProblem>(plan.Problems);
+        plan.Instantiate(scene, Assets, problems);
+        return problems;
+    }
+
+    private string Display(string path) => Path.GetRelativePath(displayRoot, path);
+}

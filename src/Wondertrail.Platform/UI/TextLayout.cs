@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Wondertrail.Platform.UI;
+
+/// <summary>Measures text for layout. The window back-end installs one for its real font as a runtime service.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>The width in pixels of <paramref name="text"/> on one line at <paramref name="pixelSize"/>.</summary>
+    float Width(string text, string? font, float pixelSize);
+
+    /// <summary>The distance in pixels between two lines' tops at <paramref name="pixelSize"/>.</summary>
+    float LineHeight(string? font, float pixelSize);
+}
+
+/// <summary>
+/// A fixed-width measurer: every character is half the size wide and a line is 1.2 sizes high. Headless runs use
+/// it so that layout, wrapping and hit tests repeat exactly on every machine.
+/// </summary>
+public sealed class HeadlessTextMeasurer : ITextMeasurer
+{
+    /// <summary>The one instance.</summary>
+    public static HeadlessTextMeasurer Shared { get; } = new();
+
+    /// <inheritdoc />
+    public float Width(string text, string? font, float pixelSize) => text.Length * 0.5f * pixelSize;
+
+    /// <inheritdoc />
+    public float LineHeight(string? font, float pixelSize) => 1.2f * pixelSize;
+}
+
+/// <summary>One laid-out line: its characters, where they start in the source string, and its place on screen.</summary>
+/// <param name="Text">The characters of the line (without the space or line break that ended it).</param>
+/// <param name="Start">Index of the line's first character in the laid-out string.</param>
+/// <param name="X">Left edge in screen pixels.</param>
+/// <param name="Y">Top edge in screen pixels.</param>
+/// <param name="Width">Measured width in pixels.</param>
+public sealed record TextLine(string Text, int Start, float X, float Y, float Width);
+
+/// <summary>A label's text broken into positioned lines, ready to draw.</summary>
+/// <param name="Lines">The lines, top to bottom; an empty text has one empty line.</param>
+/// <param name="PixelSize">The font size in screen pixels (after best fit and canvas scale).</param>
+/// <param name="FontSize">The font size in reference units that was chosen.</param>
+/// <param name="LineHeight">Pixels from one line's top to the next.</param>
+/// <param name="Font">The font's name, or null for the default.</param>
+/// <param name="Bounds">The rectangle the lines occupy.</param>
+public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, int FontSize, float LineHeight, string? Font, UiRect Bounds)
+{
+    internal ITextMeasurer Measurer { get; init; } = HeadlessTextMeasurer.Shared;
+
+    /// <summary>The screen position of the gap before character <paramref name="index"/> (top of its line).</summary>
+    public Vector2 PositionOf(int index)
+    {
+        var line = LineOf(index);
+        var prefix = line.Text[..Math.Clamp(index - line.Start, 0, line.Text.Length)];
+        return new Vector2(line.X + Measurer.Width(prefix, Font, PixelSize), line.Y);
+    }
+
+    /// <summary>The character gap nearest to a screen point (for placing a caret by pointer).</summary>
+    public int IndexAt(Vector2 point)
+    {
+        var lineIndex = Lines.Count - 1;
+        for (var i = 0; i < Lines.Count; i++)
+        {
+            if (point.Y < Lines[i].Y + LineHeight)
+            {
+                lineIndex = i;
+                break;
+            }
+        }
+
+        var line = Lines[lineIndex];
+        var best = 0;
+        var bestDistance = float.MaxValue;
+        for (var k = 0; k <= line.Text.Length; k++)
+        {
+            var x = line.X + Measurer.Width(line.Text[..k], Font, PixelSize);
+            var d = MathF.Abs(point.X - x);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = k;
+            }
+        }
+
+        return line.Start + best;
+    }
+
+    private TextLine LineOf(int index)
+    {
+        for (var i = Lines.Count - 1; i >= 0; i--)
+        {
+            if (index >= Lines[i].Start)
+            {
+                return Lines[i];
+            }
+        }
+
+        return Lines[0];
+    }
+
+    internal static TextLayout Build(string text, UiRect rect, float scale, Text label, ITextMeasurer measurer)
+    {
+        var size = label.FontSize;
+        var lines = Break(text, rect.Width, size * scale, label, measurer);
+        if (label.BestFit)
+        {
+            var min = Math.Max(1, Math.Min(label.MinFontSize, label.MaxFontSize));
+            for (size = Math.Max(min, label.MaxFontSize); size > min; size--)
+            {
+                lines = Break(text, rect.Width, size * scale, label, measurer);
+                if (Fits(lines, rect, size * scale, label, measurer))
+                {
+                    break;
+                }
+            }
+
+            lines = Break(text, rect.Width, size * scale, label, measurer);
+        }
+
+        var pixelSize = size * scale;
+        var lineHeight = measurer.LineHeight(label.Font, pixelSize) * label.LineSpacing;
+        var total = lineHeight * lines.Count;
+        var anchor = label.Anchor;
+        var top = rect.Y + ((rect.Height - total) * anchor.Y);
+        var placed = new List<TextLine>(lines.Count);
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var (s, start) = lines[i];
+            var w = measurer.Width(s, label.Font, pixelSize);
+            var x = rect.X + ((rect.Width - w) * anchor.X);
+            placed.Add(new TextLine(s, start, x, top + (i * lineHeight), w));
+            left = Math.Min(left, x);
+            right = Math.Max(right, x + w);
+        }
+
+        return new TextLayout(placed, pixelSize, size, lineHeight, label.Font, new UiRect(left, top, right - left, total)) { Measurer = measurer };
+    }
+
+    private static bool Fits(List<(string Text, int Start)> lines, UiRect rect, float pixelSize, Text label, ITextMeasurer measurer)
+    {
+        var height = measurer.LineHeight(label.Font, pixelSize) * label.LineSpacing * lines.Count;
+        return height <= rect.Height + 0.01f && lines.All(l => measurer.Width(l.Text, label.Font, pixelSize) <= rect.Width + 0.01f);
+    }
+
+    private static List<(string Text, int Start)> Break(string text, float width, float pixelSize, Text label, ITextMeasurer measurer)
+    {
+        var result = new List<(string, int)>();
+        var paragraphStart = 0;
+        while (true)
+        {
+            var end = text.IndexOf('\n', paragraphStart);
+            var paragraph = end < 0 ? text[paragraphStart..] : text[paragraphStart..end];
+            if (label.Wrap)
+            {
+                WrapParagraph(paragraph, paragraphStart, width, pixelSize, label.Font, measurer, result);
+            }
+            else
+            {
+                result.Add((paragraph, paragraphStart));
+            }
+
+            if (end < 0)
+            {
+                return result;
+            }
+
+            paragraphStart = end + 1;
+        }
+    }
+
+    private static void WrapParagraph(string p, int offset, float width, float pixelSize, string? font, ITextMeasurer measurer, List<(string, int)> result)
+    {
+        var lineStart = 0;
+        while (true)
+        {
+            if (measurer.Width(p[lineStart..], font, pixelSize) <= width + 0.01f)
+            {
+                result.Add((p[lineStart..], offset + lineStart));
+                return;
+            }
+
+            // the longest prefix that fits, broken after the last space in it; a word longer than the line is cut
+            var fit = lineStart + 1;
+            while (fit < p.Length && measurer.Width(p[lineStart..(fit + 1)], font, pixelSize) <= width + 0.01f)
+            {
+                fit++;
+            }
+
+            var space = fit < p.Length && p[fit] == ' ' ? fit : p.LastIndexOf(' ', fit - 1, fit - lineStart);
+            if (space > lineStart)
+            {
+                result.Add((p[lineStart..space], offset + lineStart));
+                lineStart = space + 1;
+            }
+            else
+            {
+                result.Add((p[lineStart..fit], offset + lineStart));
+                lineStart = fit;
+            }
+
+            if (lineStart >= p.Length)
+            {
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Wondertrail.Platform.Rendering;
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Platform.UI;
+
+/// <summary>What a draw item is.</summary>
+public enum UiDrawKind
+{
+    /// <summary>A picture (or a plain rectangle when <see cref="UiDrawItem.Picture"/> is null) tinted by the colour.</summary>
+    Image,
+
+    /// <summary>A texture by name or a live render image.</summary>
+    RawImage,
+
+    /// <summary>Laid-out text lines.</summary>
+    Text,
+
+    /// <summary>A filled rectangle behind selected characters of a focused input field.</summary>
+    Selection,
+
+    /// <summary>The caret of a focused input field: a filled rectangle.</summary>
+    Caret,
+}
+
+/// <summary>
+/// One thing to draw, with everything resolved: the screen rectangle, the final colour (tints applied) and, for
+/// text, the positioned lines. A back-end draws the items of <see cref="UiDrawList.Build"/> in order, each over the
+/// ones before, and needs no layout of its own.
+/// </summary>
+public sealed record UiDrawItem
+{
+    /// <summary>What the item is.</summary>
+    public required UiDrawKind Kind { get; init; }
+
+    /// <summary>The element's object.</summary>
+    public required GameObject GameObject { get; init; }
+
+    /// <summary>The graphic drawn (for a caret or selection: the input field's label).</summary>
+    public Graphic? Graphic { get; init; }
+
+    /// <summary>Where to draw, in screen pixels (for an image that keeps its picture's proportions: the fitted rectangle).</summary>
+    public required UiRect Rect { get; init; }
+
+    /// <summary>The colour to draw with.</summary>
+    public required Color Color { get; init; }
+
+    /// <summary>The root canvas's sort order.</summary>
+    public int SortOrder { get; init; }
+
+    /// <summary>The picture's name (image sprite or raw image texture), if any.</summary>
+    public string? Picture { get; init; }
+
+    /// <summary>A live texture of a raw image, if any.</summary>
+    public RenderImage? Texture { get; init; }
+
+    /// <summary>The part of a raw image's texture shown.</summary>
+    public UiRect UvRect { get; init; } = new(0, 0, 1, 1);
+
+    /// <summary>How an image fills its rectangle.</summary>
+    public ImageType ImageType { get; init; }
+
+    /// <summary>For a sliced image, whether its middle is drawn.</summary>
+    public bool FillCenter { get; init; } = true;
+
+    /// <summary>For a filled image, the part drawn.</summary>
+    public float FillAmount { get; init; } = 1f;
+
+    /// <summary>For a filled image, the direction of growth.</summary>
+    public FillMethod FillMethod { get; init; }
+
+    /// <summary>For a filled image, where growth starts.</summary>
+    public int FillOrigin { get; init; }
+
+    /// <summary>For text, the positioned lines, font and pixel size.</summary>
+    public TextLayout? Text { get; init; }
+}
+
+/// <summary>Builds the frame's list of UI draw items, back to front; the window back-end calls it in its draw phase.</summary>
+public static class UiDrawList
+{
+    /// <summary>Every drawn element of the runtime's canvases, in drawing order, with a focused input field's selection and caret.</summary>
+    public static IReadOnlyList<UiDrawItem> Build(GameRuntime runtime, EventSystem? events = null)
+    {
+        events ??= runtime.GetSystem<EventSystem>();
+        var focused = events?.Selected?.GetComponent<InputField>() is { IsFocused: true, TextComponent: { } label } field ? (field, label) : default;
+        var pictures = runtime.GetService<IPictureInfo>();
+        var items = new List<UiDrawItem>();
+        foreach (var (graphic, canvas) in UiOrder.BackToFront(runtime))
+        {
+            var rect = graphic.RectTransform.ScreenRect;
+            var color = graphic.EffectiveColor;
+            var sort = canvas.SortOrder;
+            switch (graphic)
+            {
+                case Text text:
+                    var layout = text.Layout();
+                    var isFocusedLabel = focused.field is not null && focused.label == text;
+                    if (isFocusedLabel && focused.field!.HasSelection)
+                    {
+                        items.AddRange(SelectionRects(focused.field, layout).Select(r => new UiDrawItem
+                        {
+                            Kind = UiDrawKind.Selection, GameObject = text.GameObject, Graphic = text, Rect = r, Color = focused.field.SelectionColor, SortOrder = sort,
+                        }));
+                    }
+
+                    items.Add(new UiDrawItem { Kind = UiDrawKind.Text, GameObject = text.GameObject, Graphic = text, Rect = rect, Color = color, SortOrder = sort, Text = layout });
+                    if (isFocusedLabel && !focused.field!.HasSelection)
+                    {
+                        var at = layout.PositionOf(focused.field.CaretPosition);
+                        var width = Math.Max(1f, 2f * graphic.RectTransform.Scale.X);
+                        items.Add(new UiDrawItem
+                        {
+                            Kind = UiDrawKind.Caret, GameObject = text.GameObject, Graphic = text, Rect = new UiRect(at.X, at.Y, width, layout.LineHeight), Color = focused.field.CaretColor, SortOrder = sort,
+                        });
+                    }
+
+                    break;
+                case Image image:
+                    items.Add(new UiDrawItem
+                    {
+                        Kind = UiDrawKind.Image, GameObject = image.GameObject, Graphic = image, Rect = image.PreserveRatio ? Fit(rect, image.Sprite, pictures) : rect, Color = color, SortOrder = sort,
+                        Picture = image.Sprite, ImageType = image.Type, FillCenter = image.FillCenter, FillAmount = Math.Clamp(image.FillAmount, 0f, 1f), FillMethod = image.FillMethod, FillOrigin = image.FillOrigin,
+                    });
+                    break;
+                case RawImage raw:
+                    items.Add(new UiDrawItem
+                    {
+                        Kind = UiDrawKind.RawImage, GameObject = raw.GameObject, Graphic = raw, Rect = rect, Color = color, SortOrder = sort, Picture = raw.Texture, Texture = raw.Image, UvRect = raw.UvRect,
+                    });
+                    break;
+                default:
+                    items.Add(new UiDrawItem { Kind = UiDrawKind.Image, GameObject = graphic.GameObject, Graphic = graphic, Rect = rect, Color = color, SortOrder = sort });
+                    break;
+            }
+        }
+
+        return items;
+    }
+
+    private static IEnumerable<UiRect> SelectionRects(InputField field, TextLayout layout)
+    {
+        foreach (var line in layout.Lines)
+        {
+            var from = Math.Max(field.SelectionStart, line.Start);
+            var to = Math.Min(field.SelectionEnd, line.Start + line.Text.Length);
+            if (to > from)
+            {
+                var a = layout.PositionOf(from);
+                var b = layout.PositionOf(to);
+                yield return new UiRect(a.X, line.Y, b.X - a.X, layout.LineHeight);
+            }
+        }
+    }
+
+    private static UiRect Fit(UiRect rect, string? picture, IPictureInfo? pictures)
+    {
+        if (picture is null || pictures?.SizeOf(picture) is not { X: > 0, Y: > 0 } size || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return rect;
+        }
+
+        var k = Math.Min(rect.Width / size.X, rect.Height / size.Y);
+        var fitted = size * k;
+        var min = rect.Center - (fitted / 2f);
+        return new UiRect(min.X, min.Y, fitted.X, fitted.Y);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Wondertrail.App.Commands;
+using Wondertrail.Platform.Storage.Nrbf;
+using Wondertrail.Testing;
+
+namespace Wondertrail.App.Tests;
+
+public class SavesCommandTests
+{
+    private static (int Code, string Text) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var code = SavesCommand.Run(args, output);
+        return (code, output.ToString());
+    }
+
+    [Fact]
+    public void New_WritesANewGamesFiles_ThatShowAndCheck()
+    {
+        var dir = Harness.NewTempFolder();
+
+        var (code, text) = Run("new", dir);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Purchases.dat", text);
+        Assert.False(File.Exists(dir + "/Answers.dat"));
+        Assert.Equal((0, $"{dir}/Achievements.dat: loads (SavedAchievements)\n"), Run("check", dir + "/Achievements.dat"));
+        Assert.Equal(0, Run("check", dir + "/Purchases.dat").Code);
+
+        var shown = Run("show", dir + "/Purchases.dat").Text;
+        Assert.StartsWith("SavedPurchases\n  Champion (2 items)\n    Map: purchase_val=false\n", shown);
+        Assert.Contains("  SpeedRunner (10 items)\n    Flag1: purchase_val=false\n    Hint1: purchase_val=false\n", shown);
+
+        using var json = JsonDocument.Parse(Run("show", dir + "/Achievements.dat", "--json").Text);
+        var scene3 = json.RootElement.GetProperty("categories").GetProperty("Levels")[2];
+        Assert.Equal(("Scene3", false, -1.0), (scene3.GetProperty("key").GetString(), scene3.GetProperty("completed").GetBoolean(), scene3.GetProperty("val").GetDouble()));
+
+        Assert.Equal(1, Run("new", dir).Code);
+    }
+
+    [Theory]
+    [InlineData("garbage", "does not load")]
+    [InlineData("missing", "no such file")]
+    [InlineData("empty", "file is empty")]
+    public void Check_SaysWhyAFileDoesNotLoad(string what, string why)
+    {
+        var file = Path.Combine(Harness.NewTempFolder(), "Achievements.dat");
+        if (what == "garbage")
+        {
+            File.WriteAllBytes(file, [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 0x0C]);
+        }
+        else if (what == "empty")
+        {
+            File.WriteAllBytes(file, []);
+        }
+
+        var (code, text) = Run("check", file);
+
+        Assert.Equal(1, code);
+        Assert.Contains(why, text);
+    }
+
+    [Fact]
+    public void UnknownArguments_PrintUsage()
+    {
+        Assert.Equal(2, Run("show").Code);
+        Assert.Contains("usage", Run("frobnicate", "x").Text);
+    }
+
+    [Fact]
+    public void KillDuringSaves_NeverLeavesAnUnreadableFile()
+    {
+        var dir = Harness.NewTempFolder();
+        var random = new Random(99);
+        var self = typeof(SavesStressMain).Assembly.Location;
+        for (var round = 0; round < 25; round++)
+        {
+            var start = new ProcessStartInfo("dotnet", [self, "stress", dir]) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var child = Process.Start(start)!;
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            Thread.Sleep(random.Next(1, 120));
+            child.Kill();
+            child.WaitForExit();
+
+            var bytes = File.ReadAllBytes(dir + "/Achievements.dat");
+            Assert.Equal("SavedAchievements", LedgerCheck(bytes));
+        }
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+    }
+
+    private static string LedgerCheck(byte[] bytes) => Wondertrail.Game.Scripts.State.LedgerFile.Check(NrbfReader.Decode(bytes));
+}
