@@ -68,7 +68,6 @@ public sealed class DesktopGameHost : GameHost
     protected override IRenderer? CreateRenderer()
     {
         renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface);
-        renderer.Overlays.Add(DemoPanel.DrawAll);
         if (input is not null)
         {
             input.ScreenshotRequested = path => renderer.SaveScreenshot(Path.Combine(Runtime.Data.Path, path));

@@ -54,12 +54,12 @@ internal static class MeshBuilder
         return b.Upload();
     }
 
-    /// <summary>A ring around Y of outer diameter 1 and tube diameter 0.25.</summary>
-    public static Mesh Torus(int rings, int sides)
+    /// <summary>A ring around Y of outer diameter 1 whose tube diameter is <paramref name="tube"/>.</summary>
+    public static Mesh Torus(int rings, int sides, float tube = 0.25f)
     {
         var b = new Builder();
-        const float major = 0.375f;
-        const float minor = 0.125f;
+        var minor = tube * 0.5f;
+        var major = 0.5f - minor;
         b.Grid(sides, rings, (u, v) =>
         {
             var theta = u * MathF.PI * 2;
