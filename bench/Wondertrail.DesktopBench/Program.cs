@@ -21,6 +21,12 @@ internal static class Program
         var data = Opt("--data-dir") ?? Path.Combine(Path.GetTempPath(), "wondertrail-desktop-" + Environment.ProcessId);
         var options = new HostOptions { StartScene = Opt("--scene") ?? PlaygroundScene.Name, Frames = frames, DataDir = data, FileLog = false, ContentDir = Opt("--content") };
         var desktop = new DesktopOptions { Fullscreen = rest.Contains("--fullscreen"), ScreenshotPath = Opt("--screenshot"), Mute = rest.Contains("--mute"), HideInterface = rest.Contains("--hide-ui") };
+        if (Opt("--size") is { } size && size.Split('x') is [var sw, var sh])
+        {
+            desktop.Width = int.Parse(sw, System.Globalization.CultureInfo.InvariantCulture);
+            desktop.Height = int.Parse(sh, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         var catalog = DesktopGameHost.WithPlayground(new SceneCatalog());
         if (Opt("--steer") is { } steer)
         {
@@ -82,7 +88,7 @@ internal static class FrameBench
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
-        Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes per frame");
+        Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame");
         Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
         return 0;
     }
