@@ -6,7 +6,7 @@ using Wondertrail.Platform.Scenes;
 namespace Wondertrail.DesktopBench;
 
 /// <summary>
-/// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute]` opens
+/// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute] [--effects]` opens
 /// the demo world (the smoke test runs this); `frames [--frames N] [--passes K]` measures frame times with a chain of
 /// full-screen passes on the main camera and prints the median and 99th percentile.
 /// </summary>
@@ -37,6 +37,11 @@ internal static class Program
         switch (mode)
         {
             case "play":
+                if (rest.Contains("--effects"))
+                {
+                    FrameBench.AddChain(options, 5);
+                }
+
                 return DesktopGameHost.Run(options, desktop, catalog);
             case "frames":
                 return FrameBench.Run(options, desktop, catalog, frames ?? 600, int.TryParse(Opt("--passes"), out var p) ? p : 5);
@@ -50,19 +55,30 @@ internal static class Program
 /// <summary>Frame-time measurement in the window.</summary>
 internal static class FrameBench
 {
+    /// <summary>Puts the bloom-and-rays chain on the main camera of every scene that loads.</summary>
+    public static void AddChain(HostOptions options, int passes)
+    {
+        var before = options.Configure;
+        options.Configure = runtime =>
+        {
+            before?.Invoke(runtime);
+            runtime.SceneLoaded += scene =>
+            {
+                var cam = scene.AllObjects().FirstOrDefault(o => o.Tag == "MainCamera");
+                if (cam is not null && passes > 0)
+                {
+                    cam.AddComponent<PassChain>().Passes = passes;
+                }
+            };
+        };
+    }
+
     public static int Run(HostOptions options, DesktopOptions desktop, SceneCatalog catalog, int frames, int passes)
     {
         desktop.TargetFrameRate = 0;
         options.Frames = null;
         options.ConsoleLog = false;
-        options.Configure = runtime => runtime.SceneLoaded += scene =>
-        {
-            var cam = scene.AllObjects().FirstOrDefault(o => o.Tag == "MainCamera");
-            if (cam is not null && passes > 0)
-            {
-                cam.AddComponent<PassChain>().Passes = passes;
-            }
-        };
+        AddChain(options, passes);
         using var host = new DesktopGameHost(options, desktop);
         host.Start(catalog);
         var times = new List<double>(frames);
