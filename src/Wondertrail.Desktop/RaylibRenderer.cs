@@ -111,12 +111,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
+        Painter.End();
         if (DrawInterface && DrawControls && controls.Visible)
         {
-            DrawVirtualControls();
+            DrawVirtualControls(w, h);
         }
 
-        Painter.End();
         if (pendingScreenshot is { } path)
         {
             pendingScreenshot = null;
@@ -447,13 +447,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         return tex ?? white;
     }
 
-    private void DrawVirtualControls()
+    private void DrawVirtualControls(int w, int h)
     {
-        var knob = controls.StickCentre + (controls.Knob * controls.StickRadius * 0.55f);
-        UiPainter.Circle(controls.StickCentre, controls.StickRadius, new Color(255, 255, 255, 70), new Color(255, 255, 255, 150));
+        var (scale, stick, jump) = controls.Layout(w, h);
+        Raylib.BeginMode2D(new Camera2D { Zoom = scale });
+        var knob = stick + (controls.Knob * controls.StickRadius * 0.55f);
+        UiPainter.Circle(stick, controls.StickRadius, new Color(255, 255, 255, 70), new Color(255, 255, 255, 150));
         UiPainter.Circle(knob, controls.StickRadius * 0.45f, new Color(255, 255, 255, controls.Knob == Vector2.Zero ? 150 : 210), new Color(90, 120, 200, 160));
-        UiPainter.Circle(controls.JumpCentre, controls.JumpRadius, new Color(255, 190, 90, controls.JumpHeld ? 230 : 150), new Color(255, 255, 255, 170));
-        Painter.Text("Jump", new Rectangle(controls.JumpCentre.X - controls.JumpRadius, controls.JumpCentre.Y - controls.JumpRadius, controls.JumpRadius * 2, controls.JumpRadius * 2), 26, Color.White, TextAlign.Center, TextVAlign.Middle, wrap: false);
+        UiPainter.Circle(jump, controls.JumpRadius, new Color(255, 190, 90, controls.JumpHeld ? 230 : 150), new Color(255, 255, 255, 170));
+        Painter.Text("Jump", new Rectangle(jump.X - controls.JumpRadius, jump.Y - controls.JumpRadius, controls.JumpRadius * 2, controls.JumpRadius * 2), 26, Color.White, TextAlign.Center, TextVAlign.Middle, wrap: false);
+        Raylib.EndMode2D();
     }
 
     private void BuildMeshes()
