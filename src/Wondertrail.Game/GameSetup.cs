@@ -1,3 +1,4 @@
+using Wondertrail.Game.Cloud;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
@@ -43,12 +44,15 @@ public static class GameSetup
     /// <summary>Installs the game's services in a new runtime.</summary>
     public static void Configure(GameRuntime runtime, Uri? server)
     {
-        _ = runtime;
-        _ = server;
+        GameCloud.Install(runtime, server);
     }
 
     /// <summary>Adds the game's scenario steps (clicks, typing, document counts) to a runner.</summary>
-    public static void AddScenarioExtensions(ScenarioRunner runner) => runner.Extensions.Add(new UiScenarioSteps());
+    public static void AddScenarioExtensions(ScenarioRunner runner)
+    {
+        runner.Extensions.Add(new UiScenarioSteps());
+        runner.Extensions.Add(new DocumentCountExpectation());
+    }
 
     /// <summary>The content folder the game reads.</summary>
     public static ContentFolder Content(string? contentDir) => ContentFolder.Locate(contentDir);
