@@ -1,5 +1,6 @@
 using Wondertrail.Game.Scripts.Menus;
 using Wondertrail.Platform;
+using Wondertrail.Platform.Audio;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Scenarios;
@@ -15,8 +16,11 @@ public class ContentSceneTests(ITestOutputHelper output)
     [Fact]
     public void ContentScenes_WithTheGamesScripts_AreValid_AndTheScenesNotYetBuiltAreListed()
     {
-        var source = YamlSceneSource.ForContent(ContentFolder.Locate());
+        var content = ContentFolder.Locate();
+        var source = YamlSceneSource.ForContent(content);
         source.Components.Register(typeof(GameSetup).Assembly);
+        var clips = ClipLibrary.FromContent(content);
+        source.Assets.Register<AudioClip>(name => clips.TryGet(name, out var clip) ? clip : null);
         var validator = SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly);
         var runtime = new GameRuntime(new RuntimeServices { Log = new Log(), Prefs = new MemoryPreferences(), Data = new DataFolder(Path.GetTempPath()) });
 
