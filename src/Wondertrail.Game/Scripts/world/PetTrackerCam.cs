@@ -50,6 +50,9 @@ public class PetTrackerCam : Behaviour
             "Unicorn" => unicorn,
             "Dragon" => dragon,
             "Firebird" => firebird,
+
+            // before any pet is chosen (a new player opening a lab straight away) the unicorn walks, so no scene is left without its pet
+            "" => unicorn,
             _ => null,
         };
         target?.SetActive(true);
