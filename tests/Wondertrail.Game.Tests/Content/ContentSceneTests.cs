@@ -15,8 +15,11 @@ public class ContentSceneTests(ITestOutputHelper output)
     [Fact]
     public void ContentScenes_WithTheGamesScripts_AreValid_AndTheScenesNotYetBuiltAreListed()
     {
-        var source = YamlSceneSource.ForContent(ContentFolder.Locate());
+        var content = ContentFolder.Locate();
+        var source = YamlSceneSource.ForContent(content);
         source.Components.Register(typeof(GameSetup).Assembly);
+        var clips = new Platform.Audio.ClipLibrary(Path.Combine(content.Root, "sounds"));
+        source.Assets.Register<Platform.Audio.AudioClip>(name => clips.TryGet(name, out var clip) ? clip : null);
         var validator = SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly);
         var runtime = new GameRuntime(new RuntimeServices { Log = new Log(), Prefs = new MemoryPreferences(), Data = new DataFolder(Path.GetTempPath()) });
 
