@@ -50,7 +50,9 @@ public sealed class LessonFixture
     public void Build(Scene scene)
     {
         scene.Create("Tracker").AddComponent<AchievementTracker>();
-        scene.Create("Song").AddComponent<MusicPause>();
+        var song = scene.Create("Song");
+        song.AddComponent<Platform.Audio.AudioSource>();
+        song.AddComponent<MusicPause>();
         var canvas = scene.Create("Canvas");
         Continue = scene.Create("Continue", canvas);
         var press = Continue.AddComponent<Button>().OnClick;
