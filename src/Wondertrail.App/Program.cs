@@ -46,6 +46,7 @@ internal static class Program
                 if (!options.Headless)
                 {
                     runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
+                    runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
                 }
 
                 Game.GameSetup.Configure(runtime, options.Server);
