@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Wondertrail.Platform.Rendering;
 
@@ -19,6 +20,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     /// <summary>Channel-wise product (a tint applied to a colour).</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>Each channel multiplied by <paramref name="k"/>, alpha included (light times intensity).</summary>
+    public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
+
+    /// <summary>A straight blend from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+
+    /// <summary>The colour as a vector (r, g, b, a), as shaders take it.</summary>
+    public Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float alpha) => this with { A = alpha };

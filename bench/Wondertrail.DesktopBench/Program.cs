@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Wondertrail.Desktop;
+using Wondertrail.Platform.Hosting;
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.DesktopBench;
+
+/// <summary>
+/// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute]` opens
+/// the demo world (the smoke test runs this); `frames [--frames N] [--passes K]` measures frame times with a chain of
+/// full-screen passes on the main camera and prints the median and 99th percentile.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "play";
+        var rest = args.SkipWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        string? Opt(string name) => Array.IndexOf(rest, name) is var i and >= 0 && i + 1 < rest.Length ? rest[i + 1] : null;
+        var frames = int.TryParse(Opt("--frames"), out var f) ? f : (int?)null;
+        var data = Opt("--data-dir") ?? Path.Combine(Path.GetTempPath(), "wondertrail-desktop-" + Environment.ProcessId);
+        var options = new HostOptions { StartScene = Opt("--scene") ?? PlaygroundScene.Name, Frames = frames, DataDir = data, FileLog = false, ContentDir = Opt("--content") };
+        var desktop = new DesktopOptions { Fullscreen = rest.Contains("--fullscreen"), ScreenshotPath = Opt("--screenshot"), Mute = rest.Contains("--mute"), HideInterface = rest.Contains("--hide-ui") };
+        var catalog = DesktopGameHost.WithPlayground(new SceneCatalog());
+        if (Opt("--steer") is { } steer)
+        {
+            // holds the axes for the whole run, as a player leaning on the keys would (for pictures of the pet turning)
+            var parts = steer.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            options.Configure = runtime => runtime.AddSystem(new HoldAxes(parts[0], parts[1]));
+        }
+        switch (mode)
+        {
+            case "play":
+                return DesktopGameHost.Run(options, desktop, catalog);
+            case "frames":
+                return FrameBench.Run(options, desktop, catalog, frames ?? 600, int.TryParse(Opt("--passes"), out var p) ? p : 5);
+            default:
+                Console.Error.WriteLine("usage: Wondertrail.DesktopBench [play|frames] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--fullscreen]");
+                return 2;
+        }
+    }
+}
+
+/// <summary>Frame-time measurement in the window.</summary>
+internal static class FrameBench
+{
+    public static int Run(HostOptions options, DesktopOptions desktop, SceneCatalog catalog, int frames, int passes)
+    {
+        desktop.TargetFrameRate = 0;
+        options.Frames = null;
+        options.ConsoleLog = false;
+        options.Configure = runtime => runtime.SceneLoaded += scene =>
+        {
+            var cam = scene.AllObjects().FirstOrDefault(o => o.Tag == "MainCamera");
+            if (cam is not null && passes > 0)
+            {
+                cam.AddComponent<PassChain>().Passes = passes;
+            }
+        };
+        using var host = new DesktopGameHost(options, desktop);
+        host.Start(catalog);
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        for (var i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+        }
+
+        var before = host.PassesDrawn;
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            if (!host.RunFrame())
+            {
+                break;
+            }
+
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+
+        times.Sort();
+        var median = times[times.Count / 2];
+        var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
+        Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes per frame");
+        Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
+        return 0;
+    }
+}
+
+/// <summary>Holds the movement axes at fixed values every frame.</summary>
+internal sealed class HoldAxes(float horizontal, float vertical) : Wondertrail.Platform.IFrameSystem
+{
+    public void OnInput(Wondertrail.Platform.GameRuntime runtime)
+    {
+        runtime.Input.SetAxis("Horizontal", horizontal);
+        runtime.Input.SetAxis("Vertical", vertical);
+    }
+}

@@ -1,0 +1,18 @@
+// composite: the camera picture plus the blurred bloom images and the god-ray glow
+uniform sampler2D _BloomTex;
+uniform sampler2D _BloomTex2;
+uniform sampler2D _GodRayTex;
+uniform sampler2D _GodRayTexAlt;
+uniform float _BloomAmount;
+uniform float _GodRayAmount;
+
+void main()
+{
+    vec3 scene = texture(_MainTex, fragTexCoord).rgb;
+    vec3 bloom = texture(_BloomTex, fragTexCoord).rgb * 0.6 + texture(_BloomTex2, fragTexCoord).rgb * 0.4;
+    vec3 rays = texture(_GodRayTex, fragTexCoord).rgb + texture(_GodRayTexAlt, fragTexCoord).rgb * 0.5;
+    vec3 c = scene + bloom * _BloomAmount * 0.25 + rays * _GodRayAmount;
+    // soft roll-off above 1 keeps bright skies from clipping to flat white
+    c = c / (1.0 + max(c - 1.0, 0.0));
+    finalColor = vec4(c, 1.0);
+}

@@ -1,0 +1,87 @@
+using Wondertrail.Platform;
+using Wondertrail.Platform.Hosting;
+using Wondertrail.Platform.Input;
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Desktop;
+
+/// <summary>
+/// The game in a window: Raylib draws, plays sound and reads the keyboard, mouse and gamepad. The frame loop is the
+/// headless one (<see cref="GameHost.RunFrame"/>) with a real clock paced to a target frame rate.
+/// </summary>
+public sealed class DesktopGameHost : GameHost
+{
+    private readonly VirtualControls controls = new();
+    private RaylibRenderer? renderer;
+    private RaylibInput? input;
+
+    /// <summary>A host with window options; nothing opens until <see cref="GameHost.Start"/>.</summary>
+    public DesktopGameHost(HostOptions options, DesktopOptions? desktop = null)
+        : base(options) => Desktop = desktop ?? new DesktopOptions();
+
+    /// <summary>How the window opens.</summary>
+    public DesktopOptions Desktop { get; }
+
+    /// <summary>The on-screen joystick and jump button.</summary>
+    public VirtualControls Controls => controls;
+
+    /// <summary>Full-screen passes drawn so far (benchmarks read it).</summary>
+    public int PassesDrawn => renderer?.PassesDrawn ?? 0;
+
+    /// <summary>
+    /// Opens the window, loads the start scene (or <paramref name="scene"/>) and runs until the window closes, the
+    /// game quits or the frame limit is reached; then saves the screenshot asked for. Returns the exit code.
+    /// </summary>
+    public static int Run(HostOptions options, DesktopOptions desktop, SceneCatalog? catalog = null, string? scene = null)
+    {
+        using var host = new DesktopGameHost(options, desktop);
+        var runtime = host.Start(catalog);
+        if (scene is not null && !runtime.LoadSceneNow(scene))
+        {
+            return 2;
+        }
+
+        host.Run();
+        if (desktop.ScreenshotPath is { } path)
+        {
+            host.Renderer?.SaveScreenshot(path);
+        }
+
+        return 0;
+    }
+
+    /// <summary>Registers the demo world "Playground" in a catalog (when the catalog does not have one yet).</summary>
+    public static SceneCatalog WithPlayground(SceneCatalog catalog)
+    {
+        if (!catalog.Contains(PlaygroundScene.Name))
+        {
+            catalog.Register(PlaygroundScene.Name, PlaygroundScene.Build);
+        }
+
+        return catalog;
+    }
+
+    /// <inheritdoc />
+    protected override IWindow CreateWindow() => new RaylibWindow(Desktop);
+
+    /// <inheritdoc />
+    protected override IRenderer? CreateRenderer()
+    {
+        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface);
+        if (input is not null)
+        {
+            input.ScreenshotRequested = path => renderer.SaveScreenshot(Path.Combine(Runtime.Data.Path, path));
+        }
+
+        return renderer;
+    }
+
+    /// <inheritdoc />
+    protected override IAudioOutput? CreateAudio() => Desktop.Mute ? null : RaylibAudioOutput.Open(Runtime);
+
+    /// <inheritdoc />
+    protected override IInputDevice CreateInput() => input = new RaylibInput(controls);
+
+    /// <inheritdoc />
+    protected override IFrameClock CreateClock() => new RaylibClock();
+}

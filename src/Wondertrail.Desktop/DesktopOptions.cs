@@ -1,0 +1,35 @@
+namespace Wondertrail.Desktop;
+
+/// <summary>How the window back-end opens its window.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; set; } = 1280;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; set; } = 720;
+
+    /// <summary>Open full screen.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Frames per second the loop is paced to; 0 runs as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Save a picture of the last frame here when the run ends (with <see cref="Wondertrail.Platform.Hosting.HostOptions.Frames"/>).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Smooth edges with 4× multisampling (costly with software OpenGL, so off there by default).</summary>
+    public bool Antialias { get; set; } = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true");
+
+    /// <summary>Window title.</summary>
+    public string Title { get; set; } = "Wondertrail";
+
+    /// <summary>Open no sound device even if one exists.</summary>
+    public bool Mute { get; set; }
+
+    /// <summary>Draw no interface at all (only the cameras' pictures).</summary>
+    public bool HideInterface { get; set; }
+
+    /// <summary>Draw the on-screen joystick and jump button.</summary>
+    public bool VirtualControls { get; set; } = true;
+}

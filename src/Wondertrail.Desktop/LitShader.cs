@@ -1,0 +1,117 @@
+namespace Wondertrail.Desktop;
+
+/// <summary>The surface shader of meshes: sun, sky/ground ambient, soft contact shadows, fog, emission.</summary>
+internal static class LitShader
+{
+    public const int MaxShadows = 16;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform int shadowCount;
+        uniform vec4 shadows[16];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * baseColor;
+            vec3 n = normalize(fragNormal);
+            vec3 toSun = -normalize(sunDir);
+            float lambert = dot(n, toSun);
+            // wrapped diffuse keeps the dark side soft, as in a picture book
+            float diffuse = clamp(lambert * 0.75 + 0.25, 0.0, 1.0);
+            float shade = 1.0;
+            for (int i = 0; i < shadowCount; i++)
+            {
+                vec4 s = shadows[i];
+                float above = s.y - fragPosition.y;
+                if (above > 0.02)
+                {
+                    float d = length(fragPosition.xz - s.xz) / s.w;
+                    shade *= mix(0.45, 1.0, smoothstep(0.35, 1.0, d));
+                }
+            }
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(toSun + v);
+            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            vec3 lit = albedo.rgb * (ambient * mix(0.75, 1.0, shade) + sunColor * diffuse * shade)
+                + sunColor * spec * shade + rim * ambientSky + emission;
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec4 viewTL;
+        uniform vec4 viewTR;
+        uniform vec4 viewBL;
+        uniform vec4 viewBR;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 top = mix(viewTL.xyz, viewTR.xyz, uv.x);
+            vec3 bottom = mix(viewBL.xyz, viewBR.xyz, uv.x);
+            vec3 dir = normalize(mix(top, bottom, uv.y));
+            float up = dir.y;
+            vec3 sky = mix(skyHorizon, skyTop, pow(clamp(up, 0.0, 1.0), 0.6));
+            vec3 below = mix(skyHorizon, groundColor, clamp(-up * 4.0, 0.0, 1.0));
+            vec3 c = up >= 0.0 ? sky : below;
+            float sun = max(dot(dir, -normalize(sunDir)), 0.0);
+            c += sunColor * (pow(sun, 900.0) * 1.5 + pow(sun, 12.0) * 0.12);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string PassHeader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_TexelSize;
+
+        """;
+}

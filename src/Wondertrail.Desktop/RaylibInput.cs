@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using Wondertrail.Platform.Hosting;
+using Wondertrail.Platform.Input;
+
+namespace Wondertrail.Desktop;
+
+/// <summary>
+/// Keyboard, mouse (the single touch and the UI pointer, in window pixels), the first gamepad and the on-screen
+/// controls, read into the frame's input state.
+/// </summary>
+internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
+{
+    private const float DeadZone = 0.2f;
+
+    private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+
+    public Action<string>? ScreenshotRequested { get; set; }
+
+    public void Poll(InputState state)
+    {
+        foreach (var (from, to) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(from))
+            {
+                state.Press(to);
+            }
+            else
+            {
+                state.Release(to);
+            }
+        }
+
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            typed.Append(char.ConvertFromUtf32(c));
+        }
+
+        if (typed.Length > 0)
+        {
+            state.Type(typed.ToString());
+        }
+
+        var pointer = Raylib.GetMousePosition();
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        var wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            pointer = Raylib.GetTouchPosition(0);
+        }
+
+        controls.Update(state, pointer, held, wentDown, Raylib.GetRenderHeight());
+        state.PointerPosition = pointer;
+        state.SetPointer(held && !controls.HasPointer);
+        state.Scroll = Raylib.GetMouseWheelMove();
+
+        var pad = Vector2.Zero;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            pad = new Vector2(MathF.Abs(pad.X) < DeadZone ? 0 : pad.X, MathF.Abs(pad.Y) < DeadZone ? 0 : pad.Y);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft))
+            {
+                pad.X -= 1;
+            }
+
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight))
+            {
+                pad.X += 1;
+            }
+
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp))
+            {
+                pad.Y += 1;
+            }
+
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown))
+            {
+                pad.Y -= 1;
+            }
+
+            Button(state, "Jump", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || controls.JumpHeld);
+            Button(state, "Submit", Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            Button(state, "Cancel", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        }
+
+        var stick = controls.Axes;
+        state.SetAxis("Horizontal", pad.X + stick.X);
+        state.SetAxis("Vertical", pad.Y + stick.Y);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            ScreenshotRequested?.Invoke($"wondertrail-{Raylib.GetTime():0000.00}.png");
+        }
+    }
+
+    private static void Button(InputState state, string name, bool down)
+    {
+        if (down)
+        {
+            state.PressButton(name);
+        }
+        else
+        {
+            state.ReleaseButton(name);
+        }
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        }
+
+        map.AddRange([
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        ]);
+        return map.ToArray();
+    }
+}

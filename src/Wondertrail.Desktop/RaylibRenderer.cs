@@ -1,0 +1,485 @@
+using System.Numerics;
+using Raylib_cs;
+using Wondertrail.Platform;
+using Wondertrail.Platform.Hosting;
+using Wondertrail.Platform.Input;
+using Wondertrail.Platform.Models;
+using R = Wondertrail.Platform.Rendering;
+
+namespace Wondertrail.Desktop;
+
+/// <summary>
+/// Draws each frame: every enabled camera (sky or clear colour, lit meshes, then its image effects), the interface
+/// on top, the on-screen controls, and a screenshot when one was asked for. Runs as the last frame system.
+/// </summary>
+internal sealed unsafe partial class RaylibRenderer : IRenderer
+{
+    private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), Mesh> meshes = [];
+    private readonly Dictionary<(int Tube, int Detail), Mesh> tori = [];
+    private readonly List<Shape> shapes = [];
+    private readonly List<PartDraw> parts = [];
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> litLocs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> skyLocs = new(StringComparer.Ordinal);
+    private readonly RaylibGraphicsDevice device;
+    private readonly R.Graphics graphics;
+    private readonly VirtualControls controls;
+    private readonly GameRuntime runtime;
+    private Shader lit;
+    private Shader sky;
+    private Material material;
+    private Texture2D white;
+    private string? pendingScreenshot;
+    private bool inFrame;
+
+    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true)
+    {
+        this.runtime = runtime;
+        this.controls = controls;
+        DrawControls = drawControls;
+        DrawInterface = drawInterface;
+        device = new RaylibGraphicsDevice();
+        graphics = new R.Graphics(device, runtime.Log, R.Graphics.ContentShaderFolder(runtime));
+        runtime.SetService(graphics);
+        Painter = new UiPainter(runtime.Log.Warning);
+        Ui = new UiDrawer(runtime, Painter);
+        lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        sky = Raylib.LoadShaderFromMemory(null, LitShader.SkyFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        BuildMeshes();
+    }
+
+    public UiPainter Painter { get; }
+
+    public UiDrawer Ui { get; }
+
+    public bool DrawControls { get; set; }
+
+    public bool DrawInterface { get; set; }
+
+    /// <summary>Draws the interface after the cameras (the toolkit's draw list and demo panels).</summary>
+    public List<Action<UiPainter, GameRuntime>> Overlays { get; } = [];
+
+    /// <summary>Shapes drawn by the last camera (after culling).</summary>
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>Full-screen passes drawn so far.</summary>
+    public int PassesDrawn => device.PassesDrawn;
+
+    public void OnDraw(GameRuntime rt)
+    {
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        inFrame = true;
+        Raylib.BeginDrawing();
+        graphics.BeginFrame(w, h);
+        device.Screen = graphics.Screen;
+        Raylib.ClearBackground(Color.Black);
+        var cameras = rt.FindObjectsOfType<R.Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        foreach (var cam in cameras)
+        {
+            DrawCamera(rt, cam, w, h);
+        }
+
+        if (DrawInterface)
+        {
+            try
+            {
+                Ui.Draw(rt);
+            }
+            catch (Exception ex)
+            {
+                rt.ReportException(ex, "interface drawing");
+            }
+        }
+
+        Painter.Begin(w, h);
+        foreach (var overlay in DrawInterface ? Overlays : [])
+        {
+            try
+            {
+                overlay(Painter, rt);
+            }
+            catch (Exception ex)
+            {
+                rt.ReportException(ex, "interface drawing");
+            }
+        }
+
+        if (DrawInterface && DrawControls && controls.Visible)
+        {
+            DrawVirtualControls();
+        }
+
+        Painter.End();
+        if (pendingScreenshot is { } path)
+        {
+            pendingScreenshot = null;
+            Capture(path);
+        }
+
+        Raylib.EndDrawing();
+        inFrame = false;
+    }
+
+    /// <summary>Saves the picture: inside a frame at its end; outside one, the last frame's state is drawn again and saved.</summary>
+    public void SaveScreenshot(string path)
+    {
+        pendingScreenshot = path;
+        if (!inFrame)
+        {
+            OnDraw(runtime);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values.Concat(tori.Values))
+        {
+            Raylib.UnloadMesh(m);
+        }
+
+        foreach (var t in textures.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+        Ui.Dispose();
+        Painter.Dispose();
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        if (Raylib.ExportImage(image, path))
+        {
+            runtime.Log.Info($"screenshot saved to {path}");
+        }
+        else
+        {
+            runtime.Log.Error($"screenshot could not be saved to {path}");
+        }
+
+        Raylib.UnloadImage(image);
+    }
+
+    private void DrawCamera(GameRuntime rt, R.Camera cam, int w, int h)
+    {
+        cam.PixelWidth = w;
+        cam.PixelHeight = h;
+        var effects = cam.HasImageEffects;
+        R.RenderImage? source = null;
+        if (effects)
+        {
+            source = graphics.GetTemporary(w, h, R.RenderImageFormat.RgbaHalf, depth: true);
+            device.CameraDepth = cam.DepthTextureRequested ? source : null;
+            Raylib.BeginTextureMode(((NativeImage)source.Native!).Target);
+            Raylib.ClearBackground(Color.Black);
+        }
+
+        var settings = R.RenderSettings.For(rt);
+        var sun = R.Light.Sun(rt);
+        var sunDir = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.3f, -1, 0.4f));
+        var sunColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        switch (cam.ClearFlags)
+        {
+            case R.CameraClear.Sky:
+                DrawSky(cam, settings, sunDir, sunColor, w, h);
+                break;
+            case R.CameraClear.SolidColor:
+                Raylib.ClearBackground(RaylibGraphicsDevice.Convert(cam.BackgroundColor));
+                break;
+            default:
+                break;
+        }
+
+        DrawScene(rt, cam, settings, sunDir, sunColor);
+        if (source is not null)
+        {
+            Raylib.EndTextureMode();
+            cam.RenderImageEffects(graphics, source, null);
+            graphics.ReleaseTemporary(source);
+            device.CameraDepth = null;
+        }
+    }
+
+    private void DrawSky(R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor, int w, int h)
+    {
+        Raylib.BeginShaderMode(sky);
+        SetV3(sky, skyLocs, "skyTop", s.SkyTopColor);
+        SetV3(sky, skyLocs, "skyHorizon", s.SkyHorizonColor);
+        SetV3(sky, skyLocs, "groundColor", s.AmbientGroundColor);
+        SetVec(sky, skyLocs, "sunDir", sunDir);
+        SetVec(sky, skyLocs, "sunColor", sunColor);
+        var rot = cam.Transform.Rotation;
+        var t = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var a = cam.Aspect;
+        Vector4 Dir(float x, float y) => new(Vector3.Transform(new Vector3(x * t * a, y * t, 1), rot), 0);
+        SetVec4(sky, skyLocs, "viewTL", Dir(-1, 1));
+        SetVec4(sky, skyLocs, "viewTR", Dir(1, 1));
+        SetVec4(sky, skyLocs, "viewBL", Dir(-1, -1));
+        SetVec4(sky, skyLocs, "viewBR", Dir(1, -1));
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawScene(GameRuntime rt, R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor)
+    {
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
+        var camPos = cam.Transform.Position;
+        SetVec(lit, litLocs, "sunDir", sunDir);
+        SetVec(lit, litLocs, "sunColor", sunColor);
+        SetV3(lit, litLocs, "ambientSky", s.AmbientColor);
+        SetV3(lit, litLocs, "ambientGround", s.AmbientGroundColor);
+        SetV3(lit, litLocs, "fogColor", s.FogColor);
+        var fog = s.Fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 1e7f);
+        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "fogRange"), fog, ShaderUniformDataType.Vec2);
+        SetVec(lit, litLocs, "viewPos", camPos);
+
+        shapes.Clear();
+        var casters = new List<Vector4>();
+        foreach (var m in rt.FindObjectsOfType<R.MeshRenderer>())
+        {
+            if (!m.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var mat = m.Material;
+            var world = m.Transform.LocalToWorld;
+            shapes.Add(new Shape(m.Mesh, world, mat.Color.ToVector4(), new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), mat.Glossiness, mat.Texture, 0.25f));
+            if (m.CastShadows)
+            {
+                var sc = m.Transform.LossyScale;
+                casters.Add(new Vector4(world.Translation - new Vector3(0, sc.Y * 0.5f, 0), MathF.Max(0.3f, MathF.Max(sc.X, sc.Z) * 0.75f)));
+            }
+        }
+
+        foreach (var model in rt.FindObjectsOfType<ModelRenderer>())
+        {
+            if (!model.IsActiveAndEnabled || model.Model is null)
+            {
+                continue;
+            }
+
+            parts.Clear();
+            model.GetParts(parts);
+            foreach (var part in parts)
+            {
+                AddPart(part);
+            }
+
+            var (centre, size) = model.WorldBounds();
+            // the shadow falls below the model's feet only, so a model never darkens itself
+            casters.Add(new Vector4(centre with { Y = centre.Y - (size.Y * 0.5f) + 0.05f }, MathF.Max(0.3f, MathF.Max(size.X, size.Z) * 0.6f)));
+        }
+
+        var shadowData = new Vector4[LitShader.MaxShadows];
+        var nearest = casters.OrderBy(c => Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)).Take(LitShader.MaxShadows).ToArray();
+        nearest.CopyTo(shadowData, 0);
+        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "shadowCount"), nearest.Length, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(lit, Loc(lit, litLocs, "shadows"), shadowData, ShaderUniformDataType.Vec4, LitShader.MaxShadows);
+
+        // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        var view = cam.WorldToCameraMatrix;
+        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var tx = ty * cam.Aspect;
+        var (kx, ky) = (MathF.Sqrt(1 + (tx * tx)), MathF.Sqrt(1 + (ty * ty)));
+        var pixelsPerUnit = cam.PixelHeight * 0.5f / ty;
+        var visible = new List<(int Index, int Detail, float Depth)>();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            // bounding sphere of the unit shape under the shape's matrix, tested against the view pyramid
+            var sh = shapes[i];
+            var scale = ScaleOf(sh.World);
+            var radius = (sh.Kind == R.PrimitiveKind.Capsule ? new Vector3(scale.X * 0.5f, scale.Y, scale.Z * 0.5f) : scale * 0.5f).Length();
+            var c = Vector3.Transform(sh.World.Translation, view);
+            if (c.Z + radius < cam.NearClipPlane || c.Z - radius > cam.FarClipPlane
+                || MathF.Abs(c.X) > (c.Z * tx) + (radius * kx) || MathF.Abs(c.Y) > (c.Z * ty) + (radius * ky))
+            {
+                continue;
+            }
+
+            var px = radius * pixelsPerUnit / MathF.Max(c.Z, cam.NearClipPlane);
+            if (px < 0.4f)
+            {
+                continue;
+            }
+
+            visible.Add((i, px > 90 ? 2 : px > 22 ? 1 : 0, c.Z));
+        }
+
+        DrawnMeshes = visible.Count;
+
+        // near to far, so hidden fragments fail the depth test before shading
+        visible.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var (i, detail, _) in visible.Where(v => shapes[v.Index].Color.W >= 0.999f))
+        {
+            DrawShape(shapes[i], detail);
+        }
+
+        foreach (var (i, detail, _) in visible.Where(v => shapes[v.Index].Color.W < 0.999f).OrderByDescending(v => v.Depth))
+        {
+            DrawShape(shapes[i], detail);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private static Vector3 ScaleOf(in Matrix4x4 m) => new(
+        new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
+    private void AddPart(in PartDraw part)
+    {
+        var p = part.Part;
+        var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z) * part.Emission.W;
+        var (kind, unit, tube) = p.Kind switch
+        {
+            PrimitiveKind.Box => (R.PrimitiveKind.Cube, Matrix4x4.CreateScale(p.Size), 0.25f),
+            PrimitiveKind.Sphere => (R.PrimitiveKind.Sphere, Matrix4x4.CreateScale(p.Size), 0.25f),
+            PrimitiveKind.Capsule => (R.PrimitiveKind.Capsule, Matrix4x4.CreateScale(p.Size.X, p.Size.Y * 0.5f, p.Size.Z), 0.25f),
+            PrimitiveKind.Cylinder => (R.PrimitiveKind.Cylinder, Matrix4x4.CreateScale(p.Size), 0.25f),
+            PrimitiveKind.Cone => (R.PrimitiveKind.Cone, Matrix4x4.CreateScale(p.Size), 0.25f),
+            _ => (R.PrimitiveKind.Torus, Matrix4x4.CreateScale(p.Size.X), p.Size.X > 0 ? p.Size.Y / p.Size.X : 0.25f),
+        };
+        shapes.Add(new Shape(kind, unit * part.World, part.Color, emission, 0.3f, null, tube));
+    }
+
+    private void DrawShape(in Shape sh, int detail)
+    {
+        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "baseColor"), sh.Color, ShaderUniformDataType.Vec4);
+        SetVec(lit, litLocs, "emission", sh.Emission);
+        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = sh.Texture is { } name ? Texture(name) : white;
+        var world = sh.World;
+        switch (sh.Kind)
+        {
+            case R.PrimitiveKind.Capsule:
+                {
+                    // round caps whatever the scale: their height in the unit shape follows the width
+                    var scale = ScaleOf(world);
+                    var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(scale.Y, 1e-4f), 0, 2);
+                    var half = Math.Max(0, 1 - (capY * 0.5f));
+                    var cap = Matrix4x4.CreateScale(1, capY, 1);
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, half, 0) * world));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, -half, 0) * world));
+                    break;
+                }
+
+            case R.PrimitiveKind.Cylinder:
+            case R.PrimitiveKind.Cone:
+                Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                break;
+            case R.PrimitiveKind.Torus:
+                Raylib.DrawMesh(TorusMesh(sh.Tube, detail), material, Matrix4x4.Transpose(world));
+                break;
+            default:
+                Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(world));
+                break;
+        }
+    }
+
+    private Mesh TorusMesh(float tubeRatio, int detail)
+    {
+        var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
+        if (!tori.TryGetValue(key, out var mesh))
+        {
+            int[] rings = [12, 20, 32];
+            mesh = MeshBuilder.Torus(rings[detail], (rings[detail] / 2) + 2, key.Item1 / 40f);
+            tori[key] = mesh;
+        }
+
+        return mesh;
+    }
+
+    private Texture2D Texture(string name)
+    {
+        if (!textures.TryGetValue(name, out var tex))
+        {
+            tex = null;
+            if (runtime.Content?.Resolve("textures/" + name + ".png") is { } file && File.Exists(file))
+            {
+                var t = Raylib.LoadTexture(file);
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                tex = t;
+            }
+            else
+            {
+                runtime.Log.Warning($"texture '{name}' not found in content/textures; drawing plain colour");
+            }
+
+            textures[name] = tex;
+        }
+
+        return tex ?? white;
+    }
+
+    private void DrawVirtualControls()
+    {
+        var knob = controls.StickCentre + (controls.Knob * controls.StickRadius * 0.55f);
+        UiPainter.Circle(controls.StickCentre, controls.StickRadius, new Color(255, 255, 255, 70), new Color(255, 255, 255, 150));
+        UiPainter.Circle(knob, controls.StickRadius * 0.45f, new Color(255, 255, 255, controls.Knob == Vector2.Zero ? 150 : 210), new Color(90, 120, 200, 160));
+        UiPainter.Circle(controls.JumpCentre, controls.JumpRadius, new Color(255, 190, 90, controls.JumpHeld ? 230 : 150), new Color(255, 255, 255, 170));
+        Painter.Text("Jump", new Rectangle(controls.JumpCentre.X - controls.JumpRadius, controls.JumpCentre.Y - controls.JumpRadius, controls.JumpRadius * 2, controls.JumpRadius * 2), 26, Color.White, TextAlign.Center, TextVAlign.Middle, wrap: false);
+    }
+
+    private void BuildMeshes()
+    {
+        // three levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per vertex)
+        (int Rings, int Slices)[] sphere = [(6, 8), (10, 14), (16, 24)];
+        int[] round = [8, 14, 24];
+        for (var d = 0; d < 3; d++)
+        {
+            meshes[(R.PrimitiveKind.Cube, d)] = Raylib.GenMeshCube(1, 1, 1);
+            meshes[(R.PrimitiveKind.Plane, d)] = Raylib.GenMeshPlane(1, 1, 1, 1);
+            meshes[(R.PrimitiveKind.Sphere, d)] = MeshBuilder.Sphere(sphere[d].Rings, sphere[d].Slices);
+            meshes[(R.PrimitiveKind.Cylinder, d)] = MeshBuilder.Cylinder(round[d]);
+            meshes[(R.PrimitiveKind.Cone, d)] = MeshBuilder.Cone(round[d]);
+        }
+    }
+
+    private static int Loc(Shader s, Dictionary<string, int> cache, string name)
+    {
+        if (!cache.TryGetValue(name, out var loc))
+        {
+            loc = Raylib.GetShaderLocation(s, name);
+            cache[name] = loc;
+        }
+
+        return loc;
+    }
+
+    private static void SetV3(Shader s, Dictionary<string, int> cache, string name, R.Color c) => SetVec(s, cache, name, new Vector3(c.R, c.G, c.B));
+
+    private static void SetVec(Shader s, Dictionary<string, int> cache, string name, Vector3 v) =>
+        Raylib.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec4(Shader s, Dictionary<string, int> cache, string name, Vector4 v) =>
+        Raylib.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec4);
+}
+
+/// <summary>One primitive to draw this frame, from a mesh renderer or a model part.</summary>
+internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube);

@@ -1,0 +1,57 @@
+using Raylib_cs;
+using Wondertrail.Platform.Hosting;
+
+namespace Wondertrail.Desktop;
+
+/// <summary>The game's window: resizable, optionally full screen, with an OpenGL context.</summary>
+internal sealed class RaylibWindow : IWindow
+{
+    public RaylibWindow(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run)");
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFrameRate);
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public (int Width, int Height) Size => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    public void Dispose() => Raylib.CloseWindow();
+}
+
+/// <summary>Frame times from the window's clock; pacing to the target frame rate happens when a frame is shown.</summary>
+internal sealed class RaylibClock : IFrameClock
+{
+    private bool first = true;
+
+    public float NextFrame()
+    {
+        if (first)
+        {
+            first = false;
+            return 1f / 60f;
+        }
+
+        // a stall (window dragged, debugger) must not turn into a huge step
+        return Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+    }
+}

@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wondertrail.Desktop;
+
+/// <summary>Horizontal placement of text in its box.</summary>
+internal enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Vertical placement of text in its box.</summary>
+internal enum TextVAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>
+/// Draws interface shapes in 1280×720 reference units scaled to the window: rounded panels, frames, circles and
+/// text with a TrueType font (found through fontconfig, else Raylib's built-in font), word wrap, alignment,
+/// password masking and a blinking caret.
+/// </summary>
+internal sealed class UiPainter : IDisposable
+{
+    private const int FontPixels = 64;
+    private readonly Dictionary<string, float> widthCache = [];
+    private Font font;
+    private bool ownsFont;
+
+    public UiPainter(Action<string> warn)
+    {
+        var path = FindFont();
+        if (path is not null)
+        {
+            var codepoints = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
+            font = Raylib.LoadFontEx(path, FontPixels, codepoints, codepoints.Length);
+            ownsFont = font.GlyphCount > 0;
+        }
+
+        if (!ownsFont)
+        {
+            warn("no TrueType font found through fontconfig (install fonts-dejavu-core); using the built-in font");
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+
+        FontPath = ownsFont ? path : null;
+    }
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? FontPath { get; }
+
+    /// <summary>Reference-to-window scale.</summary>
+    public float Scale { get; private set; } = 1;
+
+    /// <summary>Window offset of the reference area (it is centred when the window is wider than 16:9).</summary>
+    public Vector2 Offset { get; private set; }
+
+    public void Begin(int windowWidth, int windowHeight)
+    {
+        Scale = Math.Min(windowWidth / 1280f, windowHeight / 720f);
+        Offset = new Vector2((windowWidth - (1280 * Scale)) / 2, (windowHeight - (720 * Scale)) / 2);
+        Raylib.BeginMode2D(new Camera2D { Zoom = Scale, Offset = Offset });
+    }
+
+    public void End() => Raylib.EndMode2D();
+
+    public static void Panel(Rectangle r, float radius, Color fill, Color? outline = null, float outlineWidth = 3, bool shadow = true)
+    {
+        var roundness = Math.Clamp(radius * 2 / Math.Min(r.Width, r.Height), 0, 1);
+        if (shadow)
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(r.X + 2, r.Y + 6, r.Width, r.Height), roundness, 12, new Color(0, 0, 0, 40));
+        }
+
+        Raylib.DrawRectangleRounded(r, roundness, 12, fill);
+        if (outline is { } o)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, outlineWidth, o);
+        }
+    }
+
+    /// <summary>A procedural frame: a light inner band and a darker rim, like a cut-out card.</summary>
+    public static void Frame(Rectangle r, float radius, Color fill, Color rim)
+    {
+        Panel(r, radius, rim, null, 0, true);
+        var inner = new Rectangle(r.X + 6, r.Y + 6, r.Width - 12, r.Height - 12);
+        Panel(inner, Math.Max(radius - 6, 2), fill, null, 0, false);
+        var gloss = new Rectangle(inner.X + 8, inner.Y + 4, inner.Width - 16, Math.Min(14, inner.Height / 4));
+        Raylib.DrawRectangleRounded(gloss, 1, 8, new Color(255, 255, 255, 60));
+    }
+
+    public static void Circle(Vector2 centre, float radius, Color fill, Color? outline = null)
+    {
+        Raylib.DrawCircleV(centre, radius, fill);
+        if (outline is { } o)
+        {
+            Raylib.DrawRing(centre, radius - 3, radius, 0, 360, 48, o);
+        }
+    }
+
+    /// <summary>One line of text at a point (screen or reference units, whichever is current).</summary>
+    public void Line(string text, Vector2 at, float size, Color color) => Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+
+    /// <summary>Lines of <paramref name="text"/> that fit <paramref name="width"/> at <paramref name="size"/>, breaking at spaces (or inside overlong words).</summary>
+    public List<string> Wrap(string text, float size, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r", string.Empty).Split('\n'))
+        {
+            var line = string.Empty;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (Width(candidate, size) <= width || line.Length == 0 && Width(word, size) <= width)
+                {
+                    line = candidate;
+                    continue;
+                }
+
+                if (line.Length > 0)
+                {
+                    lines.Add(line);
+                }
+
+                line = word;
+                while (line.Length > 1 && Width(line, size) > width)
+                {
+                    var cut = line.Length - 1;
+                    while (cut > 1 && Width(line[..cut], size) > width)
+                    {
+                        cut--;
+                    }
+
+                    lines.Add(line[..cut]);
+                    line = line[cut..];
+                }
+            }
+
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+
+    /// <summary>
+    /// Draws text in a box. <paramref name="caret"/> is the character index of a caret to draw (it blinks with
+    /// <paramref name="time"/>), or -1. Password text shows one dot per character.
+    /// </summary>
+    public void Text(string text, Rectangle box, float size, Color color, TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top, bool wrap = true, bool password = false, int caret = -1, double time = 0, float lineSpacing = 1.15f)
+    {
+        if (password)
+        {
+            text = new string('\u2022', text.Length);
+        }
+
+        var lines = wrap ? Wrap(text, size, box.Width) : [.. text.Split('\n')];
+        var lineHeight = size * lineSpacing;
+        var total = lines.Count * lineHeight;
+        var y = valign switch
+        {
+            TextVAlign.Middle => box.Y + ((box.Height - total) / 2),
+            TextVAlign.Bottom => box.Y + box.Height - total,
+            _ => box.Y,
+        };
+        var consumed = 0;
+        var caretDrawn = false;
+        foreach (var line in lines)
+        {
+            var w = Width(line, size);
+            var x = align switch
+            {
+                TextAlign.Center => box.X + ((box.Width - w) / 2),
+                TextAlign.Right => box.X + box.Width - w,
+                _ => box.X,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, Spacing(size), color);
+            if (caret >= 0 && !caretDrawn && caret <= consumed + line.Length)
+            {
+                caretDrawn = true;
+                if ((time % 1.0) < 0.55)
+                {
+                    var cx = x + Width(line[..(caret - consumed)], size) + 1;
+                    Raylib.DrawRectangleRec(new Rectangle(cx, y + (size * 0.08f), Math.Max(2, size / 12), size * 0.92f), color);
+                }
+            }
+
+            consumed += line.Length + 1;
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont)
+        {
+            Raylib.UnloadFont(font);
+            ownsFont = false;
+        }
+    }
+
+    private static float Spacing(float size) => size / 32f;
+
+    private float Width(string s, float size)
+    {
+        var key = size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + s;
+        if (!widthCache.TryGetValue(key, out var w))
+        {
+            if (widthCache.Count > 4096)
+            {
+                widthCache.Clear();
+            }
+
+            w = Raylib.MeasureTextEx(font, s, size, Spacing(size)).X;
+            widthCache[key] = w;
+        }
+
+        return w;
+    }
+
+    private static string? FindFont()
+    {
+        foreach (var pattern in new[] { "sans-serif:style=Bold", "sans-serif" })
+        {
+            try
+            {
+                var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                psi.ArgumentList.Add("-f");
+                psi.ArgumentList.Add("%{file}");
+                psi.ArgumentList.Add(pattern);
+                using var p = Process.Start(psi);
+                if (p is null)
+                {
+                    continue;
+                }
+
+                var file = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(5000);
+                if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                {
+                    return file;
+                }
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+}

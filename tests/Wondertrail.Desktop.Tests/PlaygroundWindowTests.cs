@@ -1,0 +1,45 @@
+namespace Wondertrail.Desktop.Tests;
+
+public sealed class PlaygroundWindowTests
+{
+    // dark ink of the welcome sign's body text and its coral heading
+    private static bool IsInk(Raylib_cs.Color c) =>
+        (c.R < 130 && c.G < 120 && c.B < 150 && c.B > c.G) || (c.R > 200 && c.G < 140 && c.B < 120);
+
+    [WindowFact]
+    public void Playground_DrawsSkyGroundAndSignText()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var withUi = Path.Combine(dir, "playground.png");
+            var withoutUi = Path.Combine(dir, "playground-no-ui.png");
+            var run = WindowRun.Run("play", "--scene", "Playground", "--frames", "20", "--screenshot", withUi, "--mute", "--data-dir", dir);
+            Assert.True(run.Code == 0, run.Output);
+            var bare = WindowRun.Run("play", "--scene", "Playground", "--frames", "20", "--screenshot", withoutUi, "--mute", "--hide-ui", "--data-dir", dir);
+            Assert.True(bare.Code == 0, bare.Output);
+
+            var shot = Picture.Load(withUi);
+            var plain = Picture.Load(withoutUi);
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+            Assert.True(shot.LuminanceVariance() > 200, $"the picture is nearly flat (variance {shot.LuminanceVariance():0})");
+
+            // sky at the top right is blue, the meadow at the bottom right is green
+            var sky = plain.Mean(900, 0, 1280, 20);
+            Assert.True(sky.B > sky.R + 20 && sky.B > 150, $"sky colour {sky}");
+            var grass = plain.Mean(900, 650, 1280, 720);
+            Assert.True(grass.G > grass.R && grass.G > grass.B + 30, $"ground colour {grass}");
+
+            // the sign's text is drawn: ink pixels inside the sign's card, none at the same place without the interface
+            var ink = shot.Count(60, 40, 480, 200, IsInk);
+            var inkWithout = plain.Count(60, 40, 480, 200, IsInk);
+            Assert.True(ink > 3000, $"only {ink} text pixels on the sign");
+            Assert.True(inkWithout < ink / 10, $"{inkWithout} ink-like pixels without the interface vs {ink} with it");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+
+namespace Wondertrail.Desktop.Tests;
+
+/// <summary>
+/// Runs the window console in a child process under a virtual X server with software OpenGL. Without a display and
+/// without Xvfb the window tests are skipped, except under CI (CI=true), where they fail with the reason.
+/// </summary>
+internal static class WindowRun
+{
+    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    public static bool CanRun => XvfbRun is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string Unavailable => "no display and no xvfb-run: install the packages of .ci/desktop-deps.sh (xvfb, xauth, Mesa, fonts-dejavu-core)";
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Wondertrail.slnx")))
+                {
+                    return dir.FullName;
+                }
+            }
+
+            throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Runs the console with <paramref name="args"/>; returns its exit code and output.</summary>
+    public static (int Code, string Output) Run(params string[] args)
+    {
+        if (!CanRun)
+        {
+            throw new InvalidOperationException(Unavailable);
+        }
+
+        var dll = Path.Combine(AppContext.BaseDirectory, "Wondertrail.DesktopBench.dll");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (XvfbRun is { } xvfb)
+        {
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll })
+            {
+                psi.ArgumentList.Add(a);
+            }
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(dll);
+        }
+
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.ArgumentList.Add("--content");
+        psi.ArgumentList.Add(Path.Combine(RepoRoot, "content"));
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window run did not finish in 3 minutes");
+        }
+
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
+            .Select(d => Path.Combine(d, name))
+            .FirstOrDefault(File.Exists);
+}
+
+/// <summary>A test that needs a window: skipped without a display or Xvfb, unless running under CI.</summary>
+internal sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowRun.CanRun && !WindowRun.IsCi)
+        {
+            Skip = WindowRun.Unavailable;
+        }
+    }
+}
