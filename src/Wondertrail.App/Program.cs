@@ -46,6 +46,8 @@ internal static class Program
                 if (!options.Headless)
                 {
                     runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
+                    Platform.Devices.TextToSpeech.InstallSystem(runtime);
+                    Platform.Devices.DeviceCameras.InstallSystem(runtime);
                 }
 
                 Game.GameSetup.Configure(runtime, options.Server);
