@@ -29,6 +29,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private Shader sky;
     private Material material;
     private Texture2D white;
+    private int shadowCount;
+    private int boundShadows = -1;
     private string? pendingScreenshot;
     private bool inFrame;
 
@@ -109,12 +111,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
+        Painter.End();
         if (DrawInterface && DrawControls && controls.Visible)
         {
-            DrawVirtualControls();
+            DrawVirtualControls(w, h);
         }
 
-        Painter.End();
         if (pendingScreenshot is { } path)
         {
             pendingScreenshot = null;
@@ -264,7 +266,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
             var mat = m.Material;
             var world = m.Transform.LocalToWorld;
-            shapes.Add(new Shape(m.Mesh, world, mat.Color.ToVector4(), new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), mat.Glossiness, mat.Texture, 0.25f));
+            shapes.Add(new Shape(m.Mesh, world, mat.Color.ToVector4(), new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), mat.Glossiness, mat.Texture, 0.25f, true));
             if (m.CastShadows)
             {
                 var sc = m.Transform.LossyScale;
@@ -294,7 +296,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         var shadowData = new Vector4[LitShader.MaxShadows];
         var nearest = casters.OrderBy(c => Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)).Take(LitShader.MaxShadows).ToArray();
         nearest.CopyTo(shadowData, 0);
-        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "shadowCount"), nearest.Length, ShaderUniformDataType.Int);
+        shadowCount = nearest.Length;
         Raylib.SetShaderValueV(lit, Loc(lit, litLocs, "shadows"), shadowData, ShaderUniformDataType.Vec4, LitShader.MaxShadows);
 
         // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
@@ -363,11 +365,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             PrimitiveKind.Cone => (R.PrimitiveKind.Cone, Matrix4x4.CreateScale(p.Size), 0.25f),
             _ => (R.PrimitiveKind.Torus, Matrix4x4.CreateScale(p.Size.X), p.Size.X > 0 ? p.Size.Y / p.Size.X : 0.25f),
         };
-        shapes.Add(new Shape(kind, unit * part.World, part.Color, emission, 0.3f, null, tube));
+        shapes.Add(new Shape(kind, unit * part.World, part.Color, emission, 0.3f, null, tube, false));
     }
 
     private void DrawShape(in Shape sh, int detail)
     {
+        // model parts stand above the soft shadows (which fall below their feet), so only scenery pays for them
+        var receive = sh.ReceivesShadows ? shadowCount : 0;
+        if (receive != boundShadows)
+        {
+            boundShadows = receive;
+            Raylib.SetShaderValue(lit, Loc(lit, litLocs, "shadowCount"), receive, ShaderUniformDataType.Int);
+        }
+
         Raylib.SetShaderValue(lit, Loc(lit, litLocs, "baseColor"), sh.Color, ShaderUniformDataType.Vec4);
         SetVec(lit, litLocs, "emission", sh.Emission);
         Raylib.SetShaderValue(lit, Loc(lit, litLocs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
@@ -437,13 +447,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         return tex ?? white;
     }
 
-    private void DrawVirtualControls()
+    private void DrawVirtualControls(int w, int h)
     {
-        var knob = controls.StickCentre + (controls.Knob * controls.StickRadius * 0.55f);
-        UiPainter.Circle(controls.StickCentre, controls.StickRadius, new Color(255, 255, 255, 70), new Color(255, 255, 255, 150));
+        var (scale, stick, jump) = controls.Layout(w, h);
+        Raylib.BeginMode2D(new Camera2D { Zoom = scale });
+        var knob = stick + (controls.Knob * controls.StickRadius * 0.55f);
+        UiPainter.Circle(stick, controls.StickRadius, new Color(255, 255, 255, 70), new Color(255, 255, 255, 150));
         UiPainter.Circle(knob, controls.StickRadius * 0.45f, new Color(255, 255, 255, controls.Knob == Vector2.Zero ? 150 : 210), new Color(90, 120, 200, 160));
-        UiPainter.Circle(controls.JumpCentre, controls.JumpRadius, new Color(255, 190, 90, controls.JumpHeld ? 230 : 150), new Color(255, 255, 255, 170));
-        Painter.Text("Jump", new Rectangle(controls.JumpCentre.X - controls.JumpRadius, controls.JumpCentre.Y - controls.JumpRadius, controls.JumpRadius * 2, controls.JumpRadius * 2), 26, Color.White, TextAlign.Center, TextVAlign.Middle, wrap: false);
+        UiPainter.Circle(jump, controls.JumpRadius, new Color(255, 190, 90, controls.JumpHeld ? 230 : 150), new Color(255, 255, 255, 170));
+        Painter.Text("Jump", new Rectangle(jump.X - controls.JumpRadius, jump.Y - controls.JumpRadius, controls.JumpRadius * 2, controls.JumpRadius * 2), 26, Color.White, TextAlign.Center, TextVAlign.Middle, wrap: false);
+        Raylib.EndMode2D();
     }
 
     private void BuildMeshes()
@@ -482,4 +495,4 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 }
 
 /// <summary>One primitive to draw this frame, from a mesh renderer or a model part.</summary>
-internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube);
+internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows);

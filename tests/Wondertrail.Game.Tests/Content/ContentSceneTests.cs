@@ -15,12 +15,12 @@ public class ContentSceneTests(ITestOutputHelper output)
     [Fact]
     public void ContentScenes_WithTheGamesScripts_AreValid_AndTheScenesNotYetBuiltAreListed()
     {
-        var source = YamlSceneSource.ForContent(ContentFolder.Locate());
-        source.Components.Register(typeof(GameSetup).Assembly);
-        var validator = SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly);
-        var runtime = new GameRuntime(new RuntimeServices { Log = new Log(), Prefs = new MemoryPreferences(), Data = new DataFolder(Path.GetTempPath()) });
+        // the game's own runtime: its scene source knows the game's scripts, clips and models
+        using var game = Harness.Start(configure: GameSetup.RegisterScripts);
+        var source = game.Runtime.GetService<YamlSceneSource>()!;
+        var validator = GameSetup.CreateValidator(source);
 
-        var problems = source.Names.SelectMany(n => validator.Validate(n, runtime)).ToList();
+        var problems = source.Names.SelectMany(n => validator.Validate(n, game.Runtime)).ToList();
         var notYetBuilt = validator.NotYetBuilt.Concat(SceneReach.CodeLoads.Where(n => !source.Contains(n))).Distinct().Order(StringComparer.Ordinal).ToList();
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));

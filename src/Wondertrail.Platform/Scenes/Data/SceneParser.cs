@@ -277,7 +277,7 @@ internal sealed partial class SceneParser(ComponentTypes types, TemplateLibrary 
             else if (item is YamlMappingNode { Children.Count: 1 } single)
             {
                 var entry = single.Children.First();
-                typeName = ((YamlScalarNode)entry.Key).Value;
+                typeName = Text(entry.Key, s, obj.Path);
                 fields = entry.Value;
             }
             else
@@ -325,7 +325,31 @@ internal sealed partial class SceneParser(ComponentTypes types, TemplateLibrary 
 
         foreach (var (keyNode, value) in map.Children)
         {
-            var name = ((YamlScalarNode)keyNode).Value ?? string.Empty;
+            if (keyNode is YamlScalarNode { Value: "<<", Style: not (YamlDotNet.Core.ScalarStyle.SingleQuoted or YamlDotNet.Core.ScalarStyle.DoubleQuoted) })
+            {
+                // "<<: fields" merges more members in: a mapping, or a list of mappings (loops allowed)
+                var (merged, mergedScope) = Deref(value, scope, objectPath);
+                if (merged is YamlMappingNode)
+                {
+                    ParseMembers(type, merged, mergedScope, objectPath, into);
+                }
+                else
+                {
+                    foreach (var (item, itemScope) in Items(merged, mergedScope, objectPath))
+                    {
+                        ParseMembers(type, item, itemScope, objectPath, into);
+                    }
+                }
+
+                continue;
+            }
+
+            var name = Text(keyNode, scope, objectPath);
+            if (name is null)
+            {
+                continue;
+            }
+
             var access = MemberAccess.Find(type, name);
             if (access is null)
             {
