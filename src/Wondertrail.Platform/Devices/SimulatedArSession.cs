@@ -11,6 +11,8 @@ namespace Wondertrail.Platform.Devices;
 /// </summary>
 public sealed class SimulatedArSession : IArSession, IFrameSystem
 {
+    private static readonly Vector3 Up = new(0, 1, 0);
+
     private readonly GameRuntime runtime;
     private float sinceLoad;
 
@@ -71,7 +73,7 @@ public sealed class SimulatedArSession : IArSession, IFrameSystem
 
         // the pose lies flat on the floor and faces away from the viewer, as a marker placed by hand would
         var yaw = MathF.Atan2(ray.Direction.X, ray.Direction.Z);
-        hits.Add(new ArRaycastHit(new Pose(point, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)), distance, kind));
+        hits.Add(new ArRaycastHit(new Pose(point, Quaternion.CreateFromAxisAngle(Up, yaw)), distance, kind));
         return true;
     }
 

@@ -10,6 +10,8 @@ namespace Wondertrail.Game.Tests.Presentation;
 
 public sealed class ArAndCameraScriptTests
 {
+    private static readonly Vector3 Up = new(0, 1, 0);
+
     private static Harness ArRoom(Action<SimulatedArSession>? session = null)
     {
         var game = Harness.Start(catalog => catalog.Register("AR", scene =>
@@ -21,7 +23,7 @@ public sealed class ArAndCameraScriptTests
             cam.AddComponent<Camera>();
             var model = scene.Create("Model");
             model.AddComponent<MeshRenderer>();
-            scene.Create("Marker", model).Transform.LocalPosition = Vector3.UnitY;
+            scene.Create("Marker", model).Transform.LocalPosition = Up;
             model.SetActive(false);
             var marker = scene.Create("Marker");
             marker.SetActive(false);
@@ -68,7 +70,7 @@ public sealed class ArAndCameraScriptTests
         Assert.NotSame(game.Object("/Model"), model);
         Assert.Equal(placement.PlacementPose.Position, model.Transform.Position);
         Assert.NotNull(model.GetComponent<MeshRenderer>());
-        Assert.Equal(placement.PlacementPose.Position + Vector3.UnitY, model.Find("Marker")!.Transform.Position);
+        Assert.Equal(placement.PlacementPose.Position + Up, model.Find("Marker")!.Transform.Position);
         Assert.False(game.Shown("/Marker"));
 
         Touch(game);
