@@ -47,6 +47,8 @@ internal static class Program
                 {
                     runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
                     runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
+                    Platform.Devices.TextToSpeech.InstallSystem(runtime);
+                    Platform.Devices.DeviceCameras.InstallSystem(runtime);
                 }
 
                 Game.GameSetup.Configure(runtime, options.Server);
