@@ -130,6 +130,8 @@ public class VideoPlayerTests
     {
         if (!FfmpegInstalled())
         {
+            // CI installs ffmpeg, so there the decode is always checked; a developer machine without it skips
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "ffmpeg is not installed; .ci/media-deps.sh installs it");
             return;
         }
 
