@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wondertrail.Platform;
+using Wondertrail.Platform.Animation;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Models;
@@ -16,6 +17,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 {
     private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), Mesh> meshes = [];
     private readonly Dictionary<(int Tube, int Detail), Mesh> tori = [];
+    private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), MeshData> meshData = [];
+    private readonly Dictionary<(int Tube, int Detail), MeshData> toriData = [];
+    private readonly Dictionary<ModelRenderer, BakedProp> baked = [];
+    private readonly HashSet<ModelRenderer> bakedSeen = [];
     private readonly List<Shape> shapes = [];
     private readonly List<PartDraw> parts = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
@@ -139,7 +144,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values.Concat(tori.Values))
+        foreach (var m in meshes.Values.Concat(tori.Values).Concat(baked.Values.Select(b => b.Mesh)))
         {
             Raylib.UnloadMesh(m);
         }
@@ -281,18 +286,32 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
                 continue;
             }
 
-            parts.Clear();
-            model.GetParts(parts);
-            foreach (var part in parts)
+            var (centre, size) = model.WorldBounds();
+            if (IsStill(model))
             {
-                AddPart(part);
+                AddBaked(model, centre, size, cam);
+            }
+            else
+            {
+                parts.Clear();
+                model.GetParts(parts);
+                foreach (var part in parts)
+                {
+                    AddPart(part);
+                }
             }
 
-            var (centre, size) = model.WorldBounds();
             // the shadow falls below the model's feet only, so a model never darkens itself
             casters.Add(new Vector4(centre with { Y = centre.Y - (size.Y * 0.5f) + 0.05f }, MathF.Max(0.3f, MathF.Max(size.X, size.Z) * 0.6f)));
         }
 
+        foreach (var gone in baked.Keys.Where(k => !bakedSeen.Contains(k)).ToList())
+        {
+            Raylib.UnloadMesh(baked[gone].Mesh);
+            baked.Remove(gone);
+        }
+
+        bakedSeen.Clear();
         var shadowData = new Vector4[LitShader.MaxShadows];
         var nearest = casters.OrderBy(c => Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)).Take(LitShader.MaxShadows).ToArray();
         nearest.CopyTo(shadowData, 0);
@@ -352,6 +371,100 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private static Vector3 ScaleOf(in Matrix4x4 m) => new(
         new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
+    // a model no animator moves keeps its pose, so its parts can be drawn as one mesh while it stays put
+    private static bool IsStill(ModelRenderer model) =>
+        model.GetComponent<Animator>() is null && model.GameObject.GetComponentInParent<Animator>() is null;
+
+    private void AddBaked(ModelRenderer model, Vector3 centre, Vector3 size, R.Camera cam)
+    {
+        bakedSeen.Add(model);
+        var root = model.Transform.LocalToWorld;
+        var distance = MathF.Max(Vector3.Distance(centre, cam.Transform.Position), cam.NearClipPlane);
+        var px = size.Length() * 0.5f * cam.PixelHeight * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / distance;
+        var detail = px > 150 ? 2 : px > 40 ? 1 : 0;
+        parts.Clear();
+        model.GetParts(parts);
+        if (!baked.TryGetValue(model, out var prop) || prop.Root != root || prop.Detail != detail || prop.Tint != model.Tint)
+        {
+            if (prop is not null)
+            {
+                Raylib.UnloadMesh(prop.Mesh);
+                baked.Remove(model);
+            }
+
+            var pieces = new List<(MeshData, Matrix4x4, Color)>();
+            foreach (var part in parts.Where(p => p.Emission.W <= 0 && p.Color.W >= 0.999f))
+            {
+                var start = shapes.Count;
+                AddPart(part);
+                for (var i = start; i < shapes.Count; i++)
+                {
+                    pieces.AddRange(Pieces(shapes[i], detail));
+                }
+
+                shapes.RemoveRange(start, shapes.Count - start);
+            }
+
+            if (MeshBuilder.Bake(pieces) is not { } data)
+            {
+                foreach (var part in parts)
+                {
+                    AddPart(part);
+                }
+
+                return;
+            }
+
+            prop = new BakedProp(MeshBuilder.Upload(data), root, detail, model.Tint);
+            baked[model] = prop;
+        }
+
+        foreach (var part in parts.Where(p => p.Emission.W > 0 || p.Color.W < 0.999f))
+        {
+            AddPart(part);
+        }
+
+        var bounds = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+        shapes.Add(new Shape(R.PrimitiveKind.Cube, bounds, Vector4.One, Vector3.Zero, 0.3f, null, 0.25f, false, prop.Mesh));
+    }
+
+    private IEnumerable<(MeshData, Matrix4x4, Color)> Pieces(Shape sh, int detail)
+    {
+        var color = new Color((byte)Math.Clamp(sh.Color.X * 255, 0, 255), (byte)Math.Clamp(sh.Color.Y * 255, 0, 255), (byte)Math.Clamp(sh.Color.Z * 255, 0, 255), (byte)255);
+        var world = sh.World;
+        switch (sh.Kind)
+        {
+            case R.PrimitiveKind.Capsule:
+                var (cylinder, top, bottom) = CapsuleMatrices(world);
+                yield return (meshData[(R.PrimitiveKind.Cylinder, detail)], cylinder, color);
+                yield return (meshData[(R.PrimitiveKind.Sphere, detail)], top, color);
+                yield return (meshData[(R.PrimitiveKind.Sphere, detail)], bottom, color);
+                break;
+            case R.PrimitiveKind.Cylinder:
+            case R.PrimitiveKind.Cone:
+                yield return (meshData[(sh.Kind, detail)], Matrix4x4.CreateTranslation(0, -0.5f, 0) * world, color);
+                break;
+            case R.PrimitiveKind.Torus:
+                yield return (TorusData(sh.Tube, detail), world, color);
+                break;
+            default:
+                yield return (meshData[(sh.Kind, detail)], world, color);
+                break;
+        }
+    }
+
+    private static (Matrix4x4 Cylinder, Matrix4x4 Top, Matrix4x4 Bottom) CapsuleMatrices(in Matrix4x4 world)
+    {
+        // round caps whatever the scale: their height in the unit shape follows the width
+        var scale = ScaleOf(world);
+        var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(scale.Y, 1e-4f), 0, 2);
+        var half = Math.Max(0, 1 - (capY * 0.5f));
+        var cap = Matrix4x4.CreateScale(1, capY, 1);
+        return (Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world,
+            cap * Matrix4x4.CreateTranslation(0, half, 0) * world,
+            cap * Matrix4x4.CreateTranslation(0, -half, 0) * world);
+    }
+
     private void AddPart(in PartDraw part)
     {
         var p = part.Part;
@@ -383,18 +496,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.SetShaderValue(lit, Loc(lit, litLocs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = sh.Texture is { } name ? Texture(name) : white;
         var world = sh.World;
+        if (sh.Baked is { } bakedMesh)
+        {
+            Raylib.DrawMesh(bakedMesh, material, Matrix4x4.Identity);
+            return;
+        }
+
         switch (sh.Kind)
         {
             case R.PrimitiveKind.Capsule:
                 {
-                    // round caps whatever the scale: their height in the unit shape follows the width
-                    var scale = ScaleOf(world);
-                    var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(scale.Y, 1e-4f), 0, 2);
-                    var half = Math.Max(0, 1 - (capY * 0.5f));
-                    var cap = Matrix4x4.CreateScale(1, capY, 1);
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world));
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, half, 0) * world));
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, -half, 0) * world));
+                    var (cylinder, top, bottom) = CapsuleMatrices(world);
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(cylinder));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(top));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(bottom));
                     break;
                 }
 
@@ -411,13 +526,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
     }
 
+    private MeshData TorusData(float tubeRatio, int detail)
+    {
+        var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
+        if (!toriData.TryGetValue(key, out var data))
+        {
+            int[] rings = [12, 20, 32];
+            data = MeshBuilder.Torus(rings[detail], (rings[detail] / 2) + 2, key.Item1 / 40f);
+            toriData[key] = data;
+        }
+
+        return data;
+    }
+
     private Mesh TorusMesh(float tubeRatio, int detail)
     {
         var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
         if (!tori.TryGetValue(key, out var mesh))
         {
             int[] rings = [12, 20, 32];
-            mesh = MeshBuilder.Torus(rings[detail], (rings[detail] / 2) + 2, key.Item1 / 40f);
+            mesh = MeshBuilder.Upload(TorusData(tubeRatio, detail));
             tori[key] = mesh;
         }
 
@@ -461,16 +589,25 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     private void BuildMeshes()
     {
+        BuildMeshData();
+        foreach (var (key, data) in meshData)
+        {
+            meshes[key] = MeshBuilder.Upload(data);
+        }
+    }
+
+    private void BuildMeshData()
+    {
         // three levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per vertex)
         (int Rings, int Slices)[] sphere = [(6, 8), (10, 14), (16, 24)];
         int[] round = [8, 14, 24];
         for (var d = 0; d < 3; d++)
         {
-            meshes[(R.PrimitiveKind.Cube, d)] = Raylib.GenMeshCube(1, 1, 1);
-            meshes[(R.PrimitiveKind.Plane, d)] = Raylib.GenMeshPlane(1, 1, 1, 1);
-            meshes[(R.PrimitiveKind.Sphere, d)] = MeshBuilder.Sphere(sphere[d].Rings, sphere[d].Slices);
-            meshes[(R.PrimitiveKind.Cylinder, d)] = MeshBuilder.Cylinder(round[d]);
-            meshes[(R.PrimitiveKind.Cone, d)] = MeshBuilder.Cone(round[d]);
+            meshData[(R.PrimitiveKind.Cube, d)] = MeshBuilder.Cube();
+            meshData[(R.PrimitiveKind.Plane, d)] = MeshBuilder.Plane();
+            meshData[(R.PrimitiveKind.Sphere, d)] = MeshBuilder.Sphere(sphere[d].Rings, sphere[d].Slices);
+            meshData[(R.PrimitiveKind.Cylinder, d)] = MeshBuilder.Cylinder(round[d]);
+            meshData[(R.PrimitiveKind.Cone, d)] = MeshBuilder.Cone(round[d]);
         }
     }
 
@@ -495,4 +632,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 }
 
 /// <summary>One primitive to draw this frame, from a mesh renderer or a model part.</summary>
-internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows);
+internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows, Mesh? Baked = null);
+
+/// <summary>A still model's parts in one mesh, valid while the model stays where it was baked.</summary>
+internal sealed record BakedProp(Mesh Mesh, Matrix4x4 Root, int Detail, Vector4 Tint);
