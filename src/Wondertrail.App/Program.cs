@@ -43,6 +43,11 @@ internal static class Program
             Configure = runtime =>
             {
                 Game.GameSetup.RegisterScripts(runtime);
+                if (!options.Headless)
+                {
+                    runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
+                }
+
                 Game.GameSetup.Configure(runtime, options.Server);
             },
         };

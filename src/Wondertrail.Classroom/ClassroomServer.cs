@@ -63,6 +63,7 @@ internal static class ClassroomServer
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         SignInEndpoints.Map(app);
         DocumentEndpoints.Map(app);
+        CrashReportEndpoints.Map(app);
         TeacherPage.Map(app);
         return app;
     }

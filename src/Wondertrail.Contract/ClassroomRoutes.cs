@@ -18,6 +18,9 @@ public static class ClassroomRoutes
     /// <summary>GET (teachers) the documents of a collection as CSV.</summary>
     public const string CollectionCsv = "/api/v1/collections/{collection}/documents.csv";
 
+    /// <summary>POST a <see cref="CrashReportRequest"/> (any signed-in account); answers <see cref="CrashReportResponse"/>.</summary>
+    public const string CrashReports = "/api/v1/crashes";
+
     /// <summary>The route that adds to or lists one collection.</summary>
     public static string ForCollection(string collection) => $"/api/v1/collections/{Uri.EscapeDataString(collection)}/documents";
 

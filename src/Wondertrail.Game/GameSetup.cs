@@ -1,3 +1,4 @@
+using Wondertrail.Game.Cloud;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
@@ -40,15 +41,21 @@ public static class GameSetup
     public static void RegisterScripts(GameRuntime runtime) =>
         runtime.GetService<YamlSceneSource>()?.Components.Register(typeof(GameSetup).Assembly);
 
+    /// <summary>The scene validator as the game configures it: its scene-load methods and planned scenes, and its own checks (every public <see cref="ISceneCheck"/> of the game, such as the lesson check).</summary>
+    public static SceneValidator CreateValidator(YamlSceneSource source) => Scripts.Menus.SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly);
+
     /// <summary>Installs the game's services in a new runtime.</summary>
     public static void Configure(GameRuntime runtime, Uri? server)
     {
-        _ = runtime;
-        _ = server;
+        GameCloud.Install(runtime, server);
     }
 
     /// <summary>Adds the game's scenario steps (clicks, typing, document counts) to a runner.</summary>
-    public static void AddScenarioExtensions(ScenarioRunner runner) => runner.Extensions.Add(new UiScenarioSteps());
+    public static void AddScenarioExtensions(ScenarioRunner runner)
+    {
+        runner.Extensions.Add(new UiScenarioSteps());
+        runner.Extensions.Add(new DocumentCountExpectation());
+    }
 
     /// <summary>The content folder the game reads.</summary>
     public static ContentFolder Content(string? contentDir) => ContentFolder.Locate(contentDir);

@@ -1,5 +1,8 @@
 namespace Wondertrail.Classroom.Storage;
 
+/// <summary>A crash report as stored: who sent it, when it arrived, and the report as JSON.</summary>
+internal sealed record StoredCrashReport(string Id, string OwnerId, long ReceivedTime, string Report);
+
 /// <summary>Everything the server keeps: accounts, the classes teachers teach, and documents.</summary>
 internal interface IClassroomStore : IAsyncDisposable
 {
@@ -27,6 +30,12 @@ internal interface IClassroomStore : IAsyncDisposable
 
     /// <summary>Stores the document, replacing whatever was at its path.</summary>
     Task SetDocumentAsync(StoredDocument document, CancellationToken cancel = default);
+
+    /// <summary>Stores a crash report unless its identifier is already stored; true when it was new.</summary>
+    Task<bool> AddCrashReportAsync(StoredCrashReport report, CancellationToken cancel = default);
+
+    /// <summary>The crash reports, oldest first.</summary>
+    Task<IReadOnlyList<StoredCrashReport>> ListCrashReportsAsync(CancellationToken cancel = default);
 
     /// <summary>
     /// Documents of a collection, oldest first, after the cursor (server time, id); limited to the given classes

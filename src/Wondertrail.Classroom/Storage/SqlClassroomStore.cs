@@ -42,6 +42,13 @@ internal abstract class SqlClassroomStore : IClassroomStore
         """,
         "CREATE INDEX IF NOT EXISTS documents_by_class ON documents (collection, class_name, server_time, doc_id)",
         "CREATE INDEX IF NOT EXISTS documents_by_time ON documents (collection, server_time, doc_id)",
+        """
+        CREATE TABLE IF NOT EXISTS crash_reports (
+            id TEXT PRIMARY KEY,
+            owner_id TEXT NOT NULL,
+            received_time BIGINT NOT NULL,
+            report TEXT NOT NULL)
+        """,
     ];
 
     /// <summary>Opens a connection ready for use.</summary>
@@ -182,6 +189,38 @@ internal abstract class SqlClassroomStore : IClassroomStore
         return reader.GetString(0) == document.OwnerId
             ? (AddOutcome.AlreadyStored, reader.GetInt64(1))
             : (AddOutcome.Conflict, 0);
+    }
+
+    public async Task<bool> AddCrashReportAsync(StoredCrashReport report, CancellationToken cancel = default)
+    {
+        using var gate = await EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO crash_reports (id, owner_id, received_time, report)
+            VALUES (@id, @owner, @time, @report)
+            ON CONFLICT DO NOTHING
+            """;
+        Add(command, "@id", report.Id);
+        Add(command, "@owner", report.OwnerId);
+        Add(command, "@time", report.ReceivedTime);
+        Add(command, "@report", report.Report);
+        return await command.ExecuteNonQueryAsync(cancel) == 1;
+    }
+
+    public async Task<IReadOnlyList<StoredCrashReport>> ListCrashReportsAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, owner_id, received_time, report FROM crash_reports ORDER BY received_time, id";
+        var reports = new List<StoredCrashReport>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            reports.Add(new StoredCrashReport(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3)));
+        }
+
+        return reports;
     }
 
     public async Task SetDocumentAsync(StoredDocument document, CancellationToken cancel = default)

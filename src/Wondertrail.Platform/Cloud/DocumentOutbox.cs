@@ -105,6 +105,26 @@ public sealed class DocumentOutbox : IAsyncDisposable
         }
     }
 
+    /// <summary>The ids of the documents of <paramref name="collection"/> still waiting for delivery, oldest first.</summary>
+    public IReadOnlyList<string> PendingIds(string collection)
+    {
+        lock (dbLock)
+        {
+            using var connection = Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT doc_id FROM pending WHERE collection = $collection ORDER BY seq";
+            command.Parameters.AddWithValue("$collection", collection);
+            using var reader = command.ExecuteReader();
+            var ids = new List<string>();
+            while (reader.Read())
+            {
+                ids.Add(reader.GetString(0));
+            }
+
+            return ids;
+        }
+    }
+
     /// <summary>Writes the store refused for good, with the reason.</summary>
     public IReadOnlyList<(OutboxItem Item, string Reason)> Rejected
     {

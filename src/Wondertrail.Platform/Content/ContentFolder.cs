@@ -46,23 +46,26 @@ public sealed class ContentFolder : ITextResources
     }
 
     /// <summary>The full path of a file under the folder, or null if <paramref name="relative"/> leaves it.</summary>
-    public string? Resolve(string relative)
-    {
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, relative.TrimStart('/')));
-        return full.StartsWith(Root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
-    }
+    public string? Resolve(string relative) => Within(Root, relative);
 
-    /// <summary>Looks in content/resources for the path as given, then with ".txt" and ".bytes".</summary>
+    /// <summary>Looks in content/resources for the path as given, then with ".txt" and ".bytes"; never outside it.</summary>
     public byte[]? Load(string path)
     {
+        var resources = System.IO.Path.Combine(Root, "resources");
         foreach (var candidate in new[] { path, path + ".txt", path + ".bytes" })
         {
-            if (Resolve(System.IO.Path.Combine("resources", candidate)) is { } full && File.Exists(full))
+            if (Within(resources, candidate) is { } full && File.Exists(full))
             {
                 return File.ReadAllBytes(full);
             }
         }
 
         return null;
+    }
+
+    private static string? Within(string folder, string relative)
+    {
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, relative.TrimStart('/')));
+        return full.StartsWith(folder + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 }

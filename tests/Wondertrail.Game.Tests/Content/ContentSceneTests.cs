@@ -1,23 +1,35 @@
-using Wondertrail.Game;
+using Wondertrail.Game.Scripts.Menus;
+using Wondertrail.Platform;
 using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.Storage;
 using Wondertrail.Testing;
+using Xunit.Abstractions;
 
 namespace Wondertrail.Game.Tests.Content;
 
-public class ContentSceneTests
+public class ContentSceneTests(ITestOutputHelper output)
 {
     [Fact]
-    public void EveryContentScene_IsValid()
+    public void ContentScenes_WithTheGamesScripts_AreValid_AndTheScenesNotYetBuiltAreListed()
     {
+        // the game's own runtime: its scene source knows the game's scripts, clips and models
         using var game = Harness.Start(configure: GameSetup.RegisterScripts);
         var source = game.Runtime.GetService<YamlSceneSource>()!;
-        Assert.NotEmpty(source.Names);
+        var validator = GameSetup.CreateValidator(source);
 
-        var problems = new SceneValidator(source).ValidateAll();
+        var problems = source.Names.SelectMany(n => validator.Validate(n, game.Runtime)).ToList();
+        var notYetBuilt = validator.NotYetBuilt.Concat(SceneReach.CodeLoads.Where(n => !source.Contains(n))).Distinct().Order(StringComparer.Ordinal).ToList();
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        output.WriteLine($"not yet built ({notYetBuilt.Count}): {string.Join(", ", notYetBuilt)}");
+        foreach (var built in new[] { "Main", "Scene0Tutorial", "LabMenu", "NoticeBoard", "Demo" })
+        {
+            Assert.Contains(built, source.Names);
+            Assert.DoesNotContain(built, notYetBuilt);
+        }
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class LessonEdgeTests
     public void ListEnd_LaterStepsRevealNothingWhateverTheirCounts()
     {
         // steps 0 and 1 use up the three objects left; steps 2 to 5 have counts 1, 1, 0, 0 but nothing is left
-        var (h, f) = LessonFixture.Start(T("SoundLabMgr"), tweak: x => x.Lesson.ObjectList.RemoveRange(3, x.Lesson.ObjectList.Count - 3));
+        var (h, f) = LessonFixture.Start(T("SoundLabMgr"), tweak: x => x.Reveal.RemoveRange(3, x.Reveal.Count - 3));
         using var _h = h;
         f.PressContinue();
         Assert.Equal(3, f.Lesson.index_obj);
@@ -169,7 +169,9 @@ public class LessonEdgeTests
         var audio = h.Object("Song").GetComponent<MusicPause>()!;
         f.Enter();
         Assert.True(audio.isClipPlaying());
-        Assert.Equal(clip, audio.cachedEffect!.Name);
+        var field = LessonParts.Field(T(lesson), clip)!.GetValue(f.Lesson);
+        Assert.NotNull(field);
+        Assert.Same(field, audio.cachedEffect);
         Assert.True(audio.cachedEffectLoop);
         RunToEnd(f);
         Assert.False(audio.isClipPlaying());
@@ -208,8 +210,8 @@ public class LessonEdgeTests
     {
         var (h, f) = LessonFixture.Start(T("KSpaceMgr"), tweak: x =>
         {
-            x.Lesson.ObjectList.Clear();
-            x.Continue.SetActive(false);
+            x.Reveal.Clear();
+            x.ContinueShown = false;
         });
         using var _h = h;
         Assert.False(f.Continue.ActiveSelf);

@@ -1,19 +1,25 @@
-using Wondertrail.Game.Scripts.Lessons;
+using Wondertrail.Platform.Scenes.Data;
 
 namespace Wondertrail.Game.Tests.Lessons;
 
+/// <summary>The scene validator, with the game's checks, over lesson fixture scenes written from the templates.</summary>
 public class LessonSceneCheckTests
 {
     public static TheoryData<string> AllLessons => new(LessonTableTests.Lessons.Select(r => (string)r[0]));
 
+    private static IReadOnlyList<SceneProblem> Validate(FixtureScene data)
+    {
+        var (h, _) = LessonFixture.Start(data);
+        using var _h = h;
+        return GameSetup.CreateValidator(h.Runtime.GetService<YamlSceneSource>()!).Validate(LessonFixture.SceneName, h.Runtime);
+    }
+
     [Theory]
     [MemberData(nameof(AllLessons))]
-    public void Check_PassesEveryLessonOnItsFixture(string name)
+    public void Validator_PassesEveryLessonsFixtureScene(string name)
     {
-        var (h, _) = LessonFixture.Start(LessonTableTests.LessonType(name), tweak: null);
-        using var _h = h;
-        // the lesson's scene may already have moved on (an empty lab), so check the scene the fixture is in
-        Assert.Empty(new LessonSceneCheck().Check(h.Runtime.Scene, LessonFixture.SceneName));
+        var problems = Validate(LessonFixture.Describe(LessonTableTests.LessonType(name)));
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
     public static TheoryData<string, string, string[]> Broken => new()
@@ -29,40 +35,37 @@ public class LessonSceneCheckTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void Check_NamesTheLessonAndTheStepOfABrokenFixture(string name, string breakage, string[] words)
+    public void Validator_NamesTheLessonAndTheStepOfABrokenFixture(string name, string breakage, string[] words)
     {
-        var type = LessonTableTests.LessonType(name);
-        var (h, _) = LessonFixture.Start(type, tweak: f => Break(f, breakage));
-        using var _h = h;
-        var problems = new LessonSceneCheck().Check(h.Runtime.Scene, "Broken").ToList();
-        var problem = Assert.Single(problems);
-        Assert.StartsWith("Broken: " + name + " on /Lesson: ", problem);
-        Assert.All(words, w => Assert.Contains(w, problem));
+        var data = LessonFixture.Describe(LessonTableTests.LessonType(name));
+        Break(data, breakage);
+        var problem = Assert.Single(Validate(data));
+        Assert.Equal("content/scenes/Fixture.yaml", problem.File);
+        Assert.StartsWith($"LessonSceneCheck: Fixture: {name} on /Lesson: ", problem.Message);
+        Assert.All(words, w => Assert.Contains(w, problem.Message));
     }
 
-    private static void Break(LessonFixture fixture, string breakage)
+    private static void Break(FixtureScene data, string breakage)
     {
-        var lesson = fixture.Lesson;
-        var scene = lesson.GameObject.Scene!;
         switch (breakage)
         {
             case "one text more than the table":
-                lesson.InstructionTextList.Add(scene.Create("Extra"));
+                data.Steps.Add("one step too many");
                 break;
             case "last prop removed":
-                lesson.ObjectList.RemoveAt(lesson.ObjectList.Count - 1);
+                data.Reveal.RemoveAt(data.Reveal.Count - 1);
                 break;
             case "northpole renamed":
-                lesson.ObjectList.Single(o => o.Name == "northpole").Name = "southpole";
-                break;
             case "photon renamed":
-                lesson.ObjectList.Single(o => o.Name == "photon").Name = "foton";
+                var (from, to) = breakage == "photon renamed" ? ("photon", "foton") : ("northpole", "southpole");
+                data.Props[data.Props.IndexOf(from)] = to;
+                data.Reveal[data.Reveal.IndexOf(from)] = to;
                 break;
             case "feedback text unset":
-                LessonParts.Field(fixture.LessonType, "textIncorrect")!.SetValue(lesson, null);
+                data.Fields["textIncorrect"] = "~";
                 break;
             case "next zone unset":
-                LessonParts.Field(fixture.LessonType, "nextTrigger")!.SetValue(lesson, null);
+                data.Fields.Remove("nextTrigger");
                 break;
         }
     }

@@ -19,7 +19,13 @@ public class HatcheryController : LessonStepMachine
     public AchievementTracker? achievementTracker;
     public int coin;
 
-    private static readonly LessonPlan plan = new()
+    private static readonly LessonPlan plan = Build("GeoPhysics");
+
+    /// <inheritdoc />
+    public override LessonPlan Plan => plan;
+
+    /// <summary>The hatchery lesson's table; the estuary and salmon labs differ only in the achievement item they complete.</summary>
+    protected static LessonPlan Build(string rewardItem) => new()
     {
         Starts = LessonStart.Zone,
         Steps = [2, 0, 0, 0, 2, 2, 0],
@@ -34,11 +40,8 @@ public class HatcheryController : LessonStepMachine
             new(4, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideOnRight),
             new(5, "answertwo", "answer3", "answer4", "textC", "textI", AnswerForm.HideOnRight),
         ],
-        End = Do.Reward(["speechbubble", Do.Continue, "shimmer", "answer1", "answer2", "answer3", "answer4"], "Explorer", "GeoPhysics", reset: false),
+        End = Do.Reward(["speechbubble", Do.Continue, "shimmer", "answer1", "answer2", "answer3", "answer4"], "Explorer", rewardItem, reset: false),
     };
-
-    /// <inheritdoc />
-    public override LessonPlan Plan => plan;
 
     /// <summary>Answer button handler; <paramref name="correct"/> is wired true on the right choice.</summary>
     public void answer(bool correct) => Answer(nameof(answer), correct);

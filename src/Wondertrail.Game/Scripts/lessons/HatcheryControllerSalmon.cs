@@ -1,48 +1,10 @@
-using Wondertrail.Game.Scripts.State;
-using Wondertrail.Platform.Scenes;
-
 namespace Wondertrail.Game.Scripts.Lessons;
 
 /// <summary>The salmon lab's hatchery lesson: two questions, then the reward.</summary>
-public class HatcheryControllerSalmon : LessonStepMachine
+public class HatcheryControllerSalmon : HatcheryController
 {
-    public GameObject? speechbubble;
-    public GameObject? shimmer;
-    public GameObject? answer1;
-    public GameObject? answer2;
-    public GameObject? answer3;
-    public GameObject? answer4;
-    public GameObject? textCorrect;
-    public GameObject? textIncorrect;
-    public GameObject? textC;
-    public GameObject? textI;
-    public AchievementTracker? achievementTracker;
-    public int coin;
-
-    private static readonly LessonPlan plan = new()
-    {
-        Starts = LessonStart.Zone,
-        Steps = [2, 0, 0, 0, 2, 2, 0],
-        Walk = LessonWalk.HideAll("speechbubble", "shimmer", "answer1", "answer2", "answer3", "answer4"),
-        TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2", "answer3", "answer4"],
-        BeforeWalk = [Do.FindTracker],
-        AfterSetup = [Do.HideContinue],
-        StepActions = Do.Steps((0, [Do.ShowContinue]), (4, [Do.HideContinue]), (5, [Do.HideContinue])),
-        Questions =
-        [
-            new(4, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideOnRight),
-            new(5, "answertwo", "answer3", "answer4", "textC", "textI", AnswerForm.HideOnRight),
-        ],
-        End = Do.Reward(["speechbubble", Do.Continue, "shimmer", "answer1", "answer2", "answer3", "answer4"], "Explorer", "SalmonCycle", reset: false),
-    };
+    private static readonly LessonPlan plan = Build("SalmonCycle");
 
     /// <inheritdoc />
     public override LessonPlan Plan => plan;
-
-    /// <summary>Answer button handler; <paramref name="correct"/> is wired true on the right choice.</summary>
-    public void answer(bool correct) => Answer(nameof(answer), correct);
-
-    /// <summary>Answer button handler; <paramref name="correct"/> is wired true on the right choice.</summary>
-    public void answertwo(bool correct) => Answer(nameof(answertwo), correct);
 }

@@ -24,6 +24,8 @@ public sealed class SceneValidator
     private readonly YamlSceneSource source;
     private readonly List<ISceneCheck> checks = [];
     private readonly List<string> loadedNames = [];
+    private readonly HashSet<string> plannedNames = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> notYetBuilt = new(StringComparer.Ordinal);
 
     /// <summary>Validates the scenes of <paramref name="source"/>.</summary>
     public SceneValidator(YamlSceneSource source) => this.source = source;
@@ -58,6 +60,20 @@ public sealed class SceneValidator
         return this;
     }
 
+    /// <summary>
+    /// Adds scene names the game plans to have but may not have built yet. A listener or code load naming one of them
+    /// without a scene file is listed in <see cref="NotYetBuilt"/> rather than reported as a problem; any other
+    /// missing name still is, so a misspelt scene name is caught.
+    /// </summary>
+    public SceneValidator AddPlannedSceneNames(IEnumerable<string> sceneNames)
+    {
+        plannedNames.UnionWith(sceneNames);
+        return this;
+    }
+
+    /// <summary>The planned scene names that something loads and that have no scene file yet, found by the validations so far.</summary>
+    public IReadOnlyCollection<string> NotYetBuilt => notYetBuilt;
+
     /// <summary>Every problem of every scene, in scene-name order; empty when all is well.</summary>
     public IReadOnlyList<SceneProblem> ValidateAll(GameRuntime? runtime = null)
     {
@@ -70,6 +86,12 @@ public sealed class SceneValidator
 
         foreach (var name in loadedNames.Distinct(StringComparer.Ordinal).Where(n => !source.Contains(n)))
         {
+            if (plannedNames.Contains(name))
+            {
+                notYetBuilt.Add(name);
+                continue;
+            }
+
             problems.Add(new SceneProblem("(game code)", 0, 0, string.Empty, $"the game loads scene '{name}', which has no scene file"));
         }
 
@@ -85,6 +107,12 @@ public sealed class SceneValidator
         {
             if (SceneLoadMethods.Contains(binding.Method) && binding.Argument is string target && !source.Contains(target))
             {
+                if (plannedNames.Contains(target))
+                {
+                    notYetBuilt.Add(target);
+                    continue;
+                }
+
                 problems.Add(binding.Where.Problem($"{binding.ComponentType}.{binding.Method} loads scene '{target}', which has no scene file"));
             }
         }

@@ -216,6 +216,63 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void Templates_NameTheComponentClass_AndMergeMembersFromParametersAndLoops()
+    {
+        using var files = new SceneFiles()
+            .Template("Holder", """
+                params:
+                  kind: ~
+                  pairs: []
+                  extra: {}
+                object:
+                  name: Holder
+                  components:
+                    - "${kind}":
+                        Count: 1
+                        Title: from the template
+                        <<:
+                          - each: $pairs
+                            as: p
+                            do: { "${p.field}": $p.value }
+                          - $extra
+                """)
+            .Scene("Merge", """
+                objects:
+                  - template: Holder
+                    with:
+                      kind: ValueHolder
+                      pairs: [{ field: Speed, value: 2.5 }, { field: Title, value: from a loop }]
+                      extra: { Count: 3, Target: /Other }
+                  - name: Other
+                """);
+        using var game = files.Start();
+        Assert.Empty(files.Source().Check("Merge", new Scene(game.Runtime, "Merge")));
+        game.Load("Merge");
+
+        var holder = game.Object("/Holder").GetComponent<ValueHolder>()!;
+        Assert.Equal(2.5f, holder.Speed);
+        Assert.Equal("from a loop", holder.Title);
+        Assert.Equal(3, holder.Count);
+        Assert.Same(game.Object("/Other"), holder.Target);
+    }
+
+    [Fact]
+    public void MergedMembers_AreCheckedLikeOthers()
+    {
+        using var files = new SceneFiles().Scene("BadMerge", """
+            objects:
+              - name: Holder
+                components:
+                  - ValueHolder:
+                      <<: { Cuont: 2 }
+            """);
+        using var game = files.Start();
+        var problem = Assert.Single(files.Source().Check("BadMerge", new Scene(game.Runtime, "BadMerge")));
+        Assert.Contains("ValueHolder has no public field or property 'Cuont'", problem.Message);
+        Assert.Equal(5, problem.Line);
+    }
+
+    [Fact]
     public void BrokenReference_FailsTheLoadNamingFileLineAndObjectPath()
     {
         using var files = new SceneFiles().Scene("Broken", """

@@ -1,0 +1,13 @@
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Game.Scripts.Classroom;
+
+/// <summary>Records the answers to the optics lesson's one question.</summary>
+public class CloudOptics3 : OneQuestionRecorder
+{
+    /// <summary>The question label.</summary>
+    public GameObject Text4 = null!;
+
+    /// <summary>The answer captions.</summary>
+    public GameObject a1 = null!, a2 = null!;
+}

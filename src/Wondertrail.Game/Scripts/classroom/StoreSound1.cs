@@ -1,0 +1,13 @@
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Game.Scripts.Classroom;
+
+/// <summary>Records the answers to the sound lesson's two questions.</summary>
+public class StoreSound1 : TwoQuestionRecorder
+{
+    /// <summary>The question labels.</summary>
+    public GameObject Text7 = null!, Text8 = null!;
+
+    /// <summary>The answer captions.</summary>
+    public GameObject s1 = null!, s2 = null!, s3 = null!, s4 = null!;
+}
