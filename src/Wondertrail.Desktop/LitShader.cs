@@ -73,11 +73,11 @@ internal static class LitShader
             // powers by squaring: software OpenGL pays dearly for pow()
             float sp = max(dot(n, h), 0.0);
             sp *= sp; sp *= sp; sp *= sp; sp *= sp;
-            float spec = sp * gloss * 0.6;
+            float specular = sp * gloss * 0.6;
             float edge = 1.0 - max(dot(n, v), 0.0);
             float rim = edge * edge * edge * 0.18;
             vec3 lit = albedo.rgb * (ambient * mix(0.75, 1.0, shade) + sunColor * diffuse * shade)
-                + sunColor * spec * shade + rim * ambientSky + emission;
+                + sunColor * specular * shade + rim * ambientSky + emission;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
