@@ -75,9 +75,16 @@ public sealed class FollowCamera : Behaviour
         var dt = Runtime.Time.DeltaTime;
         var heading = Target.Forward with { Y = 0 };
         heading = heading.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(heading);
-        var right = Vector3.Cross(Vector3.UnitY, heading);
-        var want = Target.Position + (heading * Offset.Z) + (Vector3.UnitY * Offset.Y) + (right * Offset.X);
-        Transform.Position = Vector3.Lerp(Transform.Position, want, Math.Min(1, dt * 2.5f));
-        Transform.LookAt(Target.Position + new Vector3(0, 1.3f, 0) + (heading * 1.5f));
+
+        // swing around the target at a fixed distance (never cutting through it), easing towards behind it
+        var distance = MathF.Abs(Offset.Z);
+        var from = (Transform.Position - Target.Position) with { Y = 0 };
+        var current = from.LengthSquared() < 1e-4f ? -heading : Vector3.Normalize(from);
+        var wanted = -heading;
+        var angle = MathF.Atan2(Vector3.Cross(current, wanted).Y, Vector3.Dot(current, wanted));
+        var turn = angle * Math.Min(1, dt * 2.5f);
+        var dir = Vector3.Transform(current, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+        Transform.Position = Target.Position + (dir * distance) + (Vector3.UnitY * Offset.Y);
+        Transform.LookAt(Target.Position + new Vector3(0, 1.3f, 0) - (dir * 1.5f));
     }
 }

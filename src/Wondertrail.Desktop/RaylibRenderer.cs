@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wondertrail.Platform;
+using Wondertrail.Platform.Animation;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Models;
@@ -16,6 +17,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 {
     private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), Mesh> meshes = [];
     private readonly Dictionary<(int Tube, int Detail), Mesh> tori = [];
+    private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), MeshData> meshData = [];
+    private readonly Dictionary<(int Tube, int Detail), MeshData> toriData = [];
+    private readonly Dictionary<ModelRenderer, BakedProp> baked = [];
+    private readonly HashSet<ModelRenderer> bakedSeen = [];
     private readonly List<Shape> shapes = [];
     private readonly List<PartDraw> parts = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
@@ -139,7 +144,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values.Concat(tori.Values))
+        foreach (var m in meshes.Values.Concat(tori.Values).Concat(baked.Values.Select(b => b.Mesh)))
         {
             Raylib.UnloadMesh(m);
         }
@@ -281,18 +286,32 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
                 continue;
             }
 
-            parts.Clear();
-            model.GetParts(parts);
-            foreach (var part in parts)
+            var (centre, size) = model.WorldBounds();
+            if (IsStill(model))
             {
-                AddPart(part);
+                AddBaked(model, centre, size, cam);
+            }
+            else
+            {
+                parts.Clear();
+                model.GetParts(parts);
+                foreach (var part in parts)
+                {
+                    AddPart(part);
+                }
             }
 
-            var (centre, size) = model.WorldBounds();
             // the shadow falls below the model's feet only, so a model never darkens itself
             casters.Add(new Vector4(centre with { Y = centre.Y - (size.Y * 0.5f) + 0.05f }, MathF.Max(0.3f, MathF.Max(size.X, size.Z) * 0.6f)));
         }
 
+        foreach (var gone in baked.Keys.Where(k => !bakedSeen.Contains(k)).ToList())
+        {
+            Raylib.UnloadMesh(baked[gone].Mesh);
+            baked.Remove(gone);
+        }
+
+        bakedSeen.Clear();
         var shadowData = new Vector4[LitShader.MaxShadows];
         var nearest = casters.OrderBy(c => Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)).Take(LitShader.MaxShadows).ToArray();
         nearest.CopyTo(shadowData, 0);
@@ -383,18 +402,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.SetShaderValue(lit, Loc(lit, litLocs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = sh.Texture is { } name ? Texture(name) : white;
         var world = sh.World;
+        if (sh.Baked is { } bakedMesh)
+        {
+            Raylib.DrawMesh(bakedMesh, material, Matrix4x4.Identity);
+            return;
+        }
+
         switch (sh.Kind)
         {
             case R.PrimitiveKind.Capsule:
                 {
-                    // round caps whatever the scale: their height in the unit shape follows the width
-                    var scale = ScaleOf(world);
-                    var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(scale.Y, 1e-4f), 0, 2);
-                    var half = Math.Max(0, 1 - (capY * 0.5f));
-                    var cap = Matrix4x4.CreateScale(1, capY, 1);
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world));
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, half, 0) * world));
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, -half, 0) * world));
+                    var (cylinder, top, bottom) = CapsuleMatrices(world);
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(cylinder));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(top));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(bottom));
                     break;
                 }
 
@@ -409,19 +430,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
                 Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(world));
                 break;
         }
-    }
-
-    private Mesh TorusMesh(float tubeRatio, int detail)
-    {
-        var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
-        if (!tori.TryGetValue(key, out var mesh))
-        {
-            int[] rings = [12, 20, 32];
-            mesh = MeshBuilder.Torus(rings[detail], (rings[detail] / 2) + 2, key.Item1 / 40f);
-            tori[key] = mesh;
-        }
-
-        return mesh;
     }
 
     private Texture2D Texture(string name)
@@ -459,21 +467,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.EndMode2D();
     }
 
-    private void BuildMeshes()
-    {
-        // three levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per vertex)
-        (int Rings, int Slices)[] sphere = [(6, 8), (10, 14), (16, 24)];
-        int[] round = [8, 14, 24];
-        for (var d = 0; d < 3; d++)
-        {
-            meshes[(R.PrimitiveKind.Cube, d)] = Raylib.GenMeshCube(1, 1, 1);
-            meshes[(R.PrimitiveKind.Plane, d)] = Raylib.GenMeshPlane(1, 1, 1, 1);
-            meshes[(R.PrimitiveKind.Sphere, d)] = MeshBuilder.Sphere(sphere[d].Rings, sphere[d].Slices);
-            meshes[(R.PrimitiveKind.Cylinder, d)] = MeshBuilder.Cylinder(round[d]);
-            meshes[(R.PrimitiveKind.Cone, d)] = MeshBuilder.Cone(round[d]);
-        }
-    }
-
     private static int Loc(Shader s, Dictionary<string, int> cache, string name)
     {
         if (!cache.TryGetValue(name, out var loc))
@@ -495,4 +488,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 }
 
 /// <summary>One primitive to draw this frame, from a mesh renderer or a model part.</summary>
-internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows);
+internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows, Mesh? Baked = null);
+
+/// <summary>A still model's parts in one mesh, valid while the model stays where it was baked.</summary>
+internal sealed record BakedProp(Mesh Mesh, Matrix4x4 Root, int Detail, Vector4 Tint);

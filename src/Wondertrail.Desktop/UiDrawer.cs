@@ -26,7 +26,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         runtime.SetService<IPictureInfo>(this);
     }
 
-    public float Width(string text, string? font, float pixelSize) => painter.Measure(text, pixelSize).X;
+    public float Width(string text, string? font, float pixelSize) => painter.Width(text, pixelSize);
 
     public float LineHeight(string? font, float pixelSize) => pixelSize * 1.2f;
 

@@ -212,7 +212,7 @@ internal sealed class UiPainter : IDisposable
 
     private static float Spacing(float size) => size / 32f;
 
-    private float Width(string s, float size)
+    public float Width(string s, float size)
     {
         var key = size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + s;
         if (!widthCache.TryGetValue(key, out var w))
