@@ -6,7 +6,7 @@ using Wondertrail.Platform.Scenes;
 namespace Wondertrail.DesktopBench;
 
 /// <summary>
-/// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute]` opens
+/// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute] [--effects]` opens
 /// the demo world (the smoke test runs this); `frames [--frames N] [--passes K]` measures frame times with a chain of
 /// full-screen passes on the main camera and prints the median and 99th percentile.
 /// </summary>
@@ -21,6 +21,12 @@ internal static class Program
         var data = Opt("--data-dir") ?? Path.Combine(Path.GetTempPath(), "wondertrail-desktop-" + Environment.ProcessId);
         var options = new HostOptions { StartScene = Opt("--scene") ?? PlaygroundScene.Name, Frames = frames, DataDir = data, FileLog = false, ContentDir = Opt("--content") };
         var desktop = new DesktopOptions { Fullscreen = rest.Contains("--fullscreen"), ScreenshotPath = Opt("--screenshot"), Mute = rest.Contains("--mute"), HideInterface = rest.Contains("--hide-ui") };
+        if (Opt("--size") is { } size && size.Split('x') is [var sw, var sh])
+        {
+            desktop.Width = int.Parse(sw, System.Globalization.CultureInfo.InvariantCulture);
+            desktop.Height = int.Parse(sh, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         var catalog = DesktopGameHost.WithPlayground(new SceneCatalog());
         if (Opt("--steer") is { } steer)
         {
@@ -31,6 +37,11 @@ internal static class Program
         switch (mode)
         {
             case "play":
+                if (rest.Contains("--effects"))
+                {
+                    FrameBench.AddChain(options, 5);
+                }
+
                 return DesktopGameHost.Run(options, desktop, catalog);
             case "frames":
                 return FrameBench.Run(options, desktop, catalog, frames ?? 600, int.TryParse(Opt("--passes"), out var p) ? p : 5);
@@ -44,19 +55,30 @@ internal static class Program
 /// <summary>Frame-time measurement in the window.</summary>
 internal static class FrameBench
 {
+    /// <summary>Puts the bloom-and-rays chain on the main camera of every scene that loads.</summary>
+    public static void AddChain(HostOptions options, int passes)
+    {
+        var before = options.Configure;
+        options.Configure = runtime =>
+        {
+            before?.Invoke(runtime);
+            runtime.SceneLoaded += scene =>
+            {
+                var cam = scene.AllObjects().FirstOrDefault(o => o.Tag == "MainCamera");
+                if (cam is not null && passes > 0)
+                {
+                    cam.AddComponent<PassChain>().Passes = passes;
+                }
+            };
+        };
+    }
+
     public static int Run(HostOptions options, DesktopOptions desktop, SceneCatalog catalog, int frames, int passes)
     {
         desktop.TargetFrameRate = 0;
         options.Frames = null;
         options.ConsoleLog = false;
-        options.Configure = runtime => runtime.SceneLoaded += scene =>
-        {
-            var cam = scene.AllObjects().FirstOrDefault(o => o.Tag == "MainCamera");
-            if (cam is not null && passes > 0)
-            {
-                cam.AddComponent<PassChain>().Passes = passes;
-            }
-        };
+        AddChain(options, passes);
         using var host = new DesktopGameHost(options, desktop);
         host.Start(catalog);
         var times = new List<double>(frames);
@@ -82,7 +104,7 @@ internal static class FrameBench
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
-        Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes per frame");
+        Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame");
         Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
         return 0;
     }

@@ -46,6 +46,9 @@ internal static class Program
                 if (!options.Headless)
                 {
                     runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
+                    runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
+                    Platform.Devices.TextToSpeech.InstallSystem(runtime);
+                    Platform.Devices.DeviceCameras.InstallSystem(runtime);
                 }
 
                 Game.GameSetup.Configure(runtime, options.Server);
@@ -53,7 +56,13 @@ internal static class Program
         };
 
         using var host = CreateHost(options, hostOptions);
-        var runtime = host.Start(Game.GameSetup.CreateCatalog(host.Options.ContentDir));
+        var catalog = Game.GameSetup.CreateCatalog(host.Options.ContentDir);
+        if (host is Desktop.DesktopGameHost)
+        {
+            Desktop.DesktopGameHost.WithPlayground(catalog);
+        }
+
+        var runtime = host.Start(catalog);
         if (options.Scene is { } scene && !runtime.LoadSceneNow(scene))
         {
             stderr.WriteLine($"there is no scene named '{scene}'");
@@ -66,13 +75,24 @@ internal static class Program
         }
 
         host.Run();
+        if (options.Screenshot is { } picture)
+        {
+            host.Renderer?.SaveScreenshot(Path.GetFullPath(picture));
+            stdout.WriteLine($"saved {picture}");
+        }
+
         return 0;
     }
 
     private static GameHost CreateHost(CommandLine options, HostOptions hostOptions)
     {
         hostOptions.StartScene = options.Scene is null ? Game.GameSetup.StartScene(hostOptions.ContentDir) : string.Empty;
-        return new HeadlessGameHost(hostOptions);
+        if (options.Headless)
+        {
+            return new HeadlessGameHost(hostOptions);
+        }
+
+        return new Desktop.DesktopGameHost(hostOptions, new Desktop.DesktopOptions { Fullscreen = options.Fullscreen });
     }
 
     private static int RunScenario(GameHost host, string file, TextWriter stdout, TextWriter stderr)

@@ -25,6 +25,9 @@ public sealed class DesktopGameHost : GameHost
     /// <summary>The on-screen joystick and jump button.</summary>
     public VirtualControls Controls => controls;
 
+    /// <summary>Shapes the last camera drew after culling (benchmarks read it).</summary>
+    public int ShapesDrawn => renderer?.DrawnMeshes ?? 0;
+
     /// <summary>Full-screen passes drawn so far (benchmarks read it).</summary>
     public int PassesDrawn => renderer?.PassesDrawn ?? 0;
 
@@ -68,7 +71,6 @@ public sealed class DesktopGameHost : GameHost
     protected override IRenderer? CreateRenderer()
     {
         renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface);
-        renderer.Overlays.Add(DemoPanel.DrawAll);
         if (input is not null)
         {
             input.ScreenshotRequested = path => renderer.SaveScreenshot(Path.Combine(Runtime.Data.Path, path));

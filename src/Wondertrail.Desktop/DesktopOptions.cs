@@ -18,6 +18,9 @@ public sealed class DesktopOptions
     /// <summary>Save a picture of the last frame here when the run ends (with <see cref="Wondertrail.Platform.Hosting.HostOptions.Frames"/>).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Smooth edges with 4× multisampling (costly with software OpenGL, so off there by default).</summary>
+    public bool Antialias { get; set; } = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true");
+
     /// <summary>Window title.</summary>
     public string Title { get; set; } = "Wondertrail";
 

@@ -10,14 +10,17 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -30,6 +33,7 @@ internal static class LitShader
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -46,7 +50,7 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor;
+            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 toSun = -normalize(sunDir);
             float lambert = dot(n, toSun);
@@ -56,23 +60,27 @@ internal static class LitShader
             for (int i = 0; i < shadowCount; i++)
             {
                 vec4 s = shadows[i];
-                float above = s.y - fragPosition.y;
-                if (above > 0.02)
+                vec2 off = (fragPosition.xz - s.xz) / s.w;
+                float d2 = dot(off, off);
+                if (d2 < 1.0 && s.y - fragPosition.y > 0.02)
                 {
-                    float d = length(fragPosition.xz - s.xz) / s.w;
-                    shade *= mix(0.45, 1.0, smoothstep(0.35, 1.0, d));
+                    shade *= mix(0.45, 1.0, clamp((d2 - 0.12) * 1.14, 0.0, 1.0));
                 }
             }
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(toSun + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            // powers by squaring: software OpenGL pays dearly for pow()
+            float sp = max(dot(n, h), 0.0);
+            sp *= sp; sp *= sp; sp *= sp; sp *= sp;
+            float specular = sp * gloss * 0.6;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.18;
             vec3 lit = albedo.rgb * (ambient * mix(0.75, 1.0, shade) + sunColor * diffuse * shade)
-                + sunColor * spec * shade + rim * ambientSky + emission;
+                + sunColor * specular * shade + rim * ambientSky + emission;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
+            finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
         }
         """;
 

@@ -1,24 +1,18 @@
 using System.Numerics;
+using Wondertrail.Platform.Animation;
 using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Desktop;
 
-/// <summary>The demo world's pet: walks where the axes point (seen from the camera), hops on "Jump", swings its legs.</summary>
+/// <summary>The demo world's pet: walks where the axes point (seen from the camera) with its trot, hops on "Jump".</summary>
 public sealed class PlaygroundPet : Behaviour
 {
-    private float phase;
     private float height;
     private float rise;
 
     /// <summary>Walking speed in units per second.</summary>
     public float Speed { get; set; } = 4.5f;
-
-    /// <summary>The part that bobs while walking.</summary>
-    public Transform? Body { get; set; }
-
-    /// <summary>The hips of the legs (front left, front right, back left, back right).</summary>
-    public IReadOnlyList<Transform> Legs { get; set; } = [];
 
     /// <inheritdoc />
     protected internal override void Update()
@@ -42,11 +36,6 @@ public sealed class PlaygroundPet : Behaviour
             Transform.Position = new Vector3(Math.Clamp(p.X, -40, 40), p.Y, Math.Clamp(p.Z, -30, 50));
             var want = Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, Math.Min(1, dt * 10));
-            phase += dt * 9 * move.Length();
-        }
-        else
-        {
-            phase = phase * MathF.Max(0, 1 - (dt * 8));
         }
 
         if (input.GetButtonDown("Jump") && height <= 0)
@@ -61,17 +50,8 @@ public sealed class PlaygroundPet : Behaviour
             rise = 0;
         }
 
-        var swing = MathF.Sin(phase) * 0.6f;
-        for (var i = 0; i < Legs.Count; i++)
-        {
-            var s = (i is 0 or 3) ? swing : -swing;
-            Legs[i].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, height > 0 ? 0.5f * (i < 2 ? -1 : 1) : s);
-        }
-
-        if (Body is not null)
-        {
-            Body.LocalPosition = new Vector3(0, height + (MathF.Abs(MathF.Sin(phase)) * 0.06f), 0);
-        }
+        Transform.Position = Transform.Position with { Y = height };
+        GetComponent<Animator>()?.SetBool("isWalking", dir.LengthSquared() > 1e-4f);
     }
 }
 
@@ -95,9 +75,16 @@ public sealed class FollowCamera : Behaviour
         var dt = Runtime.Time.DeltaTime;
         var heading = Target.Forward with { Y = 0 };
         heading = heading.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(heading);
-        var right = Vector3.Cross(Vector3.UnitY, heading);
-        var want = Target.Position + (heading * Offset.Z) + (Vector3.UnitY * Offset.Y) + (right * Offset.X);
-        Transform.Position = Vector3.Lerp(Transform.Position, want, Math.Min(1, dt * 2.5f));
-        Transform.LookAt(Target.Position + new Vector3(0, 1.3f, 0) + (heading * 1.5f));
+
+        // swing around the target at a fixed distance (never cutting through it), easing towards behind it
+        var distance = MathF.Abs(Offset.Z);
+        var from = (Transform.Position - Target.Position) with { Y = 0 };
+        var current = from.LengthSquared() < 1e-4f ? -heading : Vector3.Normalize(from);
+        var wanted = -heading;
+        var angle = MathF.Atan2(Vector3.Cross(current, wanted).Y, Vector3.Dot(current, wanted));
+        var turn = angle * Math.Min(1, dt * 2.5f);
+        var dir = Vector3.Transform(current, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+        Transform.Position = Target.Position + (dir * distance) + (Vector3.UnitY * Offset.Y);
+        Transform.LookAt(Target.Position + new Vector3(0, 1.3f, 0) - (dir * 1.5f));
     }
 }

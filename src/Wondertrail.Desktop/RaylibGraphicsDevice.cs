@@ -32,7 +32,7 @@ internal sealed class NativeShader
 }
 
 /// <summary>Images and full-screen passes on OpenGL through Raylib. Main thread, inside a frame.</summary>
-internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice
+internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice, Wondertrail.Platform.Devices.IImageUpload
 {
     private const int GlOne = 1;
     private const int GlZero = 0;
@@ -143,6 +143,24 @@ internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice
         }
 
         PassesDrawn++;
+    }
+
+    /// <summary>Copies a picture given top row first into an image, which stores its rows bottom-up.</summary>
+    public void Upload(R.RenderImage image, byte[] rgba)
+    {
+        var row = image.Width * 4;
+        if (rgba.Length < row * image.Height)
+        {
+            return;
+        }
+
+        var flipped = new byte[row * image.Height];
+        for (var y = 0; y < image.Height; y++)
+        {
+            Buffer.BlockCopy(rgba, y * row, flipped, (image.Height - 1 - y) * row, row);
+        }
+
+        Raylib.UpdateTexture(TextureOf(image), flipped);
     }
 
     public void Clear(R.RenderImage image, R.Color color)

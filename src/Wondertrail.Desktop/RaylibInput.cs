@@ -50,7 +50,7 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
             pointer = Raylib.GetTouchPosition(0);
         }
 
-        controls.Update(state, pointer, held, wentDown, Raylib.GetRenderHeight());
+        controls.Update(state, pointer, held, wentDown, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         state.PointerPosition = pointer;
         state.SetPointer(held && !controls.HasPointer);
         state.Scroll = Raylib.GetMouseWheelMove();

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Wondertrail.Platform;
+using Wondertrail.Platform.Animation;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Input;
+using Wondertrail.Platform.Models;
 using R = Wondertrail.Platform.Rendering;
 
 namespace Wondertrail.Desktop;
@@ -13,7 +15,14 @@ namespace Wondertrail.Desktop;
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IRenderer
 {
-    private readonly Dictionary<R.PrimitiveKind, Mesh> meshes = [];
+    private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), Mesh> meshes = [];
+    private readonly Dictionary<(int Tube, int Detail), Mesh> tori = [];
+    private readonly Dictionary<(R.PrimitiveKind Kind, int Detail), MeshData> meshData = [];
+    private readonly Dictionary<(int Tube, int Detail), MeshData> toriData = [];
+    private readonly Dictionary<ModelRenderer, BakedProp> baked = [];
+    private readonly HashSet<ModelRenderer> bakedSeen = [];
+    private readonly List<Shape> shapes = [];
+    private readonly List<PartDraw> parts = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> litLocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> skyLocs = new(StringComparer.Ordinal);
@@ -25,6 +34,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private Shader sky;
     private Material material;
     private Texture2D white;
+    private int shadowCount;
+    private int boundShadows = -1;
     private string? pendingScreenshot;
     private bool inFrame;
 
@@ -38,6 +49,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         graphics = new R.Graphics(device, runtime.Log, R.Graphics.ContentShaderFolder(runtime));
         runtime.SetService(graphics);
         Painter = new UiPainter(runtime.Log.Warning);
+        Ui = new UiDrawer(runtime, Painter);
         lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         sky = Raylib.LoadShaderFromMemory(null, LitShader.SkyFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
@@ -50,12 +62,17 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     public UiPainter Painter { get; }
 
+    public UiDrawer Ui { get; }
+
     public bool DrawControls { get; set; }
 
     public bool DrawInterface { get; set; }
 
     /// <summary>Draws the interface after the cameras (the toolkit's draw list and demo panels).</summary>
     public List<Action<UiPainter, GameRuntime>> Overlays { get; } = [];
+
+    /// <summary>Shapes drawn by the last camera (after culling).</summary>
+    public int DrawnMeshes { get; private set; }
 
     /// <summary>Full-screen passes drawn so far.</summary>
     public int PassesDrawn => device.PassesDrawn;
@@ -74,6 +91,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             DrawCamera(rt, cam, w, h);
         }
 
+        if (DrawInterface)
+        {
+            try
+            {
+                Ui.Draw(rt);
+            }
+            catch (Exception ex)
+            {
+                rt.ReportException(ex, "interface drawing");
+            }
+        }
+
         Painter.Begin(w, h);
         foreach (var overlay in DrawInterface ? Overlays : [])
         {
@@ -87,12 +116,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
+        Painter.End();
         if (DrawInterface && DrawControls && controls.Visible)
         {
-            DrawVirtualControls();
+            DrawVirtualControls(w, h);
         }
 
-        Painter.End();
         if (pendingScreenshot is { } path)
         {
             pendingScreenshot = null;
@@ -115,7 +144,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void Dispose()
     {
-        foreach (var m in meshes.Where(kv => kv.Key != R.PrimitiveKind.Capsule).Select(kv => kv.Value))
+        foreach (var m in meshes.Values.Concat(tori.Values).Concat(baked.Values.Select(b => b.Mesh)))
         {
             Raylib.UnloadMesh(m);
         }
@@ -130,6 +159,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
+        Ui.Dispose();
         Painter.Dispose();
     }
 
@@ -230,29 +260,107 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.SetShaderValue(lit, Loc(lit, litLocs, "fogRange"), fog, ShaderUniformDataType.Vec2);
         SetVec(lit, litLocs, "viewPos", camPos);
 
+        shapes.Clear();
+        var casters = new List<Vector4>();
+        foreach (var m in rt.FindObjectsOfType<R.MeshRenderer>())
+        {
+            if (!m.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var mat = m.Material;
+            var world = m.Transform.LocalToWorld;
+            shapes.Add(new Shape(m.Mesh, world, mat.Color.ToVector4(), new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), mat.Glossiness, mat.Texture, 0.25f, true));
+            if (m.CastShadows)
+            {
+                var sc = m.Transform.LossyScale;
+                casters.Add(new Vector4(world.Translation - new Vector3(0, sc.Y * 0.5f, 0), MathF.Max(0.3f, MathF.Max(sc.X, sc.Z) * 0.75f)));
+            }
+        }
+
+        foreach (var model in rt.FindObjectsOfType<ModelRenderer>())
+        {
+            if (!model.IsActiveAndEnabled || model.Model is null)
+            {
+                continue;
+            }
+
+            var (centre, size) = model.WorldBounds();
+            if (IsStill(model))
+            {
+                AddBaked(model, centre, size, cam);
+            }
+            else
+            {
+                parts.Clear();
+                model.GetParts(parts);
+                foreach (var part in parts)
+                {
+                    AddPart(part);
+                }
+            }
+
+            // the shadow falls below the model's feet only, so a model never darkens itself
+            casters.Add(new Vector4(centre with { Y = centre.Y - (size.Y * 0.5f) + 0.05f }, MathF.Max(0.3f, MathF.Max(size.X, size.Z) * 0.6f)));
+        }
+
+        foreach (var gone in baked.Keys.Where(k => !bakedSeen.Contains(k)).ToList())
+        {
+            Raylib.UnloadMesh(baked[gone].Mesh);
+            baked.Remove(gone);
+        }
+
+        bakedSeen.Clear();
+        var shadowData = new Vector4[LitShader.MaxShadows];
+        var nearest = casters.OrderBy(c => Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)).Take(LitShader.MaxShadows).ToArray();
+        nearest.CopyTo(shadowData, 0);
+        shadowCount = nearest.Length;
+        Raylib.SetShaderValueV(lit, Loc(lit, litLocs, "shadows"), shadowData, ShaderUniformDataType.Vec4, LitShader.MaxShadows);
+
         // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
-        var renderers = rt.FindObjectsOfType<R.MeshRenderer>().Where(m => m.IsActiveAndEnabled).ToList();
-        var casters = renderers.Where(m => m.CastShadows)
-            .Select(m => (Pos: m.Transform.Position, Scale: m.Transform.LossyScale))
-            .OrderBy(c => Vector3.DistanceSquared(c.Pos, camPos))
-            .Take(LitShader.MaxShadows)
-            .Select(c => new Vector4(c.Pos.X, c.Pos.Y, c.Pos.Z, MathF.Max(0.3f, MathF.Max(c.Scale.X, c.Scale.Z) * 0.75f)))
-            .ToArray();
-        var shadowData = new Vector4[LitShader.MaxShadows];
-        casters.CopyTo(shadowData, 0);
-        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "shadowCount"), casters.Length, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(lit, Loc(lit, litLocs, "shadows"), shadowData, ShaderUniformDataType.Vec4, LitShader.MaxShadows);
-
-        foreach (var m in renderers.Where(m => m.Material.Color.A >= 0.999f))
+        var view = cam.WorldToCameraMatrix;
+        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var tx = ty * cam.Aspect;
+        var (kx, ky) = (MathF.Sqrt(1 + (tx * tx)), MathF.Sqrt(1 + (ty * ty)));
+        var pixelsPerUnit = cam.PixelHeight * 0.5f / ty;
+        var visible = new List<(int Index, int Detail, float Depth)>();
+        for (var i = 0; i < shapes.Count; i++)
         {
-            DrawMesh(m);
+            // bounding sphere of the unit shape under the shape's matrix, tested against the view pyramid
+            var sh = shapes[i];
+            var scale = ScaleOf(sh.World);
+            var radius = (sh.Kind == R.PrimitiveKind.Capsule ? new Vector3(scale.X * 0.5f, scale.Y, scale.Z * 0.5f) : scale * 0.5f).Length();
+            var c = Vector3.Transform(sh.World.Translation, view);
+            if (c.Z + radius < cam.NearClipPlane || c.Z - radius > cam.FarClipPlane
+                || MathF.Abs(c.X) > (c.Z * tx) + (radius * kx) || MathF.Abs(c.Y) > (c.Z * ty) + (radius * ky))
+            {
+                continue;
+            }
+
+            var px = radius * pixelsPerUnit / MathF.Max(c.Z, cam.NearClipPlane);
+            if (px < 0.4f)
+            {
+                continue;
+            }
+
+            visible.Add((i, px > 90 ? 2 : px > 22 ? 1 : 0, c.Z));
         }
 
-        foreach (var m in renderers.Where(m => m.Material.Color.A < 0.999f).OrderByDescending(m => Vector3.DistanceSquared(m.Transform.Position, camPos)))
+        DrawnMeshes = visible.Count;
+
+        // near to far, so hidden fragments fail the depth test before shading
+        visible.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var (i, detail, _) in visible.Where(v => shapes[v.Index].Color.W >= 0.999f))
         {
-            DrawMesh(m);
+            DrawShape(shapes[i], detail);
+        }
+
+        foreach (var (i, detail, _) in visible.Where(v => shapes[v.Index].Color.W < 0.999f).OrderByDescending(v => v.Depth))
+        {
+            DrawShape(shapes[i], detail);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -260,38 +368,66 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.EndMode3D();
     }
 
-    private void DrawMesh(R.MeshRenderer m)
+    private static Vector3 ScaleOf(in Matrix4x4 m) => new(
+        new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
+    private void AddPart(in PartDraw part)
     {
-        var mat = m.Material;
-        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "baseColor"), mat.Color.ToVector4(), ShaderUniformDataType.Vec4);
-        SetV3(lit, litLocs, "emission", mat.Emission);
-        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "gloss"), mat.Glossiness, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } name ? Texture(name) : white;
-        var world = m.Transform.LocalToWorld;
-        switch (m.Mesh)
+        var p = part.Part;
+        var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z) * part.Emission.W;
+        var (kind, unit, tube) = p.Kind switch
+        {
+            PrimitiveKind.Box => (R.PrimitiveKind.Cube, Matrix4x4.CreateScale(p.Size), 0.25f),
+            PrimitiveKind.Sphere => (R.PrimitiveKind.Sphere, Matrix4x4.CreateScale(p.Size), 0.25f),
+            PrimitiveKind.Capsule => (R.PrimitiveKind.Capsule, Matrix4x4.CreateScale(p.Size.X, p.Size.Y * 0.5f, p.Size.Z), 0.25f),
+            PrimitiveKind.Cylinder => (R.PrimitiveKind.Cylinder, Matrix4x4.CreateScale(p.Size), 0.25f),
+            PrimitiveKind.Cone => (R.PrimitiveKind.Cone, Matrix4x4.CreateScale(p.Size), 0.25f),
+            _ => (R.PrimitiveKind.Torus, Matrix4x4.CreateScale(p.Size.X), p.Size.X > 0 ? p.Size.Y / p.Size.X : 0.25f),
+        };
+        shapes.Add(new Shape(kind, unit * part.World, part.Color, emission, 0.3f, null, tube, false));
+    }
+
+    private void DrawShape(in Shape sh, int detail)
+    {
+        // model parts stand above the soft shadows (which fall below their feet), so only scenery pays for them
+        var receive = sh.ReceivesShadows ? shadowCount : 0;
+        if (receive != boundShadows)
+        {
+            boundShadows = receive;
+            Raylib.SetShaderValue(lit, Loc(lit, litLocs, "shadowCount"), receive, ShaderUniformDataType.Int);
+        }
+
+        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "baseColor"), sh.Color, ShaderUniformDataType.Vec4);
+        SetVec(lit, litLocs, "emission", sh.Emission);
+        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = sh.Texture is { } name ? Texture(name) : white;
+        var world = sh.World;
+        if (sh.Baked is { } bakedMesh)
+        {
+            Raylib.DrawMesh(bakedMesh, material, Matrix4x4.Identity);
+            return;
+        }
+
+        switch (sh.Kind)
         {
             case R.PrimitiveKind.Capsule:
                 {
-                    // round caps whatever the scale: their height in the unit shape follows the width
-                    var scale = m.Transform.LossyScale;
-                    var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(Math.Abs(scale.Y), 1e-4f), 0, 2);
-                    var half = Math.Max(0, 1 - (capY * 0.5f));
-                    var cap = Matrix4x4.CreateScale(1, capY, 1);
-                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Cylinder], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world));
-                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, half, 0) * world));
-                    Raylib.DrawMesh(meshes[R.PrimitiveKind.Sphere], material, Matrix4x4.Transpose(cap * Matrix4x4.CreateTranslation(0, -half, 0) * world));
+                    var (cylinder, top, bottom) = CapsuleMatrices(world);
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(cylinder));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(top));
+                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(bottom));
                     break;
                 }
 
             case R.PrimitiveKind.Cylinder:
             case R.PrimitiveKind.Cone:
-                Raylib.DrawMesh(meshes[m.Mesh], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
                 break;
             case R.PrimitiveKind.Torus:
-                Raylib.DrawMesh(meshes[m.Mesh], material, Matrix4x4.Transpose(Matrix4x4.CreateRotationX(MathF.PI / 2) * world));
+                Raylib.DrawMesh(TorusMesh(sh.Tube, detail), material, Matrix4x4.Transpose(world));
                 break;
             default:
-                Raylib.DrawMesh(meshes[m.Mesh], material, Matrix4x4.Transpose(world));
+                Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(world));
                 break;
         }
     }
@@ -319,26 +455,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         return tex ?? white;
     }
 
-    private void DrawVirtualControls()
+    private void DrawVirtualControls(int w, int h)
     {
-        var knob = controls.StickCentre + (controls.Knob * controls.StickRadius * 0.55f);
-        UiPainter.Circle(controls.StickCentre, controls.StickRadius, new Color(255, 255, 255, 70), new Color(255, 255, 255, 150));
+        var (scale, stick, jump) = controls.Layout(w, h);
+        Raylib.BeginMode2D(new Camera2D { Zoom = scale });
+        var knob = stick + (controls.Knob * controls.StickRadius * 0.55f);
+        UiPainter.Circle(stick, controls.StickRadius, new Color(255, 255, 255, 70), new Color(255, 255, 255, 150));
         UiPainter.Circle(knob, controls.StickRadius * 0.45f, new Color(255, 255, 255, controls.Knob == Vector2.Zero ? 150 : 210), new Color(90, 120, 200, 160));
-        UiPainter.Circle(controls.JumpCentre, controls.JumpRadius, new Color(255, 190, 90, controls.JumpHeld ? 230 : 150), new Color(255, 255, 255, 170));
-        Painter.Text("Jump", new Rectangle(controls.JumpCentre.X - controls.JumpRadius, controls.JumpCentre.Y - controls.JumpRadius, controls.JumpRadius * 2, controls.JumpRadius * 2), 26, Color.White, TextAlign.Center, TextVAlign.Middle, wrap: false);
-    }
-
-    private void BuildMeshes()
-    {
-        meshes[R.PrimitiveKind.Cube] = Upload(Raylib.GenMeshCube(1, 1, 1));
-        meshes[R.PrimitiveKind.Sphere] = Upload(Raylib.GenMeshSphere(0.5f, 18, 24));
-        meshes[R.PrimitiveKind.Cylinder] = Upload(Raylib.GenMeshCylinder(0.5f, 1, 24));
-        meshes[R.PrimitiveKind.Cone] = Upload(Raylib.GenMeshCone(0.5f, 1, 24));
-        meshes[R.PrimitiveKind.Plane] = Upload(Raylib.GenMeshPlane(1, 1, 1, 1));
-        meshes[R.PrimitiveKind.Torus] = Upload(Raylib.GenMeshTorus(1f / 3f, 0.75f, 28, 14));
-        meshes[R.PrimitiveKind.Capsule] = meshes[R.PrimitiveKind.Cylinder];
-
-        static Mesh Upload(Mesh m) => m;
+        UiPainter.Circle(jump, controls.JumpRadius, new Color(255, 190, 90, controls.JumpHeld ? 230 : 150), new Color(255, 255, 255, 170));
+        Painter.Text("Jump", new Rectangle(jump.X - controls.JumpRadius, jump.Y - controls.JumpRadius, controls.JumpRadius * 2, controls.JumpRadius * 2), 26, Color.White, TextAlign.Center, TextVAlign.Middle, wrap: false);
+        Raylib.EndMode2D();
     }
 
     private static int Loc(Shader s, Dictionary<string, int> cache, string name)
@@ -360,3 +486,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private static void SetVec4(Shader s, Dictionary<string, int> cache, string name, Vector4 v) =>
         Raylib.SetShaderValue(s, Loc(s, cache, name), v, ShaderUniformDataType.Vec4);
 }
+
+/// <summary>One primitive to draw this frame, from a mesh renderer or a model part.</summary>
+internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows, Mesh? Baked = null);
+
+/// <summary>A still model's parts in one mesh, valid while the model stays where it was baked.</summary>
+internal sealed record BakedProp(Mesh Mesh, Matrix4x4 Root, int Detail, Vector4 Tint);

@@ -9,7 +9,12 @@ internal sealed class RaylibWindow : IWindow
     public RaylibWindow(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (options.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;

@@ -10,14 +10,14 @@ internal sealed unsafe class SpeakerStream : IDisposable
 {
     private const int BufferFrames = 4096;
     private readonly short[] scratch;
-    private readonly float[] samples;
+    private readonly ReadOnlyMemory<float> samples;
     private readonly int channels;
     private AudioStream stream;
     private long cursor;
     private bool playing;
 
     /// <summary>A stream over interleaved samples in [-1, 1].</summary>
-    public SpeakerStream(float[] samples, int sampleRate, int channels)
+    public SpeakerStream(ReadOnlyMemory<float> samples, int sampleRate, int channels)
     {
         this.samples = samples;
         this.channels = channels;
@@ -74,6 +74,7 @@ internal sealed unsafe class SpeakerStream : IDisposable
     /// <summary>Refills the buffers the device has played; called once per frame.</summary>
     public void Pump()
     {
+        var data = samples.Span;
         while (playing && Raylib.IsAudioStreamProcessed(stream))
         {
             for (var i = 0; i < BufferFrames; i++)
@@ -94,7 +95,7 @@ internal sealed unsafe class SpeakerStream : IDisposable
 
                 for (var c = 0; c < channels; c++)
                 {
-                    scratch[(i * channels) + c] = (short)(Math.Clamp(samples[(cursor * channels) + c], -1f, 1f) * short.MaxValue);
+                    scratch[(i * channels) + c] = (short)(Math.Clamp(data[(int)((cursor * channels) + c)], -1f, 1f) * short.MaxValue);
                 }
 
                 cursor++;

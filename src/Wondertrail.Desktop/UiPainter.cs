@@ -108,6 +108,9 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
+    /// <summary>One line of text at a point (screen or reference units, whichever is current).</summary>
+    public void Line(string text, Vector2 at, float size, Color color) => Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
 
     /// <summary>Lines of <paramref name="text"/> that fit <paramref name="width"/> at <paramref name="size"/>, breaking at spaces (or inside overlong words).</summary>
@@ -209,7 +212,7 @@ internal sealed class UiPainter : IDisposable
 
     private static float Spacing(float size) => size / 32f;
 
-    private float Width(string s, float size)
+    public float Width(string s, float size)
     {
         var key = size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + s;
         if (!widthCache.TryGetValue(key, out var w))

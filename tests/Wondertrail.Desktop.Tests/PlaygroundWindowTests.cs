@@ -42,4 +42,37 @@ public sealed class PlaygroundWindowTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void EffectChain_DrawsItsPassesAndKeepsThePicture()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var plainPath = Path.Combine(dir, "plain.png");
+            var fxPath = Path.Combine(dir, "effects.png");
+            Assert.Equal(0, WindowRun.Run("play", "--frames", "10", "--screenshot", plainPath, "--mute", "--hide-ui", "--data-dir", dir).Code);
+            var fx = WindowRun.Run("play", "--frames", "10", "--screenshot", fxPath, "--mute", "--hide-ui", "--effects", "--data-dir", dir);
+            Assert.True(fx.Code == 0, fx.Output);
+            var bench = WindowRun.Run("frames", "--frames", "5", "--mute", "--data-dir", dir);
+            Assert.True(bench.Code == 0, bench.Output);
+
+            // bright pass, two down-samples, four blurs, a copy, two ray marches and the composite
+            Assert.Contains("11.0 full-screen passes", bench.Output, StringComparison.Ordinal);
+
+            // the composite keeps the scene upright and about as bright (sky on top, meadow below)
+            var plain = Picture.Load(plainPath);
+            var effects = Picture.Load(fxPath);
+            var skyPlain = plain.Mean(900, 0, 1280, 20);
+            var skyFx = effects.Mean(900, 0, 1280, 20);
+            var grassFx = effects.Mean(900, 650, 1280, 720);
+            Assert.True(Math.Abs(skyFx.B - skyPlain.B) < 40 && skyFx.B > skyFx.R, $"sky {skyPlain} vs {skyFx}");
+            Assert.True(grassFx.G > grassFx.B + 30, $"ground with effects {grassFx}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -4,7 +4,8 @@ namespace Wondertrail.Platform.Input;
 
 /// <summary>
 /// The on-screen joystick and jump button for touch screens and the mouse. Positions are in 1280×720 reference
-/// units, scaled to the window by its height. A press that starts on the joystick's ring drags its knob and gives
+/// units, scaled to the window by its height; the stick keeps to the left edge and the button to the right edge of
+/// windows of any shape. A press that starts on the joystick's ring drags its knob and gives
 /// <see cref="Axes"/> for "Horizontal" and "Vertical" (up on screen is +Vertical); a press on the button holds "Jump". Main thread.
 /// </summary>
 public sealed class VirtualControls
@@ -43,7 +44,7 @@ public sealed class VirtualControls
     /// Reads the pointer (in window pixels) for this frame works out the stick and writes the jump button into
     /// <paramref name="state"/>. <paramref name="windowHeight"/> sets the scale of the layout.
     /// </summary>
-    public void Update(InputState state, Vector2 pointer, bool pointerHeld, bool pointerWentDown, int windowHeight)
+    public void Update(InputState state, Vector2 pointer, bool pointerHeld, bool pointerWentDown, int windowWidth, int windowHeight)
     {
         if (!Visible)
         {
@@ -51,15 +52,15 @@ public sealed class VirtualControls
             return;
         }
 
-        var scale = windowHeight / 720f;
+        var (scale, stick, jump) = Layout(windowWidth, windowHeight);
         var p = pointer / scale;
         if (pointerWentDown)
         {
-            if (Vector2.Distance(p, StickCentre) <= StickRadius * 1.25f)
+            if (Vector2.Distance(p, stick) <= StickRadius * 1.25f)
             {
                 dragging = true;
             }
-            else if (Vector2.Distance(p, JumpCentre) <= JumpRadius)
+            else if (Vector2.Distance(p, jump) <= JumpRadius)
             {
                 jumpHeld = true;
                 state.PressButton("Jump");
@@ -74,7 +75,7 @@ public sealed class VirtualControls
 
         if (dragging)
         {
-            var offset = (p - StickCentre) / StickRadius;
+            var offset = (p - stick) / StickRadius;
             if (offset.Length() > 1)
             {
                 offset = Vector2.Normalize(offset);
@@ -82,6 +83,17 @@ public sealed class VirtualControls
 
             Knob = offset;
         }
+    }
+
+    /// <summary>
+    /// Where the controls sit in a window: the scale from reference units to pixels and the stick's and button's
+    /// centres in reference units of that window (the button measured from the right edge).
+    /// </summary>
+    public (float Scale, Vector2 Stick, Vector2 Jump) Layout(int windowWidth, int windowHeight)
+    {
+        var scale = Math.Max(windowHeight, 1) / 720f;
+        var width = windowWidth / scale;
+        return (scale, StickCentre, JumpCentre with { X = width - (1280 - JumpCentre.X) });
     }
 
     private void Release(InputState state)

@@ -21,6 +21,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Channel-wise product (a tint applied to a colour).</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>Each channel multiplied by <paramref name="k"/>, alpha included (light times intensity).</summary>
+    public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
+
+    /// <summary>A straight blend from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+
+    /// <summary>The colour as a vector (r, g, b, a), as shaders take it.</summary>
+    public Vector4 ToVector4() => new(R, G, B, A);
+
     /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float alpha) => this with { A = alpha };
 
@@ -75,32 +85,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public string ToHex() => string.Create(CultureInfo.InvariantCulture, $"#{Byte(R):x2}{Byte(G):x2}{Byte(B):x2}{Byte(A):x2}");
 
     private static byte Byte(float v) => (byte)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
-
-    /// <summary>A colour from "#rrggbb" or "#rrggbbaa".</summary>
-    /// <exception cref="FormatException">The text is not such a colour.</exception>
-    public static Color FromHex(string hex)
-    {
-        var s = hex.TrimStart('#');
-        if (s.Length is not (6 or 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
-        {
-            throw new FormatException($"'{hex}' is not a colour like #rrggbb");
-        }
-
-        if (s.Length == 6)
-        {
-            v = (v << 8) | 0xff;
-        }
-
-        return new Color(((v >> 24) & 0xff) / 255f, ((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
-    }
-
-    /// <summary>The colour as a vector (r, g, b, a).</summary>
-    public Vector4 ToVector4() => new(R, G, B, A);
-
-    /// <summary>Each channel multiplied by <paramref name="k"/>, alpha included.</summary>
-    public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
-
-    /// <summary>A straight blend from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public static Color Lerp(Color a, Color b, float t) =>
-        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 }

@@ -41,6 +41,27 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The surface.</summary>
     public Material Material { get; set; } = new();
 
+    /// <summary>The surface colour (shorthand for <c>Material.Color</c>, so scene files can set it).</summary>
+    public Color Color
+    {
+        get => Material.Color;
+        set => Material.Color = value;
+    }
+
+    /// <summary>The light the surface gives off (shorthand for <c>Material.Emission</c>).</summary>
+    public Color Emission
+    {
+        get => Material.Emission;
+        set => Material.Emission = value;
+    }
+
+    /// <summary>The picture on the surface by name (shorthand for <c>Material.Texture</c>).</summary>
+    public string? Texture
+    {
+        get => Material.Texture;
+        set => Material.Texture = value;
+    }
+
     /// <summary>True when the shape casts a soft contact shadow on the ground below it.</summary>
     public bool CastShadows { get; set; }
 }

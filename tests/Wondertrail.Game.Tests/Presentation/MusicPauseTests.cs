@@ -21,13 +21,15 @@ public class MusicPauseTests
                 song.AddComponent<AudioSource>().PlayOnAwake = false;
                 var mgr = song.AddComponent<MusicPause>();
                 mgr.backgroundAduio = Theme;
-                foreach (var (name, set) in new (string, Action<UnityLikeToggle>)[] { ("Music", t => mgr.musicToggleBtn = t.Go), ("Effects", t => mgr.soundFXToggleBtn = t.Go) })
+                foreach (var name in new[] { "Music", "Effects" })
                 {
                     var go = s.Create(name);
                     go.AddComponent<Toggle>();
                     s.Create("Image", go).AddComponent<Image>();
-                    set(new UnityLikeToggle(go));
                 }
+
+                mgr.musicToggleBtn = s.FindPath("/Music");
+                mgr.soundFXToggleBtn = s.FindPath("/Effects");
             }),
             configure: r =>
             {
@@ -45,8 +47,6 @@ public class MusicPauseTests
             });
         return game.Load("S");
     }
-
-    private sealed record UnityLikeToggle(Wondertrail.Platform.Scenes.GameObject Go);
 
     private static MusicPause Mgr(Harness h) => h.Object("/Song").GetComponent<MusicPause>()!;
 

@@ -25,7 +25,7 @@ public static class SceneReach
     /// <summary>Menu scenes that the main menu's buttons name.</summary>
     public static readonly IReadOnlyList<string> MenuScenes =
     [
-        "LabMenu", "NoticeBoard", "SpeedRun", "WordWarrior", "Videos", "Settings",
+        "LabMenu", "NoticeBoard", "SpeedRun", "WordWarrior", "Videos", "VideoRoom", "Settings",
     ];
 
     /// <summary>Every planned scene name.</summary>

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using Wondertrail.Platform.Animation;
+using Wondertrail.Platform.Models;
+using R = Wondertrail.Platform.Rendering;
+
+namespace Wondertrail.Desktop;
+
+/// <summary>The renderer's meshes: unit shapes at three levels of detail, rings by thickness, and baked still props.</summary>
+internal sealed unsafe partial class RaylibRenderer
+{
+    // a model no animator moves keeps its pose, so its parts can be drawn as one mesh while it stays put
+    private static bool IsStill(ModelRenderer model) =>
+        model.GetComponent<Animator>() is null && model.GameObject.GetComponentInParent<Animator>() is null;
+
+    private void AddBaked(ModelRenderer model, Vector3 centre, Vector3 size, R.Camera cam)
+    {
+        bakedSeen.Add(model);
+        var root = model.Transform.LocalToWorld;
+        var distance = MathF.Max(Vector3.Distance(centre, cam.Transform.Position), cam.NearClipPlane);
+        var px = size.Length() * 0.5f * cam.PixelHeight * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / distance;
+        var detail = px > 150 ? 2 : px > 40 ? 1 : 0;
+        parts.Clear();
+        model.GetParts(parts);
+        if (!baked.TryGetValue(model, out var prop) || prop.Root != root || prop.Detail != detail || prop.Tint != model.Tint)
+        {
+            if (prop is not null)
+            {
+                Raylib.UnloadMesh(prop.Mesh);
+                baked.Remove(model);
+            }
+
+            var pieces = new List<(MeshData, Matrix4x4, Color)>();
+            foreach (var part in parts.Where(p => p.Emission.W <= 0 && p.Color.W >= 0.999f))
+            {
+                var start = shapes.Count;
+                AddPart(part);
+                for (var i = start; i < shapes.Count; i++)
+                {
+                    pieces.AddRange(Pieces(shapes[i], detail));
+                }
+
+                shapes.RemoveRange(start, shapes.Count - start);
+            }
+
+            if (MeshBuilder.Bake(pieces) is not { } data)
+            {
+                foreach (var part in parts)
+                {
+                    AddPart(part);
+                }
+
+                return;
+            }
+
+            prop = new BakedProp(MeshBuilder.Upload(data), root, detail, model.Tint);
+            baked[model] = prop;
+        }
+
+        foreach (var part in parts.Where(p => p.Emission.W > 0 || p.Color.W < 0.999f))
+        {
+            AddPart(part);
+        }
+
+        var bounds = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+        shapes.Add(new Shape(R.PrimitiveKind.Cube, bounds, Vector4.One, Vector3.Zero, 0.3f, null, 0.25f, false, prop.Mesh));
+    }
+
+    private IEnumerable<(MeshData, Matrix4x4, Color)> Pieces(Shape sh, int detail)
+    {
+        var color = new Color((byte)Math.Clamp(sh.Color.X * 255, 0, 255), (byte)Math.Clamp(sh.Color.Y * 255, 0, 255), (byte)Math.Clamp(sh.Color.Z * 255, 0, 255), (byte)255);
+        var world = sh.World;
+        switch (sh.Kind)
+        {
+            case R.PrimitiveKind.Capsule:
+                var (cylinder, top, bottom) = CapsuleMatrices(world);
+                yield return (meshData[(R.PrimitiveKind.Cylinder, detail)], cylinder, color);
+                yield return (meshData[(R.PrimitiveKind.Sphere, detail)], top, color);
+                yield return (meshData[(R.PrimitiveKind.Sphere, detail)], bottom, color);
+                break;
+            case R.PrimitiveKind.Cylinder:
+            case R.PrimitiveKind.Cone:
+                yield return (meshData[(sh.Kind, detail)], Matrix4x4.CreateTranslation(0, -0.5f, 0) * world, color);
+                break;
+            case R.PrimitiveKind.Torus:
+                yield return (TorusData(sh.Tube, detail), world, color);
+                break;
+            default:
+                yield return (meshData[(sh.Kind, detail)], world, color);
+                break;
+        }
+    }
+
+    private static (Matrix4x4 Cylinder, Matrix4x4 Top, Matrix4x4 Bottom) CapsuleMatrices(in Matrix4x4 world)
+    {
+        // round caps whatever the scale: their height in the unit shape follows the width
+        var scale = ScaleOf(world);
+        var capY = Math.Clamp(Math.Max(scale.X, scale.Z) / Math.Max(scale.Y, 1e-4f), 0, 2);
+        var half = Math.Max(0, 1 - (capY * 0.5f));
+        var cap = Matrix4x4.CreateScale(1, capY, 1);
+        return (Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, half * 2, 1) * world,
+            cap * Matrix4x4.CreateTranslation(0, half, 0) * world,
+            cap * Matrix4x4.CreateTranslation(0, -half, 0) * world);
+    }
+
+    private MeshData TorusData(float tubeRatio, int detail)
+    {
+        var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
+        if (!toriData.TryGetValue(key, out var data))
+        {
+            int[] rings = [12, 20, 32];
+            data = MeshBuilder.Torus(rings[detail], (rings[detail] / 2) + 2, key.Item1 / 40f);
+            toriData[key] = data;
+        }
+
+        return data;
+    }
+
+    private Mesh TorusMesh(float tubeRatio, int detail)
+    {
+        var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
+        if (!tori.TryGetValue(key, out var mesh))
+        {
+            int[] rings = [12, 20, 32];
+            mesh = MeshBuilder.Upload(TorusData(tubeRatio, detail));
+            tori[key] = mesh;
+        }
+
+        return mesh;
+    }
+
+    private void BuildMeshes()
+    {
+        BuildMeshData();
+        foreach (var (key, data) in meshData)
+        {
+            meshes[key] = MeshBuilder.Upload(data);
+        }
+    }
+
+    private void BuildMeshData()
+    {
+        // three levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per vertex)
+        (int Rings, int Slices)[] sphere = [(6, 8), (10, 14), (16, 24)];
+        int[] round = [8, 14, 24];
+        for (var d = 0; d < 3; d++)
+        {
+            meshData[(R.PrimitiveKind.Cube, d)] = MeshBuilder.Cube();
+            meshData[(R.PrimitiveKind.Plane, d)] = MeshBuilder.Plane();
+            meshData[(R.PrimitiveKind.Sphere, d)] = MeshBuilder.Sphere(sphere[d].Rings, sphere[d].Slices);
+            meshData[(R.PrimitiveKind.Cylinder, d)] = MeshBuilder.Cylinder(round[d]);
+            meshData[(R.PrimitiveKind.Cone, d)] = MeshBuilder.Cone(round[d]);
+        }
+    }
+}

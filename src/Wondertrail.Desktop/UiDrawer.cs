@@ -1,0 +1,195 @@
+using System.Numerics;
+using Raylib_cs;
+using Wondertrail.Platform;
+using Wondertrail.Platform.UI;
+using R = Wondertrail.Platform.Rendering;
+
+namespace Wondertrail.Desktop;
+
+/// <summary>
+/// Draws the UI toolkit's draw list in screen pixels. Pictures are either drawn by name from shapes ("rounded",
+/// "pill", "circle", "frame", "card") or loaded from content/pictures/NAME.png; sliced pictures keep a quarter of
+/// their size as unscaled border. Text is measured and drawn with the painter's font; the caret blinks.
+/// </summary>
+internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> pictures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly UiPainter painter;
+    private readonly GameRuntime runtime;
+
+    public UiDrawer(GameRuntime runtime, UiPainter painter)
+    {
+        this.runtime = runtime;
+        this.painter = painter;
+        runtime.SetService<ITextMeasurer>(this);
+        runtime.SetService<IPictureInfo>(this);
+    }
+
+    public float Width(string text, string? font, float pixelSize) => painter.Width(text, pixelSize);
+
+    public float LineHeight(string? font, float pixelSize) => pixelSize * 1.2f;
+
+    public Vector2? SizeOf(string picture) => Shape(picture) ? null : Picture(picture) is { } t ? new Vector2(t.Width, t.Height) : null;
+
+    public void Draw(GameRuntime rt)
+    {
+        foreach (var item in UiDrawList.Build(rt))
+        {
+            var r = new Rectangle(item.Rect.X, item.Rect.Y, item.Rect.Width, item.Rect.Height);
+            var color = RaylibGraphicsDevice.Convert(item.Color);
+            switch (item.Kind)
+            {
+                case UiDrawKind.Text when item.Text is { } layout:
+                    foreach (var line in layout.Lines)
+                    {
+                        painter.Line(line.Text, new Vector2(line.X, line.Y + ((layout.LineHeight - layout.PixelSize) * 0.5f)), layout.PixelSize, color);
+                    }
+
+                    break;
+                case UiDrawKind.Caret:
+                    if (rt.Time.UnscaledTime % 1.0 < 0.55)
+                    {
+                        Raylib.DrawRectangleRec(r, color);
+                    }
+
+                    break;
+                case UiDrawKind.Selection:
+                    Raylib.DrawRectangleRec(r, color);
+                    break;
+                case UiDrawKind.RawImage:
+                    DrawRaw(item, r, color);
+                    break;
+                default:
+                    DrawImage(item, r, color);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in pictures.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+    }
+
+    private static bool Shape(string name) => name is "rounded" or "pill" or "circle" or "frame" or "card";
+
+    private void DrawImage(UiDrawItem item, Rectangle r, Color color)
+    {
+        if (item.ImageType == ImageType.Filled && item.FillAmount < 1f)
+        {
+            r = item.FillMethod switch
+            {
+                FillMethod.Vertical => new Rectangle(r.X, r.Y + (r.Height * (1 - item.FillAmount)), r.Width, r.Height * item.FillAmount),
+                _ => new Rectangle(r.X, r.Y, r.Width * item.FillAmount, r.Height),
+            };
+        }
+
+        var scale = runtime.ScreenSize.Height / 720f;
+        switch (item.Picture)
+        {
+            case null:
+                Raylib.DrawRectangleRec(r, color);
+                break;
+            case "rounded":
+                Rounded(r, 18 * scale, color);
+                break;
+            case "pill":
+                Rounded(r, Math.Min(r.Width, r.Height) / 2, color);
+                break;
+            case "circle":
+                Raylib.DrawEllipse((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2)), r.Width / 2, r.Height / 2, color);
+                break;
+            case "frame":
+            case "card":
+                UiPainter.Frame(r, 22 * scale, color, Darker(color));
+                break;
+            default:
+                if (Picture(item.Picture) is { } tex)
+                {
+                    DrawTexture(tex, r, color, item.ImageType == ImageType.Sliced, new Rectangle(0, 0, tex.Width, tex.Height));
+                }
+                else
+                {
+                    Rounded(r, 12 * scale, color);
+                }
+
+                break;
+        }
+    }
+
+    private void DrawRaw(UiDrawItem item, Rectangle r, Color color)
+    {
+        if (item.Texture?.Native is NativeImage native)
+        {
+            var t = native.Target.Texture;
+            var uv = item.UvRect;
+            // render images are stored bottom-up: flip them as they are drawn
+            var src = new Rectangle(uv.X * t.Width, (1 - uv.Y) * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
+            Raylib.DrawTexturePro(t, src, r, Vector2.Zero, 0, color);
+        }
+        else if (item.Picture is { } name && Picture(name) is { } tex)
+        {
+            var uv = item.UvRect;
+            DrawTexture(tex, r, color, false, new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(r, color);
+        }
+    }
+
+    private static void DrawTexture(Texture2D tex, Rectangle r, Color color, bool sliced, Rectangle src)
+    {
+        if (!sliced)
+        {
+            Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0, color);
+            return;
+        }
+
+        var b = Math.Min(tex.Width, tex.Height) / 4;
+        var info = new NPatchInfo { Source = src, Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
+        Raylib.DrawTextureNPatch(tex, info, r, Vector2.Zero, 0, color);
+    }
+
+    private static void Rounded(Rectangle r, float radius, Color color)
+    {
+        var roundness = Math.Clamp(radius * 2 / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
+        Raylib.DrawRectangleRounded(r, roundness, 10, color);
+    }
+
+    private static Color Darker(Color c) => new((byte)(c.R * 0.8f), (byte)(c.G * 0.7f), (byte)(c.B * 0.7f), c.A);
+
+    private Texture2D? Picture(string name)
+    {
+        if (!pictures.TryGetValue(name, out var tex))
+        {
+            tex = null;
+            foreach (var folder in new[] { "pictures", "textures" })
+            {
+                if (runtime.Content?.Resolve($"{folder}/{name}.png") is { } file && File.Exists(file))
+                {
+                    var t = Raylib.LoadTexture(file);
+                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                    tex = t;
+                    break;
+                }
+            }
+
+            if (tex is null && warned.Add(name))
+            {
+                runtime.Log.Warning($"picture '{name}' not found in content/pictures; drawing a plain shape");
+            }
+
+            pictures[name] = tex;
+        }
+
+        return tex;
+    }
+}

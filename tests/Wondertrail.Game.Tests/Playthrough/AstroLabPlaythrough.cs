@@ -1,0 +1,122 @@
+using Wondertrail.Game.Scripts.Classroom;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Contract;
+using Wondertrail.Game.Cloud;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Scenarios;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Playthrough;
+
+/// <summary>
+/// The astrophysics lab played through from a fresh data folder: sign-in, the identity form, a new game, buying the
+/// lab, the tutorial and every stage (each question answered wrong, then right) to the reward. Shared by the
+/// embedded run here and the run against a classroom server.
+/// </summary>
+public static class AstroLabPlaythrough
+{
+    public const string Email = "ada@school.test";
+    public const string Password = "s3cret-pass";
+
+    /// <summary>The right answer of every recorded question, with the wrong answer tried before it.</summary>
+    public static readonly (string Question, string Right, string Wrong)[] Answers =
+    [
+        ("Two stars are born in the same nebula. One has two times the Sun's mass. The other has ten times. Which star lives longer?", "The star with two Suns of mass", "The star with ten Suns of mass"),
+        ("What does a star fuse in its core to make its light and heat?", "Hydrogen", "Oxygen"),
+        ("How many nucleons are in one helium-4 nucleus?", "4 nucleons", "2 nucleons"),
+        ("What are the tiny particles with a negative charge that zoom around a nucleus called?", "Electrons", "Protons"),
+        ("Which particles in the nucleus have no electric charge?", "Neutrons", "Protons"),
+    ];
+
+    /// <summary>Signs in on the "Login" scene, then plays the scenario from the identity form to the reward.</summary>
+    public static void Play(Harness game, Action<string, Func<bool>> waitFor)
+    {
+        game.Runtime.LoadSceneNow("Login");
+        game.Frames(1);
+        var auth = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
+        waitFor("cloud start-up", () => auth.cloudInit);
+        var runner = new ScenarioRunner(game.Host);
+        GameSetup.AddScenarioExtensions(runner);
+        var signIn = runner.Run(Scenario.Parse($$"""
+            name: sign-in
+            steps:
+              - type: { into: Email, text: "{{Email}}" }
+              - type: { into: Password, text: "{{Password}}" }
+              - click: SignInButton
+            """));
+        Assert.True(signIn.Passed, signIn.Message);
+        waitFor("the identity form", () => game.Runtime.ActiveSceneName == "Login2" && game.Runtime.PendingScene is null);
+        game.Frames(2);
+
+        var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Playthrough", "astro-lab.yaml"))));
+
+        Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
+    }
+
+    /// <summary>Checks the lab's saved state after the reward: one unicoin and the "Tamer"/"Astro" item complete.</summary>
+    public static void AssertLabComplete(Harness game)
+    {
+        Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+        var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
+        Assert.True(tracker.CheckCompleted("Tamer", "Astro"));
+        Assert.Equal(30.0, tracker.GetVal("Tamer", "Astro"));
+    }
+
+    /// <summary>One document per recorded right answer, in the order answered, each with the identity and the wrong answer tried first.</summary>
+    public static void AssertAnswerDocuments(IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents, string userId)
+    {
+        Assert.Equal(Answers.Length, documents.Count);
+        for (var i = 0; i < Answers.Length; i++)
+        {
+            var doc = documents[i];
+            var (question, right, wrong) = Answers[i];
+            Assert.Equal(
+                (userId, "S-17", "Mr Rowe", "4", "2026", "Hill Primary", "astro", question, right, wrong),
+                (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
+            Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
+        }
+    }
+}
+
+public sealed class AstroLabPlaythroughTests
+{
+    [Fact]
+    public async Task AstroLab_FromAFreshDataFolder_PlaysFromSignInToTheReward_AndRecordsEveryAnswer()
+    {
+        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server: null);
+        });
+        var cloud = game.Runtime.GetService<CloudServices>()!;
+        try
+        {
+            AstroLabPlaythrough.Play(game, (what, condition) => WaitFor(game, what, condition));
+
+            AstroLabPlaythrough.AssertLabComplete(game);
+            var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
+            Assert.NotEmpty(userId);
+            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
+            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> answers = [];
+            WaitFor(game, "the answer documents", () =>
+                cloud.Outbox.PendingCount == 0 && (answers = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= AstroLabPlaythrough.Answers.Length);
+            AstroLabPlaythrough.AssertAnswerDocuments(answers, userId);
+        }
+        finally
+        {
+            await cloud.DisposeAsync();
+        }
+    }
+
+    internal static void WaitFor(Harness game, string what, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"still waiting for {what}; scene '{game.Runtime.ActiveSceneName}', log:\n" + string.Join("\n", game.Log.Entries.TakeLast(40).Select(e => e.Message)));
+            game.Frames(1);
+            Thread.Sleep(2);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Wondertrail.Game.Scripts.Presentation;
+using Wondertrail.Platform.Devices;
+using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Presentation;
+
+public sealed class ReadAloudTests
+{
+    // a 1280×720 canvas with a sign text at the left, and the overlay with its 100×100 icon in the middle
+    private static Harness Start()
+    {
+        var game = Harness.Start(
+            catalog => catalog.Register("Read", scene =>
+            {
+                scene.Create("Voice").AddComponent<VoiceController>();
+                var canvas = scene.Create("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.AddComponent<RectTransform>().Stretch();
+                var sign = scene.Create("Sign", canvas);
+                var signRect = sign.AddComponent<RectTransform>();
+                signRect.AnchoredPosition = new Vector2(-400, 0);
+                signRect.SizeDelta = new Vector2(300, 100);
+                sign.AddComponent<Text>().Value = "Bees talk by dancing.";
+                var overlay = scene.Create("Overlay", canvas);
+                overlay.AddComponent<RectTransform>().Stretch();
+                overlay.AddComponent<Image>();
+                overlay.AddComponent<TTSOverlayPanel>().voiceControllerObj = scene.FindPath("/Voice")!;
+                var icon = scene.Create("Icon", overlay);
+                icon.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
+                icon.AddComponent<Image>();
+                icon.AddComponent<TTSIconScript>();
+            }),
+            configure: GameSetupForTests);
+        game.Load("Read");
+        return game;
+    }
+
+    private static void GameSetupForTests(Platform.GameRuntime runtime) => Game.GameSetup.RegisterScripts(runtime);
+
+    private static Image Overlay(Harness game) => game.Object("/Canvas/Overlay").GetComponent<Image>()!;
+
+    private static void Tap(Harness game, Vector2 at) => UiPointer.Click(game.Runtime, at, () => game.Frames(1));
+
+    private static void Drag(Harness game, Vector2 from, params Vector2[] path)
+    {
+        var input = game.Runtime.Input;
+        input.PointerPosition = from;
+        input.SetPointer(true);
+        game.Frames(1);
+        foreach (var p in path)
+        {
+            input.PointerPosition = p;
+            game.Frames(1);
+        }
+
+        input.SetPointer(false);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void IconTap_SwitchesTheMode_AndATapOnATextReadsIt()
+    {
+        using var game = Start();
+        var tts = (SimulatedTextToSpeech)TextToSpeech.Of(game.Runtime);
+        Assert.False(Overlay(game).RaycastTarget);
+        Assert.False(Overlay(game).FillCenter);
+
+        // with the mode off, a tap on the text goes to the text, not to the reader
+        Tap(game, new Vector2(240, 360));
+        Assert.Empty(tts.Spoken);
+
+        Tap(game, new Vector2(640, 360));
+        Assert.True(Overlay(game).RaycastTarget);
+        Assert.True(Overlay(game).FillCenter);
+        Assert.Equal("en-US", tts.Language);
+
+        Tap(game, new Vector2(240, 360));
+        Assert.Equal(["Bees talk by dancing."], tts.Spoken);
+        Assert.True(game.Log.Contains("Sending to TTS: Bees talk by dancing."));
+        Assert.True(game.Log.Contains("talking started..."));
+        game.Seconds(tts.DurationOf("Bees talk by dancing.", 1f) + 0.1f);
+        Assert.True(game.Log.Contains("talking stopped"));
+
+        // an empty spot says nothing; the overlay stays hit-testable
+        Tap(game, new Vector2(1000, 600));
+        Assert.True(game.Log.Contains("Text object not found"));
+        Assert.Single(tts.Spoken);
+        Assert.True(Overlay(game).RaycastTarget);
+
+        Tap(game, new Vector2(640, 360));
+        Assert.False(Overlay(game).RaycastTarget);
+    }
+
+    [Fact]
+    public void TheTapThatEndsADrag_DoesNotSwitchTheMode_TheNextTapDoes()
+    {
+        using var game = Start();
+        var icon = game.Object("/Canvas/Overlay/Icon").GetComponent<RectTransform>()!;
+
+        // the drag begins past the 5 px threshold, at (646, 366): the icon keeps that grab offset
+        Drag(game, new Vector2(640, 360), new Vector2(646, 366), new Vector2(700, 400));
+        Assert.Equal(new Vector2(694, 394), icon.ScreenPosition);
+        Assert.False(Overlay(game).RaycastTarget);
+        Assert.False(game.Object("/Canvas/Overlay/Icon").GetComponent<TTSIconScript>()!.dragStart);
+
+        Tap(game, new Vector2(694, 394));
+        Assert.True(Overlay(game).RaycastTarget);
+    }
+
+    [Fact]
+    public void DraggingPastAnEdge_KeepsThatAxis_WhileTheOtherFollows()
+    {
+        using var game = Start();
+        var icon = game.Object("/Canvas/Overlay/Icon").GetComponent<RectTransform>()!;
+
+        // the drag begins at (650, 354), so the icon sits 10 px left of and 6 px below the pointer; its top edge
+        // (50 px above its centre) would cross y = 0 for pointer y below 44
+        Drag(game, new Vector2(650, 360), new Vector2(650, 354), new Vector2(650, 100), new Vector2(800, 30), new Vector2(900, 20));
+        Assert.Equal(new Vector2(890, 106), icon.ScreenPosition);
+
+        // the right edge: x stays, y follows
+        Drag(game, new Vector2(890, 106), new Vector2(890, 112), new Vector2(1300, 300));
+        Assert.Equal(new Vector2(890, 294), icon.ScreenPosition);
+    }
+}

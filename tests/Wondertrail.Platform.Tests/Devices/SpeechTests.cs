@@ -1,0 +1,79 @@
+using Wondertrail.Platform.Devices;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Platform.Tests.Devices;
+
+public sealed class SpeechTests
+{
+    [Fact]
+    public void SimulatedSpeech_FinishesAfterItsDuration_EvenWhilePaused_AndStopEndsItAtOnce()
+    {
+        using var game = Harness.Start();
+        var tts = (SimulatedTextToSpeech)TextToSpeech.Of(game.Runtime);
+        var events = new List<string>();
+        tts.SpeechStarted = () => events.Add("first handler");
+        tts.SpeechStarted = () => events.Add("started");
+        tts.SpeechFinished = () => events.Add("finished");
+        game.Runtime.Time.TimeScale = 0;
+
+        tts.Speak("Stars are born in clouds of gas.");
+        var seconds = tts.DurationOf("Stars are born in clouds of gas.", 1f);
+        game.Seconds(seconds - 0.1f);
+        Assert.Equal(["started"], events);
+        Assert.True(tts.IsSpeaking);
+        game.Seconds(0.2f);
+        Assert.Equal(["started", "finished"], events);
+
+        tts.Speak("Again");
+        tts.Stop();
+        tts.Stop();
+        Assert.Equal(["started", "finished", "started", "finished"], events);
+        Assert.Equal(["Stars are born in clouds of gas.", "Again"], tts.Spoken);
+    }
+
+    [Theory]
+    [InlineData("en-US", 1f, 1f, "en-us", "50", "175")]
+    [InlineData("fr", 2f, 0.5f, "fr", "99", "88")]
+    [InlineData("-w /tmp/x", 1f, 1f, "en-us", "50", "175")]
+    [InlineData("en-US; rm -rf /", 0f, 10f, "en-us", "0", "450")]
+    public void EspeakArguments_MapLanguagePitchAndRate_AndRefuseWhatIsNotALanguageTag(string language, float pitch, float rate, string voice, string p, string s)
+    {
+        Assert.Equal(["-v", voice, "-p", p, "-s", s, "--stdin"], EspeakTextToSpeech.Arguments(language, pitch, rate));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void EspeakSpeech_GivesTheTextOnStandardInput_AndFinishesOnTheMainThread()
+    {
+        using var game = Harness.Start();
+        var bin = Harness.NewTempFolder();
+        var heard = Path.Combine(bin, "heard.txt");
+        var fake = Path.Combine(bin, "espeak-ng");
+        File.WriteAllText(fake, $"#!/bin/sh\necho \"$@\" > '{heard}.args'\ncat > '{heard}'\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        var tts = TextToSpeech.InstallSystem(game.Runtime, bin);
+        Assert.IsType<EspeakTextToSpeech>(tts);
+        var mainThread = Environment.CurrentManagedThreadId;
+        var finishedOn = -1;
+        tts.SpeechFinished = () => finishedOn = Environment.CurrentManagedThreadId;
+        tts.Configure("en-US", 1f, 1f);
+
+        tts.Speak("-v xx \"quoted\" $HOME; echo hi");
+        game.Until("speech finished", () => finishedOn != -1, maxFrames: 600);
+
+        Assert.Equal(mainThread, finishedOn);
+        Assert.Equal("-v xx \"quoted\" $HOME; echo hi", File.ReadAllText(heard));
+        Assert.Equal("-v en-us -p 50 -s 175 --stdin", File.ReadAllText(heard + ".args").Trim());
+        Assert.False(tts.IsSpeaking);
+    }
+
+    [Fact]
+    public void WithoutEspeak_OneWarning_AndSpeechIsSimulated()
+    {
+        using var game = Harness.Start();
+        var tts = TextToSpeech.InstallSystem(game.Runtime, Harness.NewTempFolder());
+        Assert.IsType<SimulatedTextToSpeech>(tts);
+        Assert.Single(game.Log.Entries, e => e.Message == "espeak-ng is not installed: read-aloud is silent");
+    }
+}
