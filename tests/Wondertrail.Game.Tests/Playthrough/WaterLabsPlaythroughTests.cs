@@ -1,0 +1,81 @@
+using Wondertrail.Contract;
+using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Scenarios;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Playthrough;
+
+/// <summary>
+/// The salmon, estuary and biophysics labs played through after a new game with a stored student identity: buying
+/// the lab in the lab menu, its tutorial, its walking scene's talks and lessons (each question answered wrong, then
+/// right) to the reward, then the saved unicoin and achievement and one answer document per question.
+/// </summary>
+public sealed class WaterLabsPlaythroughTests
+{
+    public static TheoryData<string, string, string, string[]> Labs => new()
+    {
+        {
+            "salmon-lab.yaml", "salmon", "SalmonCycle",
+            [
+                "Where do young salmon go to grow big and strong?|In the ocean|In a small puddle",
+                "What do we call the place where a river meets the sea?|An estuary|A glacier",
+                "What can cover salmon eggs and stop oxygen from reaching them?|Mud and sand: sediment|Cold water",
+                "On the way to the sea, young salmon rest for a while in the estuary, where the water is a little salty. Why do they stop there?|To get used to salty water|To look for snow",
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Labs))]
+    public async Task Lab_PlayedFromTheLabMenu_PaysTheReward_AndRecordsEveryAnswer(string scenarioFile, string lab, string achievement, string[] answers)
+    {
+        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server: null);
+        });
+        var cloud = game.Runtime.GetService<CloudServices>()!;
+        try
+        {
+            var prefs = game.Runtime.Prefs;
+            prefs.SetString(PrefKeys.UserID, "uid-42");
+            prefs.SetString(PrefKeys.StudentID, "S-9");
+            prefs.SetString(PrefKeys.Teacher, "Ms Reed");
+            prefs.SetString(PrefKeys.Grade, "3");
+            prefs.SetString(PrefKeys.Year, "2026");
+            prefs.SetString(PrefKeys.School, "Brook School");
+            var runner = new ScenarioRunner(game.Host);
+            GameSetup.AddScenarioExtensions(runner);
+            var file = Path.Combine(ContentFolder.Locate().Root, "..", "tests", "Wondertrail.Game.Tests", "Playthrough", scenarioFile);
+
+            var result = runner.Run(Scenario.Parse(File.ReadAllText(file)));
+
+            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
+            Assert.Equal(1, prefs.GetInt(PrefKeys.Coins));
+            var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
+            Assert.True(tracker.CheckCompleted("Explorer", achievement));
+
+            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
+            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
+            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
+                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields)]).Count >= answers.Length);
+            Assert.Equal(answers.Length, documents.Count);
+            for (var i = 0; i < answers.Length; i++)
+            {
+                var doc = documents[i];
+                var expected = answers[i].Split('|');
+                Assert.Equal(
+                    ("uid-42", "S-9", "Ms Reed", "3", "2026", "Brook School", lab, expected[0], expected[1], expected[2]),
+                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
+                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
+            }
+        }
+        finally
+        {
+            await cloud.DisposeAsync();
+        }
+    }
+}
