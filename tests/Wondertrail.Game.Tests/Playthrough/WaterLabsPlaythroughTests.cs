@@ -26,6 +26,16 @@ public sealed class WaterLabsPlaythroughTests
                 "On the way to the sea, young salmon rest for a while in the estuary, where the water is a little salty. Why do they stop there?|To get used to salty water|To look for snow",
             ]
         },
+        {
+            "estuary-lab.yaml", "geophysics", "GeoPhysics",
+            [
+                "My red beaker holds water from the ocean. What kind of water is it?|Salt water|Fresh water",
+                "Twice a day the sea rises up the shore and then falls back again. What do we call this?|The tide|A rainbow",
+                "What happens to the shallow water of the estuary in summer?|It gets warm|It freezes solid",
+                "Salt water is heavier than fresh water. When the two meet, which way does the salt water go?|Down, underneath|Up, on top",
+                "The water near the hatchery gets saltier twice every day. What brings in the extra sea water?|The rising tide|The rain",
+            ]
+        },
     };
 
     [Theory]
