@@ -36,6 +36,14 @@ public sealed class WaterLabsPlaythroughTests
                 "The water near the hatchery gets saltier twice every day. What brings in the extra sea water?|The rising tide|The rain",
             ]
         },
+        {
+            "biophysics-lab.yaml", "biophysics", "BioPhysics",
+            [
+                "Rain falls from clouds made of water vapour. What kind of water is rain?|Fresh water|Salt water",
+                "Pee-yew! The bubbles from the mud at the bottom of my tank smell like rotten eggs. Which gas makes that smell?|Hydrogen sulfide|Oxygen",
+                "Professor Hoot hears the whistle from far away. What carries the sound to his ears?|Sound waves|Puffs of smoke",
+            ]
+        },
     };
 
     [Theory]
