@@ -23,6 +23,24 @@ public sealed class OpticsLabPlaythroughTests
         ("So why does the sky turn orange and red at sunset?", "Its light goes through more air", "The Sun gets tired and turns red"),
     ];
 
+    private static readonly (string Question, string Right, string Wrong)[] GeometricAnswers =
+    [
+        ("What does a convex lens do to the rays of light that pass through it?", "It bends them together, so they meet", "It bends them apart, so they spread out"),
+        ("What kind of lens is thinner in the middle, like Galileo's eyepiece?", "A concave lens", "A convex lens"),
+        ("How many convex lenses does a Kepler telescope have?", "Two convex lenses", "One convex and one concave lens"),
+        ("The Moon is rising low over the hills, so its light comes to us through lots of air. What colour does it look?", "Orange", "Bright blue"),
+    ];
+
+    [Fact]
+    public async Task GeometricOpticsLab_FromANewGame_PlaysEveryTelescopeToTheReward_AndRecordsEveryAnswer()
+    {
+        await PlayLab("optics-geometric-lab.yaml", "optics", GeometricAnswers, tracker =>
+        {
+            Assert.True(tracker.CheckCompleted("Tamer", "Optics"));
+            Assert.Equal(30.0, tracker.GetVal("Tamer", "Optics"));
+        });
+    }
+
     [Fact]
     public async Task PhysicalOpticsLab_FromANewGame_PlaysToTheReward_AndRecordsEveryAnswer()
     {
