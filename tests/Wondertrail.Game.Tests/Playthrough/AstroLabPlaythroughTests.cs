@@ -1,3 +1,4 @@
+using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Cloud;
