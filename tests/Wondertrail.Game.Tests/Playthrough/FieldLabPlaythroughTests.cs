@@ -31,7 +31,14 @@ public sealed class FieldLabPlaythroughTests
         ("When a sound wave moves through the air, what does it do to the air?", "It squeezes it", "It empties it"),
     ]);
 
-    public static TheoryData<Lab> Labs => [Sound];
+    public static readonly Lab Bee = new("bee-lab.yaml", "bee", "Explorer", "EcoSystem",
+    [
+        ("Which bees do most of the jobs: cleaning, building and finding food?", "Worker bees", "Drone bees"),
+        ("Hoo, I'm Luk! The queen is the mother of the whole hive. On a busy summer day, how many eggs can she lay?", "More than 1,100", "About 10"),
+        ("Thousands of bees work together all summer long. How much extra honey can one strong hive make in a good year?", "About 18 kg", "One spoonful"),
+    ]);
+
+    public static TheoryData<Lab> Labs => [Sound, Bee];
 
     [Theory]
     [MemberData(nameof(Labs))]
