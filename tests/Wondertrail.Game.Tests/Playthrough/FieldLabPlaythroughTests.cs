@@ -38,7 +38,15 @@ public sealed class FieldLabPlaythroughTests
         ("Thousands of bees work together all summer long. How much extra honey can one strong hive make in a good year?", "About 18 kg", "One spoonful"),
     ]);
 
-    public static TheoryData<Lab> Labs => [Sound, Bee];
+    public static readonly Lab Poppy = new("poppy-lab.yaml", "poppy", "Explorer", "PoppyCycle",
+    [
+        ("When is the best time to sow California poppy seeds?", "In the fall", "In hot summer"),
+        ("Next come new leaves with the poppy's own lacy shape. What are they called?", "True leaves", "Seed leaves"),
+        ("Hoo! Welcome to the poppy field. A leaf uses sunlight to turn water and air into sugar, a brand-new stuff. What kind of change is that?", "A chemical change", "A change of shape"),
+        ("Which gas do poppy leaves give off in the sunshine?", "Oxygen", "Carbon dioxide"),
+    ]);
+
+    public static TheoryData<Lab> Labs => [Sound, Bee, Poppy];
 
     [Theory]
     [MemberData(nameof(Labs))]
