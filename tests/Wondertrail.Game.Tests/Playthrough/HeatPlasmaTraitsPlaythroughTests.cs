@@ -34,7 +34,14 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
         ("Can heat flow all by itself from a cold thing into a hotter thing?", "No, only from hot to cold", "Yes, heat flows both ways"),
     ]);
 
-    public static TheoryData<Lab> Labs => [Heat];
+    public static readonly Lab Plasma = new("plasma-lab.yaml", "Plasma", "plasma",
+    [
+        ("An ion has lost some of its electrons. What does it have now?", "More protons than electrons", "More electrons than protons"),
+        ("What makes the aurora glow in the night sky?", "Charged particles from the solar wind", "Moonlight bouncing off clouds"),
+        ("Which gas in the air makes the blue and purple lights of the aurora?", "Nitrogen", "Helium"),
+    ]);
+
+    public static TheoryData<Lab> Labs => [Heat, Plasma];
 
     [Theory]
     [MemberData(nameof(Labs))]
