@@ -20,13 +20,16 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
     private const string Email = "ben@school.test";
     private const string Password = "s3cret-pass";
 
-    /// <summary>A lab: its scenario, the "Tamer" item its end completes, and its recorded questions in the order answered (right answer, wrong answer tried first).</summary>
-    public sealed record Lab(string Scenario, string Item, string Tag, (string Question, string Right, string Wrong)[] Answers)
+    /// <summary>
+    /// A lab: its scenario, the "Tamer" item its end completes, the unicoins left at the end (the traits lab's treat
+    /// spends the one it pays), and its recorded questions in the order answered (right answer, wrong answer tried first).
+    /// </summary>
+    public sealed record Lab(string Scenario, string Item, int Coins, string Tag, (string Question, string Right, string Wrong)[] Answers)
     {
         public override string ToString() => Item;
     }
 
-    public static readonly Lab Heat = new("heat-lab.yaml", "Thermo", "thermod",
+    public static readonly Lab Heat = new("heat-lab.yaml", "Thermo", 1, "thermod",
     [
         ("Which law says that two things touching end up at the same temperature?", "The zeroth law", "The third law"),
         ("We mix salt into water. Does the salty water freeze at a higher or a lower temperature?", "At a lower temperature", "At a higher temperature"),
@@ -34,14 +37,22 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
         ("Can heat flow all by itself from a cold thing into a hotter thing?", "No, only from hot to cold", "Yes, heat flows both ways"),
     ]);
 
-    public static readonly Lab Plasma = new("plasma-lab.yaml", "Plasma", "plasma",
+    public static readonly Lab Plasma = new("plasma-lab.yaml", "Plasma", 1, "plasma",
     [
         ("An ion has lost some of its electrons. What does it have now?", "More protons than electrons", "More electrons than protons"),
         ("What makes the aurora glow in the night sky?", "Charged particles from the solar wind", "Moonlight bouncing off clouds"),
         ("Which gas in the air makes the blue and purple lights of the aurora?", "Nitrogen", "Helium"),
     ]);
 
-    public static TheoryData<Lab> Labs => [Heat, Plasma];
+    public static readonly Lab Traits = new("traits-lab.yaml", "Traits", 0, "traits",
+    [
+        ("Which one of these is an inherited trait?", "The colour of your eyes", "Knowing how to read a compass"),
+        ("Two white-coated parents each carry one hidden blue-coat gene. Can their foal have a blue coat?", "Yes, if it gets the blue gene from both", "No, hidden genes can never show"),
+        ("Baby blue jays hatch and grow blue feathers, just like their parents. Why?", "They get genes from their parents", "They copy their parents by looking"),
+        ("Quick question! Which one of these is a learned skill, not an inherited trait?", "Riding a bike", "The shape of your ears"),
+    ]);
+
+    public static TheoryData<Lab> Labs => [Heat, Plasma, Traits];
 
     [Theory]
     [MemberData(nameof(Labs))]
@@ -60,7 +71,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
             var result = runner.Run(Scenario.Parse(File.ReadAllText(ScenarioPath(lab.Scenario))));
             Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
 
-            Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+            Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
             // the saved ledger, as the next scene with a tracker reads it
             using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
             {
