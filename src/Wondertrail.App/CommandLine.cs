@@ -10,7 +10,8 @@ internal sealed class CommandLine
                wondertrail saves new DIR | show FILE [--json] | check FILE
         options:
           --headless            run without a window (fixed 60 Hz frames, no sound)
-          --scenario FILE       run a scripted play-through headless and exit with its verdict
+          --scenario FILE       run a scripted play-through headless and exit with its verdict; with
+                                --screenshot, play it in the window and save a picture of where it ends
           --scene NAME          start in this scene (default: the sign-in scene)
           --frames N            stop after N frames
           --screenshot FILE     save a picture of the last frame (with --frames)
@@ -48,6 +49,7 @@ internal sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var c = new CommandLine();
+        var explicitHeadless = false;
         for (var i = 0; i < args.Count; i++)
         {
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -56,10 +58,10 @@ internal sealed class CommandLine
             {
                 case "--headless":
                     c.Headless = true;
+                    explicitHeadless = true;
                     break;
                 case "--scenario":
                     c.Scenario = Value();
-                    c.Headless = true;
                     break;
                 case "--scene":
                     c.Scene = Value();
@@ -99,7 +101,9 @@ internal sealed class CommandLine
             }
         }
 
-        if (c.Screenshot is not null && c.Headless)
+        // a scenario runs headless unless a picture of its end is wanted
+        c.Headless |= c.Scenario is not null && c.Screenshot is null;
+        if (c.Screenshot is not null && explicitHeadless)
         {
             throw new ArgumentException("--screenshot needs the window; leave out --headless");
         }

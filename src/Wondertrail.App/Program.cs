@@ -5,6 +5,8 @@ namespace Wondertrail.App;
 
 internal static class Program
 {
+    private const int SettleFrames = 30;
+
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole executable, with its output streams given so tests can run it in-process.</summary>
@@ -71,7 +73,24 @@ internal static class Program
 
         if (options.Scenario is { } file)
         {
-            return RunScenario(host, file, stdout, stderr);
+            if (host is Desktop.DesktopGameHost window)
+            {
+                window.DeviceInput = false;
+            }
+
+            var code = RunScenario(host, file, stdout, stderr);
+            if (options.Screenshot is { } end)
+            {
+                // a few more frames so tweens and fades settle before the picture
+                for (var i = 0; i < SettleFrames && host.RunFrame(); i++)
+                {
+                }
+
+                host.Renderer?.SaveScreenshot(Path.GetFullPath(end));
+                stdout.WriteLine($"saved {end}");
+            }
+
+            return code;
         }
 
         host.Run();

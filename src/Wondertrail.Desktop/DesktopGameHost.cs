@@ -14,6 +14,7 @@ public sealed class DesktopGameHost : GameHost
     private readonly VirtualControls controls = new();
     private RaylibRenderer? renderer;
     private RaylibInput? input;
+    private bool deviceInput = true;
 
     /// <summary>A host with window options; nothing opens until <see cref="GameHost.Start"/>.</summary>
     public DesktopGameHost(HostOptions options, DesktopOptions? desktop = null)
@@ -24,6 +25,23 @@ public sealed class DesktopGameHost : GameHost
 
     /// <summary>The on-screen joystick and jump button.</summary>
     public VirtualControls Controls => controls;
+
+    /// <summary>
+    /// False stops reading the keyboard, mouse and gamepad, so a script (a scenario played in the window) owns the
+    /// input state. True by default.
+    /// </summary>
+    public bool DeviceInput
+    {
+        get => input?.Enabled ?? deviceInput;
+        set
+        {
+            deviceInput = value;
+            if (input is not null)
+            {
+                input.Enabled = value;
+            }
+        }
+    }
 
     /// <summary>Shapes the last camera drew after culling (benchmarks read it).</summary>
     public int ShapesDrawn => renderer?.DrawnMeshes ?? 0;
@@ -83,7 +101,7 @@ public sealed class DesktopGameHost : GameHost
     protected override IAudioOutput? CreateAudio() => Desktop.Mute ? null : RaylibAudioOutput.Open(Runtime);
 
     /// <inheritdoc />
-    protected override IInputDevice CreateInput() => input = new RaylibInput(controls);
+    protected override IInputDevice CreateInput() => input = new RaylibInput(controls) { Enabled = deviceInput };
 
     /// <inheritdoc />
     protected override IFrameClock CreateClock() => new RaylibClock();

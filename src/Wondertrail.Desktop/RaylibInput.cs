@@ -17,8 +17,16 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
 
     public Action<string>? ScreenshotRequested { get; set; }
 
+    /// <summary>False leaves the input state to a script (a scenario played in the window): nothing is read.</summary>
+    public bool Enabled { get; set; } = true;
+
     public void Poll(InputState state)
     {
+        if (!Enabled)
+        {
+            return;
+        }
+
         foreach (var (from, to) in KeyMap)
         {
             if (Raylib.IsKeyDown(from))

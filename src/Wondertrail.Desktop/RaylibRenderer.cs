@@ -117,7 +117,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         Painter.End();
-        if (DrawInterface && DrawControls && controls.Visible)
+        controls.Follow(rt);
+        if (DrawInterface && DrawControls && controls.Shown)
         {
             DrawVirtualControls(w, h);
         }

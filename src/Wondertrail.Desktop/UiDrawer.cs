@@ -8,7 +8,7 @@ namespace Wondertrail.Desktop;
 
 /// <summary>
 /// Draws the UI toolkit's draw list in screen pixels. Pictures are either drawn by name from shapes ("rounded",
-/// "pill", "circle", "frame", "card") or loaded from content/pictures/NAME.png; sliced pictures keep a quarter of
+/// "pill", "circle", "frame", "card", "star", "triangle" pointing up, "triangle-down") or loaded from content/pictures/NAME.png; sliced pictures keep a quarter of
 /// their size as unscaled border. Text is measured and drawn with the painter's font; the caret blinks.
 /// </summary>
 internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
@@ -78,7 +78,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         }
     }
 
-    private static bool Shape(string name) => name is "rounded" or "pill" or "circle" or "frame" or "card";
+    private static bool Shape(string name) => name is "rounded" or "pill" or "circle" or "frame" or "card" or "star" or "triangle" or "triangle-down";
 
     private void DrawImage(UiDrawItem item, Rectangle r, Color color)
     {
@@ -105,6 +105,15 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                 break;
             case "circle":
                 Raylib.DrawEllipse((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2)), r.Width / 2, r.Height / 2, color);
+                break;
+            case "star":
+                Star(r, color);
+                break;
+            case "triangle":
+                Triangle(new Vector2(r.X + (r.Width / 2), r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), color);
+                break;
+            case "triangle-down":
+                Triangle(new Vector2(r.X, r.Y), new Vector2(r.X + (r.Width / 2), r.Y + r.Height), new Vector2(r.X + r.Width, r.Y), color);
                 break;
             case "frame":
             case "card":
@@ -162,6 +171,36 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
     {
         var roundness = Math.Clamp(radius * 2 / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
         Raylib.DrawRectangleRounded(r, roundness, 10, color);
+    }
+
+    /// <summary>A five-pointed star filling the rectangle, one point up.</summary>
+    private static void Star(Rectangle r, Color color)
+    {
+        var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height * 0.54f));
+        var radii = new Vector2(r.Width / 2, r.Height * 0.54f);
+        Vector2 Point(int i)
+        {
+            var angle = (-MathF.PI / 2) + (i * MathF.PI / 5);
+            var k = i % 2 == 0 ? 1f : 0.45f;
+            return centre + (new Vector2(MathF.Cos(angle) * radii.X, MathF.Sin(angle) * radii.Y) * k);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Triangle(centre, Point(i), Point(i + 1), color);
+        }
+    }
+
+    /// <summary>A filled triangle whatever the winding of its corners.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        Raylib.DrawTriangle(a, b, c, color);
     }
 
     private static Color Darker(Color c) => new((byte)(c.R * 0.8f), (byte)(c.G * 0.7f), (byte)(c.B * 0.7f), c.A);

@@ -6,12 +6,14 @@ namespace Wondertrail.Platform.Input;
 /// The on-screen joystick and jump button for touch screens and the mouse. Positions are in 1280×720 reference
 /// units, scaled to the window by its height; the stick keeps to the left edge and the button to the right edge of
 /// windows of any shape. A press that starts on the joystick's ring drags its knob and gives
-/// <see cref="Axes"/> for "Horizontal" and "Vertical" (up on screen is +Vertical); a press on the button holds "Jump". Main thread.
+/// <see cref="Axes"/> for "Horizontal" and "Vertical" (up on screen is +Vertical); a press on the button holds "Jump".
+/// The layer shows only while the scene has a pet to steer (see <see cref="Follow"/>). Main thread.
 /// </summary>
 public sealed class VirtualControls
 {
     private bool dragging;
     private bool jumpHeld;
+    private bool hasPet = true;
 
     /// <summary>Centre of the joystick ring in reference units from the top-left.</summary>
     public Vector2 StickCentre { get; set; } = new(150, 570);
@@ -27,6 +29,12 @@ public sealed class VirtualControls
 
     /// <summary>False hides the layer: nothing is drawn and the pointer passes through.</summary>
     public bool Visible { get; set; } = true;
+
+    /// <summary>
+    /// True while the layer is drawn and takes the pointer: <see cref="Visible"/>, and a pet to steer when
+    /// <see cref="Follow"/> has looked at a runtime.
+    /// </summary>
+    public bool Shown => Visible && hasPet;
 
     /// <summary>The knob's offset from the centre, each axis in [-1, 1] (y down, as on screen).</summary>
     public Vector2 Knob { get; private set; }
@@ -46,7 +54,7 @@ public sealed class VirtualControls
     /// </summary>
     public void Update(InputState state, Vector2 pointer, bool pointerHeld, bool pointerWentDown, int windowWidth, int windowHeight)
     {
-        if (!Visible)
+        if (!Shown)
         {
             Release(state);
             return;
@@ -83,6 +91,16 @@ public sealed class VirtualControls
 
             Knob = offset;
         }
+    }
+
+    /// <summary>
+    /// Looks at the runtime's objects: the controls are <see cref="Shown"/> only while an active object is tagged
+    /// "Player" (the pet the stick steers), so sign-in forms and menus stay clear. Call once a frame.
+    /// </summary>
+    public void Follow(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        hasPet = runtime.FindWithTag("Player") is not null;
     }
 
     /// <summary>

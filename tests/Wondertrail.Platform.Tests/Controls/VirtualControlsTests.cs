@@ -70,4 +70,35 @@ public sealed class VirtualControlsTests
         Assert.False(state.GetButton("Jump"));
         Assert.False(controls.HasPointer);
     }
+
+    [Fact]
+    public void Follow_ShowsTheControlsOnlyWhileAPetIsActive()
+    {
+        using var game = Testing.Harness.Start(scenes => scenes.Register("Walk", s =>
+        {
+            s.Create("Canvas");
+            s.Create("Pet").Tag = "Player";
+        }));
+        game.Load("Walk");
+        var controls = new VirtualControls();
+        var state = new InputState();
+
+        controls.Follow(game.Runtime);
+        Assert.True(controls.Shown);
+        controls.Update(state, controls.JumpCentre, true, true, 1280, 720);
+        Assert.True(state.GetButton("Jump"));
+
+        // the pet leaves (a menu opens): the layer hides, lets go of the button and ignores presses
+        game.Object("Pet").SetActive(false);
+        controls.Follow(game.Runtime);
+        Assert.False(controls.Shown);
+        controls.Update(state, controls.JumpCentre, true, true, 1280, 720);
+        Assert.False(state.GetButton("Jump"));
+        Assert.False(controls.HasPointer);
+
+        game.Object("Pet").SetActive(true);
+        controls.Follow(game.Runtime);
+        controls.Visible = false;
+        Assert.False(controls.Shown);
+    }
 }

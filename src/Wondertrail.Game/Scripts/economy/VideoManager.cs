@@ -97,22 +97,7 @@ public class VideoManager : Behaviour
     }
 
     /// <summary>Pauses a playing video, or lets a paused one go on.</summary>
-    public void pauseVideo()
-    {
-        if (videoPlayer is null)
-        {
-            return;
-        }
-
-        if (videoPlayer.IsPlaying)
-        {
-            videoPlayer.Pause();
-        }
-        else
-        {
-            videoPlayer.Play();
-        }
-    }
+    public void pauseVideo() => VideoScreen.TogglePause(videoPlayer);
 
     /// <summary>Takes the player off the camera and puts the menu back as it was.</summary>
     public void closeVideo()

@@ -27,6 +27,24 @@ public static class VideoScreen
         return player;
     }
 
+    /// <summary>Pauses a playing video, or lets a paused one go on.</summary>
+    public static void TogglePause(VideoPlayer? player)
+    {
+        if (player is null)
+        {
+            return;
+        }
+
+        if (player.IsPlaying)
+        {
+            player.Pause();
+        }
+        else
+        {
+            player.Play();
+        }
+    }
+
     /// <summary>Stops the player and takes it off its camera (gone at the end of the frame).</summary>
     public static void RemovePlayer(VideoPlayer? player)
     {

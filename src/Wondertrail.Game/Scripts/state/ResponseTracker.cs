@@ -134,83 +134,38 @@ public class ResponseTracker : Behaviour
         Runtime.Log.Info("Answer data saved!");
     }
 
+    /// <summary>Each category's answer keys, in the order the file keeps them.</summary>
+    private static readonly (string Category, string[] Items)[] AnswerKeys =
+    [
+        ("Poppy", ["Fall", "True Leaf", "Chemical", "Oxygen"]),
+        ("Salmon", ["Ocean", "Sediment", "Estuary"]),
+        ("Bee", ["Worker", "1100", "18kg"]),
+        ("Sound", ["Ultrasound", "50,000 Hz", "10 MHz", "Compress"]),
+        ("PetFly", ["Law #1", "Thrust", "Law #2", "Law #3"]),
+        ("Magnetics", ["(+-)charge", "Tip(+)", "Base(-)"]),
+        ("AstroPhysics", ["Two", "Hydrogen", "4 nucleons", "electrons", "neutrons"]),
+        ("ThermoD", ["Law0", "Lower", "Transfer", "1-Way"]),
+        ("Plasma", ["P > E", "Swind(+)", "Nitrogen"]),
+        ("GeoPhysics", ["Salt Water", "Tide", "Down", "Warm"]),
+        ("BioPhysics", ["Freshwater", "hydrogen sulfide", "sound waves"]),
+        ("Electric", ["(+,-)", "Electron(-)"]),
+        ("Nuclear", ["weak", "atom", "photon"]),
+        ("Optics", ["concave", "2 Convex", "Converge", "Orange"]),
+        ("Spectrum", ["Separates", "Electro-Mag", "Slows", "More"]),
+    ];
+
     /// <summary>Fills every category with its answer keys, none answered. Nothing in the game calls it yet.</summary>
     internal void generateNewData()
     {
-        Poppy = [];
-        foreach (var item in new[] { "Fall", "True Leaf", "Chemical", "Oxygen" })
+        foreach (var (category, items) in AnswerKeys)
         {
-            addItem(Poppy, item);
-        }
-        Salmon = [];
-        foreach (var item in new[] { "Ocean", "Sediment", "Estuary" })
-        {
-            addItem(Salmon, item);
-        }
-        Bee = [];
-        foreach (var item in new[] { "Worker", "1100", "18kg" })
-        {
-            addItem(Bee, item);
-        }
-        Sound = [];
-        foreach (var item in new[] { "Ultrasound", "50,000 Hz", "10 MHz", "Compress" })
-        {
-            addItem(Sound, item);
-        }
-        PetFly = [];
-        foreach (var item in new[] { "Law #1", "Thrust", "Law #2", "Law #3" })
-        {
-            addItem(PetFly, item);
-        }
-        Magnetics = [];
-        foreach (var item in new[] { "(+-)charge", "Tip(+)", "Base(-)" })
-        {
-            addItem(Magnetics, item);
-        }
-        AstroPhysics = [];
-        foreach (var item in new[] { "Two", "Hydrogen", "4 nucleons", "electrons", "neutrons" })
-        {
-            addItem(AstroPhysics, item);
-        }
-        ThermoD = [];
-        foreach (var item in new[] { "Law0", "Lower", "Transfer", "1-Way" })
-        {
-            addItem(ThermoD, item);
-        }
-        Plasma = [];
-        foreach (var item in new[] { "P > E", "Swind(+)", "Nitrogen" })
-        {
-            addItem(Plasma, item);
-        }
-        GeoPhysics = [];
-        foreach (var item in new[] { "Salt Water", "Tide", "Down", "Warm" })
-        {
-            addItem(GeoPhysics, item);
-        }
-        BioPhysics = [];
-        foreach (var item in new[] { "Freshwater", "hydrogen sulfide", "sound waves" })
-        {
-            addItem(BioPhysics, item);
-        }
-        Electric = [];
-        foreach (var item in new[] { "(+,-)", "Electron(-)" })
-        {
-            addItem(Electric, item);
-        }
-        Nuclear = [];
-        foreach (var item in new[] { "weak", "atom", "photon" })
-        {
-            addItem(Nuclear, item);
-        }
-        Optics = [];
-        foreach (var item in new[] { "concave", "2 Convex", "Converge", "Orange" })
-        {
-            addItem(Optics, item);
-        }
-        Spectrum = [];
-        foreach (var item in new[] { "Separates", "Electro-Mag", "Slows", "More" })
-        {
-            addItem(Spectrum, item);
+            var answers = new Dictionary<string, CorrectAnswer>();
+            foreach (var item in items)
+            {
+                addItem(answers, item);
+            }
+
+            typeof(ResponseTracker).GetField(category)!.SetValue(this, answers);
         }
     }
 

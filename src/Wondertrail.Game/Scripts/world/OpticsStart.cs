@@ -3,33 +3,10 @@ using Wondertrail.Platform.Scenes;
 namespace Wondertrail.Game.Scripts.World;
 
 /// <summary>The optics lab's greeting: hides every zone, greets, and opens the first zone.</summary>
-public class OpticsStart : Encounter
+public class OpticsStart : ZoneGreeting
 {
-    public List<GameObject> triggers = [];
-    public GameObject? Text1;
     public GameObject? luk;
-    public GameObject? speechbubble;
-    public GameObject? continueBtn;
-    public GameObject? nextTrigger;
 
     /// <inheritdoc />
-    protected override GameObject? Bubble => speechbubble;
-
-    /// <inheritdoc />
-    protected override EncounterEntry Entry => EncounterEntry.Never;
-
-    /// <summary>Bound to the continue button: the one press ends the greeting and opens the next zone.</summary>
-    public void continueAction()
-    {
-        Hide(Text1, luk, speechbubble, continueBtn);
-        Show(nextTrigger);
-    }
-
-    /// <inheritdoc />
-    protected override void SceneStart()
-    {
-        HideEach(triggers);
-        hideAllTxtObjects();
-        Show(Text1, luk, speechbubble, continueBtn);
-    }
+    protected override GameObject?[] Speakers => [luk];
 }

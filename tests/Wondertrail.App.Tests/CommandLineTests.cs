@@ -1,0 +1,22 @@
+namespace Wondertrail.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--scenario", "a.yaml" }, true)]
+    [InlineData(new[] { "--scenario", "a.yaml", "--screenshot", "end.png" }, false)]
+    [InlineData(new[] { "--screenshot", "end.png", "--scenario", "a.yaml" }, false)]
+    [InlineData(new[] { "--scene", "Main", "--frames", "5", "--screenshot", "end.png" }, false)]
+    [InlineData(new[] { "--headless" }, true)]
+    public void Scenario_RunsHeadless_UnlessAPictureOfItsEndIsWanted(string[] args, bool headless)
+    {
+        Assert.Equal(headless, CommandLine.Parse(args).Headless);
+    }
+
+    [Fact]
+    public void Screenshot_WithAnExplicitHeadless_IsRefused()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--headless", "--scenario", "a.yaml", "--screenshot", "end.png"]));
+        Assert.Contains("--screenshot needs the window", ex.Message, StringComparison.Ordinal);
+    }
+}

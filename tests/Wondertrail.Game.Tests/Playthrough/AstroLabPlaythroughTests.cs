@@ -1,0 +1,41 @@
+using Wondertrail.Contract;
+using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Content;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Playthrough;
+
+public sealed class AstroLabPlaythroughTests
+{
+    [Fact]
+    public async Task AstroLab_FromAFreshDataFolder_PlaysFromSignInToTheReward_AndRecordsEveryAnswer()
+    {
+        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server: null);
+        });
+        var cloud = game.Runtime.GetService<CloudServices>()!;
+        try
+        {
+            AstroLabPlaythrough.Play(game, (what, condition) => WaitFor(game, what, condition));
+
+            AstroLabPlaythrough.AssertLabComplete(game);
+            var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
+            Assert.NotEmpty(userId);
+            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
+            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> answers = [];
+            WaitFor(game, "the answer documents", () =>
+                cloud.Outbox.PendingCount == 0 && (answers = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= AstroLabPlaythrough.Answers.Length);
+            AstroLabPlaythrough.AssertAnswerDocuments(answers, userId);
+        }
+        finally
+        {
+            await cloud.DisposeAsync();
+        }
+    }
+
+    internal static void WaitFor(Harness game, string what, Func<bool> condition) => AstroLabPlaythrough.WaitFor(game, what, condition);
+}

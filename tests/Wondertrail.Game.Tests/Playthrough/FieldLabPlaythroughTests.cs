@@ -1,0 +1,117 @@
+using Wondertrail.Contract;
+using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.Classroom;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Scenarios;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Playthrough;
+
+/// <summary>
+/// The sound, bee and poppy labs played through from a fresh data folder: sign-in, the identity form, a new game,
+/// buying the lab on the lab menu, its tutorial and every meeting of its walking scenes (each question answered
+/// wrong, then right) to the reward in "Scene8".
+/// </summary>
+public sealed class FieldLabPlaythroughTests
+{
+    /// <summary>One lab: its scenario file, the answer documents' lab tag, the achievement its last lesson completes, and every recorded question in the order played.</summary>
+    public sealed record Lab(string Scenario, string Tag, string Category, string Item, (string Question, string Right, string Wrong)[] Answers)
+    {
+        /// <inheritdoc />
+        public override string ToString() => Scenario;
+    }
+
+    public static readonly Lab Sound = new("sound-lab.yaml", "sound", "Explorer", "Sound",
+    [
+        ("What do we call sound that is too high for people to hear?", "Ultrasound", "Infrasound"),
+        ("Which squeak is too high for a person to hear, but easy for a bat?", "50,000 Hz", "500 Hz"),
+        ("A doctor's scanner shakes millions of times each second. A million hertz is one megahertz (MHz). Which sound does the scanner use?", "10 MHz", "10 Hz"),
+        ("When a sound wave moves through the air, what does it do to the air?", "It squeezes it", "It empties it"),
+    ]);
+
+    public static readonly Lab Bee = new("bee-lab.yaml", "bee", "Explorer", "EcoSystem",
+    [
+        ("Which bees do most of the jobs: cleaning, building and finding food?", "Worker bees", "Drone bees"),
+        ("Hoo, I'm Luk! The queen is the mother of the whole hive. On a busy summer day, how many eggs can she lay?", "More than 1,100", "About 10"),
+        ("Thousands of bees work together all summer long. How much extra honey can one strong hive make in a good year?", "About 18 kg", "One spoonful"),
+    ]);
+
+    public static readonly Lab Poppy = new("poppy-lab.yaml", "poppy", "Explorer", "PoppyCycle",
+    [
+        ("When is the best time to sow California poppy seeds?", "In the fall", "In hot summer"),
+        ("Next come new leaves with the poppy's own lacy shape. What are they called?", "True leaves", "Seed leaves"),
+        ("Hoo! Welcome to the poppy field. A leaf uses sunlight to turn water and air into sugar, a brand-new stuff. What kind of change is that?", "A chemical change", "A change of shape"),
+        ("Which gas do poppy leaves give off in the sunshine?", "Oxygen", "Carbon dioxide"),
+    ]);
+
+    public static TheoryData<Lab> Labs => [Sound, Bee, Poppy];
+
+    [Theory]
+    [MemberData(nameof(Labs))]
+    public async Task Lab_FromAFreshDataFolder_PlaysFromTheLabMenuToTheReward_AndRecordsEveryAnswer(Lab lab)
+    {
+        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server: null);
+        });
+        var cloud = game.Runtime.GetService<CloudServices>()!;
+        try
+        {
+            var runner = SignIn(game);
+            foreach (var file in new[] { "to-lab-menu.yaml", lab.Scenario })
+            {
+                var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Playthrough", file))));
+                Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
+            }
+
+            Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+            var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
+            Assert.True(tracker.CheckCompleted(lab.Category, lab.Item));
+
+            var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
+            Assert.NotEmpty(userId);
+            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
+            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
+            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
+                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= lab.Answers.Length);
+            Assert.Equal(lab.Answers.Length, documents.Count);
+            for (var i = 0; i < lab.Answers.Length; i++)
+            {
+                var doc = documents[i];
+                var (question, right, wrong) = lab.Answers[i];
+                Assert.Equal(
+                    (userId, "Mr Rowe", "4", "2026", "Hill Primary", lab.Tag, question, right, wrong),
+                    (doc["UserID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
+                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
+            }
+        }
+        finally
+        {
+            await cloud.DisposeAsync();
+        }
+    }
+
+    private static ScenarioRunner SignIn(Harness game)
+    {
+        game.Runtime.LoadSceneNow("Login");
+        game.Frames(1);
+        var auth = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
+        AstroLabPlaythroughTests.WaitFor(game, "cloud start-up", () => auth.cloudInit);
+        var runner = new ScenarioRunner(game.Host);
+        GameSetup.AddScenarioExtensions(runner);
+        var signIn = runner.Run(Scenario.Parse($$"""
+            name: sign-in
+            steps:
+              - type: { into: Email, text: "{{AstroLabPlaythrough.Email}}" }
+              - type: { into: Password, text: "{{AstroLabPlaythrough.Password}}" }
+              - click: SignInButton
+            """));
+        Assert.True(signIn.Passed, signIn.Message);
+        AstroLabPlaythroughTests.WaitFor(game, "the identity form", () => game.Runtime.ActiveSceneName == "Login2" && game.Runtime.PendingScene is null);
+        game.Frames(2);
+        return runner;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Runtime.CompilerServices;
+using Wondertrail.Contract;
+using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Scenarios;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Playthrough;
+
+/// <summary>
+/// The pets' flight lab played from a new game to the treat through its scenario file: every question answered
+/// wrong, then right; then the saved state (the tamed pet, its treat) and the answer documents are checked.
+/// </summary>
+public sealed class FlightLabPlaythroughTests
+{
+    private static readonly (string Question, string Right, string Wrong)[] Answers =
+    [
+        ("A ball is resting on the floor, and nobody touches it. What will the ball do?", "It stays still", "It starts rolling by itself"),
+        ("What do we call the force that pushes a flyer forward through the air?", "Thrust", "Gravity"),
+        ("A bigger force makes things speed up faster. Which flap of the wings makes your pet speed up faster?", "A big, strong flap", "A tiny, gentle flap"),
+        ("Newton's third rule: every push gets a push back. When your wings push the air down, what does the air do?", "The air pushes the wings up", "The air does nothing at all"),
+    ];
+
+    [Fact]
+    public async Task FlightLab_FromANewGame_FliesTheChosenPetToTheTreat_AndRecordsEveryAnswer()
+    {
+        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server: null);
+        });
+        var cloud = game.Runtime.GetService<CloudServices>()!;
+        try
+        {
+            var runner = new ScenarioRunner(game.Host);
+            GameSetup.AddScenarioExtensions(runner);
+            var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(Here(), "flight-lab.yaml"))));
+            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
+
+            Assert.Equal("Treat", game.Runtime.ActiveSceneName);
+            // the flight paid one unicoin and the treat spent it
+            Assert.Equal(0, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+            Assert.True(game.Object("Dragon").ActiveInHierarchy);
+            // the treat scene keeps no ledger: the lab menu loads the saved one
+            game.Runtime.LoadSceneNow("LabMenu");
+            game.Runtime.Tick(1f / 60);
+            var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
+            Assert.True(tracker.CheckCompleted("Tamer", "Dragon"));
+            Assert.False(tracker.CheckCompleted("Tamer", "Unicorn"));
+            Assert.False(tracker.CheckCompleted("Tamer", "Firebird"));
+
+            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
+            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
+            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
+                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= Answers.Length);
+            Assert.Equal(Answers.Length, documents.Count);
+            for (var i = 0; i < Answers.Length; i++)
+            {
+                var doc = documents[i];
+                Assert.Equal(
+                    ("user-7", "S-21", "Ms Park", "3", "2026", "River School", "petfly", Answers[i].Question, Answers[i].Right, Answers[i].Wrong),
+                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
+                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
+            }
+        }
+        finally
+        {
+            await cloud.DisposeAsync();
+        }
+    }
+
+    // the scenario file sits beside this source file
+    private static string Here([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+}

@@ -1,0 +1,166 @@
+using Wondertrail.Contract;
+using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.Classroom;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Game.Tests.State;
+using Wondertrail.Platform.Cloud;
+using Wondertrail.Platform.Content;
+using Wondertrail.Platform.Scenarios;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Playthrough;
+
+/// <summary>
+/// The heat, plasma and traits labs played through from a fresh data folder: sign-in, the identity form and a new
+/// game, then the lab bought in the lab menu and played as a child plays it (every question answered wrong, then
+/// right, every zone walked) to its reward. Each lab's steps are a scenario file beside this one.
+/// </summary>
+public sealed class HeatPlasmaTraitsPlaythroughTests
+{
+    private const string Email = "ben@school.test";
+    private const string Password = "s3cret-pass";
+
+    /// <summary>
+    /// A lab: its scenario, the "Tamer" item its end completes, the unicoins left at the end (the traits lab's treat
+    /// spends the one it pays), and its recorded questions in the order answered (right answer, wrong answer tried first).
+    /// </summary>
+    public sealed record Lab(string Scenario, string Item, int Coins, string Tag, (string Question, string Right, string Wrong)[] Answers)
+    {
+        public override string ToString() => Item;
+    }
+
+    public static readonly Lab Heat = new("heat-lab.yaml", "Thermo", 1, "thermod",
+    [
+        ("Which law says that two things touching end up at the same temperature?", "The zeroth law", "The third law"),
+        ("We mix salt into water. Does the salty water freeze at a higher or a lower temperature?", "At a lower temperature", "At a higher temperature"),
+        ("You hold a cold ice cube in your warm hand. What really happens?", "Heat moves from my hand into the ice", "Cold moves from the ice into my hand"),
+        ("Can heat flow all by itself from a cold thing into a hotter thing?", "No, only from hot to cold", "Yes, heat flows both ways"),
+    ]);
+
+    public static readonly Lab Plasma = new("plasma-lab.yaml", "Plasma", 1, "plasma",
+    [
+        ("An ion has lost some of its electrons. What does it have now?", "More protons than electrons", "More electrons than protons"),
+        ("What makes the aurora glow in the night sky?", "Charged particles from the solar wind", "Moonlight bouncing off clouds"),
+        ("Which gas in the air makes the blue and purple lights of the aurora?", "Nitrogen", "Helium"),
+    ]);
+
+    public static readonly Lab Traits = new("traits-lab.yaml", "Traits", 0, "traits",
+    [
+        ("Which one of these is an inherited trait?", "The colour of your eyes", "Knowing how to read a compass"),
+        ("Two white-coated parents each carry one hidden blue-coat gene. Can their foal have a blue coat?", "Yes, if it gets the blue gene from both", "No, hidden genes can never show"),
+        ("Baby blue jays hatch and grow blue feathers, just like their parents. Why?", "They get genes from their parents", "They copy their parents by looking"),
+        ("Quick question! Which one of these is a learned skill, not an inherited trait?", "Riding a bike", "The shape of your ears"),
+    ]);
+
+    public static TheoryData<Lab> Labs => [Heat, Plasma, Traits];
+
+    [Theory]
+    [MemberData(nameof(Labs))]
+    public async Task Lab_BoughtInTheLabMenu_PlaysThroughEveryQuestionAndZone_ToItsReward_AndRecordsEveryAnswer(Lab lab)
+    {
+        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server: null);
+        });
+        var cloud = game.Runtime.GetService<CloudServices>()!;
+        try
+        {
+            var runner = SignInToNewGame(game);
+
+            var result = runner.Run(Scenario.Parse(File.ReadAllText(ScenarioPath(lab.Scenario))));
+            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
+
+            Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+            // the saved ledger, as the next scene with a tracker reads it
+            using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
+            {
+                Assert.True(ledgers.Achievements().CheckCompleted("Tamer", lab.Item));
+            }
+
+            var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
+            Assert.NotEmpty(userId);
+            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
+            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> answers = [];
+            WaitFor(game, "the answer documents", () =>
+                cloud.Outbox.PendingCount == 0 && (answers = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= lab.Answers.Length);
+            Assert.Equal(lab.Answers.Length, answers.Count);
+            for (var i = 0; i < lab.Answers.Length; i++)
+            {
+                var doc = answers[i];
+                var (question, right, wrong) = lab.Answers[i];
+                Assert.Equal(
+                    (userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary", lab.Tag, question, right, wrong),
+                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
+                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
+            }
+        }
+        finally
+        {
+            await cloud.DisposeAsync();
+        }
+    }
+
+    /// <summary>Signs in, fills the identity form and starts a new game (fresh ledgers, 9000 gems); returns the runner, left on the main menu.</summary>
+    private static ScenarioRunner SignInToNewGame(Harness game)
+    {
+        game.Runtime.LoadSceneNow("Login");
+        game.Frames(1);
+        var auth = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
+        WaitFor(game, "cloud start-up", () => auth.cloudInit);
+        var runner = new ScenarioRunner(game.Host);
+        GameSetup.AddScenarioExtensions(runner);
+        var signIn = runner.Run(Scenario.Parse($$"""
+            name: sign-in
+            steps:
+              - type: { into: Email, text: "{{Email}}" }
+              - type: { into: Password, text: "{{Password}}" }
+              - click: SignInButton
+            """));
+        Assert.True(signIn.Passed, signIn.Message);
+        WaitFor(game, "the identity form", () => game.Runtime.ActiveSceneName == "Login2" && game.Runtime.PendingScene is null);
+        game.Frames(2);
+        var start = runner.Run(Scenario.Parse("""
+            name: identity and a new game
+            steps:
+              - type: { into: StudentID, text: "S-21" }
+              - type: { into: Teacher, text: "Ms Okafor" }
+              - type: { into: Grade, text: "5" }
+              - type: { into: Year, text: "2026" }
+              - type: { into: School, text: "Brook Primary" }
+              - click: SubmitButton
+              - until: { scene: Main, seconds: 5 }
+              - frames: 2
+              - click: /Canvas/StartButton
+              - expect: { pref: credits, equals: 9000 }
+            """));
+        Assert.True(start.Passed, start.Message);
+        return runner;
+    }
+
+    /// <summary>The scenario files sit beside this test in the source tree, above the test's output folder.</summary>
+    private static string ScenarioPath(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "Wondertrail.Game.Tests", "Playthrough", file);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new FileNotFoundException($"no scenario {file} above {AppContext.BaseDirectory}");
+    }
+
+    private static void WaitFor(Harness game, string what, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"still waiting for {what}; scene '{game.Runtime.ActiveSceneName}', log:\n" + string.Join("\n", game.Log.Entries.TakeLast(40).Select(e => e.Message)));
+            game.Frames(1);
+            Thread.Sleep(2);
+        }
+    }
+}
