@@ -10,59 +10,47 @@ namespace Wondertrail.Platform.Scenes.Data;
 public sealed class ComponentTypes
 {
     private readonly HashSet<Assembly> registered = [];
-    private Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
-    private int scannedAssemblies = -1;
+    private readonly HashSet<Assembly> scanned = [];
+    private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
     /// <summary>Adds an assembly whose component classes scenes may name.</summary>
     public ComponentTypes Register(Assembly assembly)
     {
-        if (registered.Add(assembly))
-        {
-            scannedAssemblies = -1;
-        }
-
+        registered.Add(assembly);
+        ScanNew([assembly]);
         return this;
     }
 
     /// <summary>The component class of that name, or null with <paramref name="error"/> saying why.</summary>
     public Type? Find(string name, out string? error)
     {
-        error = null;
-        for (var attempt = 0; attempt < 2; attempt++)
+        // assemblies keep loading as the program runs; only the ones not seen before are read, once each
+        ScanNew(AppDomain.CurrentDomain.GetAssemblies());
+        if (byName.TryGetValue(name, out var types))
         {
-            // the list of loaded assemblies grows as the program runs; scan again when it has changed
-            var loaded = AppDomain.CurrentDomain.GetAssemblies();
-            if (loaded.Length != scannedAssemblies)
+            if (types.Count == 1)
             {
-                Scan(loaded);
+                error = null;
+                return types[0];
             }
 
-            if (byName.TryGetValue(name, out var types))
-            {
-                if (types.Count == 1)
-                {
-                    return types[0];
-                }
-
-                error = $"component name {name} is ambiguous ({string.Join(", ", types.Select(t => t.FullName))}); write the full name";
-                return null;
-            }
-
-            if (attempt == 0)
-            {
-                scannedAssemblies = -1;
-            }
+            error = $"component name {name} is ambiguous ({string.Join(", ", types.Select(t => t.FullName))}); write the full name";
+            return null;
         }
 
         error = $"unknown component {name}";
         return null;
     }
 
-    private void Scan(Assembly[] loaded)
+    private void ScanNew(IEnumerable<Assembly> assemblies)
     {
-        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var assembly in loaded.Concat(registered).Distinct())
+        foreach (var assembly in assemblies)
         {
+            if (!scanned.Add(assembly))
+            {
+                continue;
+            }
+
             // only assemblies built on the engine can hold components; skipping the rest keeps the scan short
             if (assembly.IsDynamic || !(assembly == typeof(Component).Assembly || registered.Contains(assembly) || References(assembly)))
             {
@@ -86,16 +74,13 @@ public sealed class ComponentTypes
                     continue;
                 }
 
-                Add(map, type.Name, type);
+                Add(byName, type.Name, type);
                 if (type.FullName is { } full && full != type.Name)
                 {
-                    Add(map, full, type);
+                    Add(byName, full, type);
                 }
             }
         }
-
-        byName = map;
-        scannedAssemblies = loaded.Length;
     }
 
     private static bool References(Assembly assembly)
