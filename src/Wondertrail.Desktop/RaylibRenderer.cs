@@ -38,6 +38,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private readonly Vector4[] shadowData = new Vector4[LitShader.MaxShadows];
     private readonly int[] shadowsBound = [-1, -1];
     private readonly (Shader Program, Dictionary<string, int> Locs)[] litPrograms;
+    private const int TileColumns = 8;
+    private const int TileRows = 6;
+    private readonly List<Vector4> casterRects = [];
+    private R.Camera? currentCamera;
+    private int screenWidth;
+    private int screenHeight;
+    private bool tiling;
+    private int tileMask;
     private readonly Vector4[][] boundShadowData = [new Vector4[LitShader.MaxShadows], new Vector4[LitShader.MaxShadows]];
     private Shader lit;
     private Shader litTextured;
@@ -267,6 +275,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         var camPos = cam.Transform.Position;
+        currentCamera = cam;
+        (screenWidth, screenHeight) = (cam.PixelWidth, cam.PixelHeight);
         var fog = s.Fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 1e7f);
         foreach (var (program, locs) in litPrograms)
         {
@@ -362,6 +372,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             nearCasters.RemoveRange(LitShader.MaxShadows, nearCasters.Count - LitShader.MaxShadows);
         }
 
+        casterRects.Clear();
+        foreach (var (c, _) in nearCasters)
+        {
+            // the shadow darkens what lies under its disc, down to a little below the caster's foot
+            var reach = (2 * c.W) + 0.5f;
+            casterRects.Add(ScreenRect(cam, new Vector3(c.X - c.W, c.Y - reach, c.Z - c.W), new Vector3(c.X + c.W, c.Y, c.Z + c.W)));
+        }
+
         // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
@@ -388,8 +406,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         DrawnMeshes = visible.Count;
 
-        // near to far, so hidden fragments fail the depth test before shading
+        // near to far, so hidden fragments fail the depth test before shading; opaque shapes and the sky replace
+        // what is behind them, so they draw without blending (which would read every covered pixel back)
         visible.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        Rlgl.DisableColorBlend();
         foreach (var (i, detail, _) in visible)
         {
             if (shapes[i].Color.W >= 0.999f)
@@ -404,6 +424,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             Rlgl.SetCullFace(0);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         for (var v = visible.Count - 1; v >= 0; v--)
         {
             var (i, detail, _) = visible[v];
@@ -451,9 +473,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         // model parts stand above the soft shadows (which fall below their feet), so only scenery pays for them,
         // and each piece of scenery only for the shadows that reach it
+        if (sh.ReceivesShadows && !tiling)
+        {
+            DrawReceiver(sh, detail, program, locs);
+            return;
+        }
+
         if (sh.ReceivesShadows)
         {
-            BindShadows(sh, program, locs);
+            BindShadows(program, locs, tileMask);
         }
         else if (shadowsBound[textured ? 1 : 0] != 0)
         {
@@ -497,22 +525,118 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     }
 
 
-    private void BindShadows(in Shape sh, Shader program, Dictionary<string, int> locs)
+    // Draws a shadow-receiving shape. A large one is drawn tile by tile of the screen (neighbouring tiles with the
+    // same shadows together), each tile with only the shadows that fall on it: the shader's shadow loop then runs
+    // over a few discs instead of all of them.
+    private void DrawReceiver(in Shape sh, int detail, Shader program, Dictionary<string, int> locs)
     {
         var centre = sh.World.Translation;
-        var reach = BoundingRadius(sh);
-        var count = 0;
-        foreach (var (c, _) in nearCasters)
+        var radius = BoundingRadius(sh);
+        var reach = 0;
+        for (var i = 0; i < nearCasters.Count; i++)
         {
-            var r = c.W + reach;
+            var c = nearCasters[i].Caster;
+            var r = c.W + radius;
             if (Vector2.DistanceSquared(new Vector2(c.X, c.Z), new Vector2(centre.X, centre.Z)) < r * r)
             {
+                reach |= 1 << i;
+            }
+        }
+
+        var screen = ScreenRect(currentCamera!, centre - new Vector3(radius), centre + new Vector3(radius));
+        var (tw, th) = (screenWidth / (float)TileColumns, screenHeight / (float)TileRows);
+        var x0 = Math.Clamp((int)(screen.X / tw), 0, TileColumns - 1);
+        var x1 = Math.Clamp((int)MathF.Ceiling(screen.Z / tw), x0 + 1, TileColumns);
+        var y0 = Math.Clamp((int)(screen.Y / th), 0, TileRows - 1);
+        var y1 = Math.Clamp((int)MathF.Ceiling(screen.W / th), y0 + 1, TileRows);
+        tiling = true;
+        if (reach == 0 || (x1 - x0) * (y1 - y0) <= 2)
+        {
+            tileMask = reach;
+            DrawShape(sh, detail);
+            tiling = false;
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+        for (var ty = y0; ty < y1; ty++)
+        {
+            var runStart = x0;
+            var runMask = -1;
+            for (var tx = x0; tx <= x1; tx++)
+            {
+                var mask = tx < x1 ? TileMask(reach, tx * tw, ty * th, (tx + 1) * tw, (ty + 1) * th) : -2;
+                if (mask == runMask)
+                {
+                    continue;
+                }
+
+                if (runMask >= 0)
+                {
+                    var left = (int)(runStart * tw);
+                    var bottom = (int)(ty * th);
+                    Rlgl.Scissor(left, bottom, (int)(tx * tw) - left, (int)((ty + 1) * th) - bottom);
+                    tileMask = runMask;
+                    DrawShape(sh, detail);
+                }
+
+                runStart = tx;
+                runMask = mask;
+            }
+        }
+
+        Rlgl.DisableScissorTest();
+        tiling = false;
+    }
+
+    // the shadows of <paramref name="reach"/> whose screen rectangles overlap the tile
+    private int TileMask(int reach, float x0, float y0, float x1, float y1)
+    {
+        var mask = 0;
+        for (var i = 0; i < casterRects.Count; i++)
+        {
+            var r = casterRects[i];
+            if ((reach & (1 << i)) != 0 && r.X < x1 && r.Z > x0 && r.Y < y1 && r.W > y0)
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
+    }
+
+    // window rectangle (x0, y0, x1, y1; y up, as the scissor takes it) of a box; the whole window when the box reaches behind the camera
+    private Vector4 ScreenRect(R.Camera cam, Vector3 min, Vector3 max)
+    {
+        var rect = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var k = 0; k < 8; k++)
+        {
+            var p = cam.WorldToScreenPoint(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
+            if (p.Z <= cam.NearClipPlane)
+            {
+                return new Vector4(0, 0, screenWidth, screenHeight);
+            }
+
+            rect = new Vector4(MathF.Min(rect.X, p.X), MathF.Min(rect.Y, p.Y), MathF.Max(rect.Z, p.X), MathF.Max(rect.W, p.Y));
+        }
+
+        return rect;
+    }
+
+    private void BindShadows(Shader program, Dictionary<string, int> locs, int mask)
+    {
+        var count = 0;
+        for (var i = 0; i < nearCasters.Count; i++)
+        {
+            if ((mask & (1 << i)) != 0)
+            {
                 // the shader takes the inverse radius
+                var c = nearCasters[i].Caster;
                 shadowData[count++] = c with { W = 1f / c.W };
             }
         }
 
-        var slot = sh.Texture is null ? 0 : 1;
+        var slot = program.Id == lit.Id ? 0 : 1;
         var bound = boundShadowData[slot];
         if (shadowsBound[slot] == count && shadowData.AsSpan(0, count).SequenceEqual(bound.AsSpan(0, count)))
         {
