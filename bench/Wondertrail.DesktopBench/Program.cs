@@ -89,6 +89,8 @@ internal static class FrameBench
         }
 
         var before = host.PassesDrawn;
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
@@ -100,12 +102,16 @@ internal static class FrameBench
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
 
+        process.Refresh();
+        var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
         times.Sort();
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
         Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame");
-        Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms");
+        Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms, mean {times.Average():0.00} ms");
+        // processor time of all the process's threads (the software rasteriser's included): less swayed by other load
+        Console.WriteLine($"processor time {cpu:0.00} ms per frame");
         return 0;
     }
 }

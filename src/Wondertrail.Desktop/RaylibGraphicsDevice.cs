@@ -34,10 +34,6 @@ internal sealed class NativeShader
 /// <summary>Images and full-screen passes on OpenGL through Raylib. Main thread, inside a frame.</summary>
 internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice, Wondertrail.Platform.Devices.IImageUpload
 {
-    private const int GlOne = 1;
-    private const int GlZero = 0;
-    private const int GlFuncAdd = 0x8006;
-
     public R.RenderImage? Screen { get; set; }
 
     /// <summary>The current camera's depth, bound as "_CameraDepthTexture" when a pass asks for it.</summary>
@@ -120,8 +116,9 @@ internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice, Wondertra
             Raylib.BeginTextureMode(((NativeImage)destination.Native!).Target);
         }
 
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        // a pass replaces what it draws over: with blending off the software rasteriser skips reading the target
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (material?.Shader?.Native is NativeShader ns)
         {
             var program = ns.Passes[pass];
@@ -136,7 +133,8 @@ internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice, Wondertra
             Raylib.EndShaderMode();
         }
 
-        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (!toScreen)
         {
             Raylib.EndTextureMode();

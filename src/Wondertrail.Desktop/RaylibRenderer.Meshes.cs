@@ -18,11 +18,22 @@ internal sealed unsafe partial class RaylibRenderer
         bakedSeen.Add(model);
         var root = model.Transform.LocalToWorld;
         var distance = MathF.Max(Vector3.Distance(centre, cam.Transform.Position), cam.NearClipPlane);
-        var px = size.Length() * 0.5f * cam.PixelHeight * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / distance;
-        var detail = px > 150 ? 2 : px > 40 ? 1 : 0;
+        var pixelsPerUnit = cam.PixelHeight * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / distance;
         parts.Clear();
         model.GetParts(parts);
-        if (!baked.TryGetValue(model, out var prop) || prop.Root != root || prop.Detail != detail || prop.Tint != model.Tint)
+
+        // each part gets the detail its own size on screen needs: a tree's crown is round, its apples need few faces
+        var details = partDetails;
+        details.Clear();
+        var signature = 17L;
+        foreach (var part in parts)
+        {
+            var d = DetailFor(PartRadius(part) * pixelsPerUnit);
+            details.Add(d);
+            signature = unchecked((signature * 31) + d);
+        }
+
+        if (!baked.TryGetValue(model, out var prop) || prop.Root != root || prop.Detail != signature || prop.Tint != model.Tint)
         {
             if (prop is not null)
             {
@@ -31,13 +42,19 @@ internal sealed unsafe partial class RaylibRenderer
             }
 
             var pieces = new List<(MeshData, Matrix4x4, Color)>();
-            foreach (var part in parts.Where(p => p.Emission.W <= 0 && p.Color.W >= 0.999f))
+            for (var p = 0; p < parts.Count; p++)
             {
+                var part = parts[p];
+                if (part.Emission.W > 0 || part.Color.W < 0.999f)
+                {
+                    continue;
+                }
+
                 var start = shapes.Count;
                 AddPart(part);
                 for (var i = start; i < shapes.Count; i++)
                 {
-                    pieces.AddRange(Pieces(shapes[i], detail));
+                    pieces.AddRange(Pieces(shapes[i], details[p]));
                 }
 
                 shapes.RemoveRange(start, shapes.Count - start);
@@ -53,7 +70,7 @@ internal sealed unsafe partial class RaylibRenderer
                 return;
             }
 
-            prop = new BakedProp(MeshBuilder.Upload(data), root, detail, model.Tint);
+            prop = new BakedProp(MeshBuilder.Upload(data), root, signature, model.Tint);
             baked[model] = prop;
         }
 
@@ -64,6 +81,16 @@ internal sealed unsafe partial class RaylibRenderer
 
         var bounds = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
         shapes.Add(new Shape(R.PrimitiveKind.Cube, bounds, Vector4.One, Vector3.Zero, 0.3f, null, 0.25f, false, prop.Mesh));
+    }
+
+    // level of detail for a shape whose bounding radius covers this many pixels
+    private static int DetailFor(float radiusPixels) => radiusPixels > 90 ? 2 : radiusPixels > 22 ? 1 : 0;
+
+    // bounding radius of a model part in world units
+    private static float PartRadius(in PartDraw part)
+    {
+        var scale = ScaleOf(part.World) * part.Part.Size;
+        return (part.Part.Kind == PrimitiveKind.Torus ? new Vector3(scale.X, scale.X * 0.5f, scale.X) : scale).Length() * 0.5f;
     }
 
     private IEnumerable<(MeshData, Matrix4x4, Color)> Pieces(Shape sh, int detail)

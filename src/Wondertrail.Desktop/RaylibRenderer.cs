@@ -23,19 +23,35 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private readonly HashSet<ModelRenderer> bakedSeen = [];
     private readonly List<Shape> shapes = [];
     private readonly List<PartDraw> parts = [];
+    private readonly List<int> partDetails = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> litLocs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> litTexturedLocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> skyLocs = new(StringComparer.Ordinal);
     private readonly RaylibGraphicsDevice device;
     private readonly R.Graphics graphics;
     private readonly VirtualControls controls;
     private readonly GameRuntime runtime;
+    private readonly List<Vector4> casters = [];
+    private readonly List<(Vector4 Caster, float Distance)> nearCasters = [];
+    private readonly List<(int Index, int Detail, float Depth)> visible = [];
+    private readonly Vector4[] shadowData = new Vector4[LitShader.MaxShadows];
+    private readonly int[] shadowsBound = [-1, -1];
+    private readonly (Shader Program, Dictionary<string, int> Locs)[] litPrograms;
+    private const int TileColumns = 8;
+    private const int TileRows = 6;
+    private readonly List<Vector4> casterRects = [];
+    private R.Camera? currentCamera;
+    private int screenWidth;
+    private int screenHeight;
+    private bool tiling;
+    private int tileMask;
+    private readonly Vector4[][] boundShadowData = [new Vector4[LitShader.MaxShadows], new Vector4[LitShader.MaxShadows]];
     private Shader lit;
+    private Shader litTextured;
     private Shader sky;
     private Material material;
     private Texture2D white;
-    private int shadowCount;
-    private int boundShadows = -1;
     private string? pendingScreenshot;
     private bool inFrame;
 
@@ -50,10 +66,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         runtime.SetService(graphics);
         Painter = new UiPainter(runtime.Log.Warning);
         Ui = new UiDrawer(runtime, Painter);
-        lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        sky = Raylib.LoadShaderFromMemory(null, LitShader.SkyFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        lit = LoadLit(LitShader.Fragment);
+        litTextured = LoadLit(LitShader.Fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal));
+        litPrograms = [(lit, litLocs), (litTextured, litTexturedLocs)];
+        sky = Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -159,6 +175,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(litTextured);
         Raylib.UnloadShader(sky);
         Ui.Dispose();
         Painter.Dispose();
@@ -202,12 +219,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         var settings = R.RenderSettings.For(rt);
         var sun = R.Light.Sun(rt);
-        var sunDir = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.3f, -1, 0.4f));
+        var sunDir = Vector3.Normalize(sun?.Transform.Forward ?? new Vector3(-0.3f, -1, 0.4f));
         var sunColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         switch (cam.ClearFlags)
         {
             case R.CameraClear.Sky:
-                DrawSky(cam, settings, sunDir, sunColor, w, h);
+                // the sky is drawn behind the opaque shapes, only where they left the far depth
+                Raylib.ClearBackground(Color.Black);
                 break;
             case R.CameraClear.SolidColor:
                 Raylib.ClearBackground(RaylibGraphicsDevice.Convert(cam.BackgroundColor));
@@ -216,7 +234,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
                 break;
         }
 
-        DrawScene(rt, cam, settings, sunDir, sunColor);
+        DrawScene(rt, cam, settings, sunDir, sunColor, cam.ClearFlags == R.CameraClear.Sky);
         if (source is not null)
         {
             Raylib.EndTextureMode();
@@ -226,8 +244,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
     }
 
-    private void DrawSky(R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor, int w, int h)
+    private void DrawSky(R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
         SetV3(sky, skyLocs, "skyTop", s.SkyTopColor);
         SetV3(sky, skyLocs, "skyHorizon", s.SkyHorizonColor);
@@ -242,27 +262,36 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         SetVec4(sky, skyLocs, "viewTR", Dir(1, 1));
         SetVec4(sky, skyLocs, "viewBL", Dir(-1, -1));
         SetVec4(sky, skyLocs, "viewBR", Dir(1, -1));
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+
+        // the sky's vertex shader places the quad over the whole view at the far plane from its texture coordinates
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawScene(GameRuntime rt, R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor)
+    private void DrawScene(GameRuntime rt, R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor, bool withSky)
     {
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         var camPos = cam.Transform.Position;
-        SetVec(lit, litLocs, "sunDir", sunDir);
-        SetVec(lit, litLocs, "sunColor", sunColor);
-        SetV3(lit, litLocs, "ambientSky", s.AmbientColor);
-        SetV3(lit, litLocs, "ambientGround", s.AmbientGroundColor);
-        SetV3(lit, litLocs, "fogColor", s.FogColor);
+        currentCamera = cam;
+        (screenWidth, screenHeight) = (cam.PixelWidth, cam.PixelHeight);
         var fog = s.Fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 1e7f);
-        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "fogRange"), fog, ShaderUniformDataType.Vec2);
-        SetVec(lit, litLocs, "viewPos", camPos);
+        foreach (var (program, locs) in litPrograms)
+        {
+            SetVec(program, locs, "sunDir", sunDir);
+            SetVec(program, locs, "sunColor", sunColor);
+            SetV3(program, locs, "ambientSky", s.AmbientColor);
+            SetV3(program, locs, "ambientGround", s.AmbientGroundColor);
+            SetV3(program, locs, "fogColor", s.FogColor);
+            Raylib.SetShaderValue(program, Loc(program, locs, "fogRange"), fog, ShaderUniformDataType.Vec2);
+            SetVec(program, locs, "viewPos", camPos);
+        }
 
         shapes.Clear();
-        var casters = new List<Vector4>();
+        casters.Clear();
         foreach (var m in rt.FindObjectsOfType<R.MeshRenderer>())
         {
             if (!m.IsActiveAndEnabled)
@@ -306,67 +335,116 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             casters.Add(new Vector4(centre with { Y = centre.Y - (size.Y * 0.5f) + 0.05f }, MathF.Max(0.3f, MathF.Max(size.X, size.Z) * 0.6f)));
         }
 
-        foreach (var gone in baked.Keys.Where(k => !bakedSeen.Contains(k)).ToList())
+        if (baked.Count > bakedSeen.Count)
         {
-            Raylib.UnloadMesh(baked[gone].Mesh);
-            baked.Remove(gone);
+            foreach (var gone in baked.Keys.Where(k => !bakedSeen.Contains(k)).ToList())
+            {
+                Raylib.UnloadMesh(baked[gone].Mesh);
+                baked.Remove(gone);
+            }
         }
 
         bakedSeen.Clear();
-        var shadowData = new Vector4[LitShader.MaxShadows];
-        var nearest = casters.OrderBy(c => Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)).Take(LitShader.MaxShadows).ToArray();
-        nearest.CopyTo(shadowData, 0);
-        shadowCount = nearest.Length;
-        Raylib.SetShaderValueV(lit, Loc(lit, litLocs, "shadows"), shadowData, ShaderUniformDataType.Vec4, LitShader.MaxShadows);
-
-        // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(0);
         var view = cam.WorldToCameraMatrix;
         var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         var tx = ty * cam.Aspect;
         var (kx, ky) = (MathF.Sqrt(1 + (tx * tx)), MathF.Sqrt(1 + (ty * ty)));
+        bool InView(Vector3 centre, float radius, out float depth)
+        {
+            var c = Vector3.Transform(centre, view);
+            depth = c.Z;
+            return !(c.Z + radius < cam.NearClipPlane || c.Z - radius > cam.FarClipPlane
+                || MathF.Abs(c.X) > (c.Z * tx) + (radius * kx) || MathF.Abs(c.Y) > (c.Z * ty) + (radius * ky));
+        }
+
+        // the nearest shadows that can be seen: a shadow off screen darkens nothing that is drawn
+        nearCasters.Clear();
+        foreach (var c in casters)
+        {
+            if (InView(new Vector3(c.X, c.Y, c.Z), c.W, out _))
+            {
+                nearCasters.Add((c, Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)));
+            }
+        }
+
+        nearCasters.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        if (nearCasters.Count > LitShader.MaxShadows)
+        {
+            nearCasters.RemoveRange(LitShader.MaxShadows, nearCasters.Count - LitShader.MaxShadows);
+        }
+
+        casterRects.Clear();
+        foreach (var (c, _) in nearCasters)
+        {
+            // the shadow darkens what lies under its disc, down to a little below the caster's foot
+            var reach = (2 * c.W) + 0.5f;
+            casterRects.Add(ScreenRect(cam, new Vector3(c.X - c.W, c.Y - reach, c.Z - c.W), new Vector3(c.X + c.W, c.Y, c.Z + c.W)));
+        }
+
+        // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
         var pixelsPerUnit = cam.PixelHeight * 0.5f / ty;
-        var visible = new List<(int Index, int Detail, float Depth)>();
+        visible.Clear();
         for (var i = 0; i < shapes.Count; i++)
         {
             // bounding sphere of the unit shape under the shape's matrix, tested against the view pyramid
             var sh = shapes[i];
-            var scale = ScaleOf(sh.World);
-            var radius = (sh.Kind == R.PrimitiveKind.Capsule ? new Vector3(scale.X * 0.5f, scale.Y, scale.Z * 0.5f) : scale * 0.5f).Length();
-            var c = Vector3.Transform(sh.World.Translation, view);
-            if (c.Z + radius < cam.NearClipPlane || c.Z - radius > cam.FarClipPlane
-                || MathF.Abs(c.X) > (c.Z * tx) + (radius * kx) || MathF.Abs(c.Y) > (c.Z * ty) + (radius * ky))
+            var radius = BoundingRadius(sh);
+            if (!InView(sh.World.Translation, radius, out var depth))
             {
                 continue;
             }
 
-            var px = radius * pixelsPerUnit / MathF.Max(c.Z, cam.NearClipPlane);
+            var px = radius * pixelsPerUnit / MathF.Max(depth, cam.NearClipPlane);
             if (px < 0.4f)
             {
                 continue;
             }
 
-            visible.Add((i, px > 90 ? 2 : px > 22 ? 1 : 0, c.Z));
+            visible.Add((i, DetailFor(px), depth));
         }
 
         DrawnMeshes = visible.Count;
 
-        // near to far, so hidden fragments fail the depth test before shading
+        // near to far, so hidden fragments fail the depth test before shading; opaque shapes and the sky replace
+        // what is behind them, so they draw without blending (which would read every covered pixel back)
         visible.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var (i, detail, _) in visible.Where(v => shapes[v.Index].Color.W >= 0.999f))
+        Rlgl.DisableColorBlend();
+        foreach (var (i, detail, _) in visible)
         {
-            DrawShape(shapes[i], detail);
+            if (shapes[i].Color.W >= 0.999f)
+            {
+                DrawShape(shapes[i], detail);
+            }
         }
 
-        foreach (var (i, detail, _) in visible.Where(v => shapes[v.Index].Color.W < 0.999f).OrderByDescending(v => v.Depth))
+        if (withSky)
         {
-            DrawShape(shapes[i], detail);
+            DrawSky(cam, s, sunDir, sunColor);
+            Rlgl.SetCullFace(0);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        for (var v = visible.Count - 1; v >= 0; v--)
+        {
+            var (i, detail, _) = visible[v];
+            if (shapes[i].Color.W < 0.999f)
+            {
+                DrawShape(shapes[i], detail);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    private static float BoundingRadius(in Shape sh)
+    {
+        var scale = ScaleOf(sh.World);
+        return (sh.Kind == R.PrimitiveKind.Capsule ? new Vector3(scale.X * 0.5f, scale.Y, scale.Z * 0.5f) : scale * 0.5f).Length();
     }
 
     private static Vector3 ScaleOf(in Matrix4x4 m) => new(
@@ -390,17 +468,31 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     private void DrawShape(in Shape sh, int detail)
     {
-        // model parts stand above the soft shadows (which fall below their feet), so only scenery pays for them
-        var receive = sh.ReceivesShadows ? shadowCount : 0;
-        if (receive != boundShadows)
+        var textured = sh.Texture is not null;
+        var (program, locs) = litPrograms[textured ? 1 : 0];
+        material.Shader = program;
+
+        // model parts stand above the soft shadows (which fall below their feet), so only scenery pays for them,
+        // and each piece of scenery only for the shadows that reach it
+        if (sh.ReceivesShadows && !tiling)
         {
-            boundShadows = receive;
-            Raylib.SetShaderValue(lit, Loc(lit, litLocs, "shadowCount"), receive, ShaderUniformDataType.Int);
+            DrawReceiver(sh, detail, program, locs);
+            return;
         }
 
-        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "baseColor"), sh.Color, ShaderUniformDataType.Vec4);
-        SetVec(lit, litLocs, "emission", sh.Emission);
-        Raylib.SetShaderValue(lit, Loc(lit, litLocs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
+        if (sh.ReceivesShadows)
+        {
+            BindShadows(program, locs, tileMask);
+        }
+        else if (shadowsBound[textured ? 1 : 0] != 0)
+        {
+            shadowsBound[textured ? 1 : 0] = 0;
+            Raylib.SetShaderValue(program, Loc(program, locs, "shadowCount"), 0, ShaderUniformDataType.Int);
+        }
+
+        Raylib.SetShaderValue(program, Loc(program, locs, "baseColor"), sh.Color, ShaderUniformDataType.Vec4);
+        SetVec(program, locs, "emission", sh.Emission);
+        Raylib.SetShaderValue(program, Loc(program, locs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = sh.Texture is { } name ? Texture(name) : white;
         var world = sh.World;
         if (sh.Baked is { } bakedMesh)
@@ -430,6 +522,134 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             default:
                 Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(world));
                 break;
+        }
+    }
+
+
+    // Draws a shadow-receiving shape. A large one is drawn tile by tile of the screen (neighbouring tiles with the
+    // same shadows together), each tile with only the shadows that fall on it: the shader's shadow loop then runs
+    // over a few discs instead of all of them.
+    private void DrawReceiver(in Shape sh, int detail, Shader program, Dictionary<string, int> locs)
+    {
+        var centre = sh.World.Translation;
+        var radius = BoundingRadius(sh);
+        var reach = 0;
+        for (var i = 0; i < nearCasters.Count; i++)
+        {
+            var c = nearCasters[i].Caster;
+            var r = c.W + radius;
+            if (Vector2.DistanceSquared(new Vector2(c.X, c.Z), new Vector2(centre.X, centre.Z)) < r * r)
+            {
+                reach |= 1 << i;
+            }
+        }
+
+        var screen = ScreenRect(currentCamera!, centre - new Vector3(radius), centre + new Vector3(radius));
+        var (tw, th) = (screenWidth / (float)TileColumns, screenHeight / (float)TileRows);
+        var x0 = Math.Clamp((int)(screen.X / tw), 0, TileColumns - 1);
+        var x1 = Math.Clamp((int)MathF.Ceiling(screen.Z / tw), x0 + 1, TileColumns);
+        var y0 = Math.Clamp((int)(screen.Y / th), 0, TileRows - 1);
+        var y1 = Math.Clamp((int)MathF.Ceiling(screen.W / th), y0 + 1, TileRows);
+        tiling = true;
+        if (reach == 0 || (x1 - x0) * (y1 - y0) <= 2)
+        {
+            tileMask = reach;
+            DrawShape(sh, detail);
+            tiling = false;
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+        for (var ty = y0; ty < y1; ty++)
+        {
+            var runStart = x0;
+            var runMask = -1;
+            for (var tx = x0; tx <= x1; tx++)
+            {
+                var mask = tx < x1 ? TileMask(reach, tx * tw, ty * th, (tx + 1) * tw, (ty + 1) * th) : -2;
+                if (mask == runMask)
+                {
+                    continue;
+                }
+
+                if (runMask >= 0)
+                {
+                    var left = (int)(runStart * tw);
+                    var bottom = (int)(ty * th);
+                    Rlgl.Scissor(left, bottom, (int)(tx * tw) - left, (int)((ty + 1) * th) - bottom);
+                    tileMask = runMask;
+                    DrawShape(sh, detail);
+                }
+
+                runStart = tx;
+                runMask = mask;
+            }
+        }
+
+        Rlgl.DisableScissorTest();
+        tiling = false;
+    }
+
+    // the shadows of <paramref name="reach"/> whose screen rectangles overlap the tile
+    private int TileMask(int reach, float x0, float y0, float x1, float y1)
+    {
+        var mask = 0;
+        for (var i = 0; i < casterRects.Count; i++)
+        {
+            var r = casterRects[i];
+            if ((reach & (1 << i)) != 0 && r.X < x1 && r.Z > x0 && r.Y < y1 && r.W > y0)
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
+    }
+
+    // window rectangle (x0, y0, x1, y1; y up, as the scissor takes it) of a box; the whole window when the box reaches behind the camera
+    private Vector4 ScreenRect(R.Camera cam, Vector3 min, Vector3 max)
+    {
+        var rect = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var k = 0; k < 8; k++)
+        {
+            var p = cam.WorldToScreenPoint(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
+            if (p.Z <= cam.NearClipPlane)
+            {
+                return new Vector4(0, 0, screenWidth, screenHeight);
+            }
+
+            rect = new Vector4(MathF.Min(rect.X, p.X), MathF.Min(rect.Y, p.Y), MathF.Max(rect.Z, p.X), MathF.Max(rect.W, p.Y));
+        }
+
+        return rect;
+    }
+
+    private void BindShadows(Shader program, Dictionary<string, int> locs, int mask)
+    {
+        var count = 0;
+        for (var i = 0; i < nearCasters.Count; i++)
+        {
+            if ((mask & (1 << i)) != 0)
+            {
+                // the shader takes the inverse radius
+                var c = nearCasters[i].Caster;
+                shadowData[count++] = c with { W = 1f / c.W };
+            }
+        }
+
+        var slot = program.Id == lit.Id ? 0 : 1;
+        var bound = boundShadowData[slot];
+        if (shadowsBound[slot] == count && shadowData.AsSpan(0, count).SequenceEqual(bound.AsSpan(0, count)))
+        {
+            return;
+        }
+
+        shadowsBound[slot] = count;
+        shadowData.AsSpan(0, count).CopyTo(bound);
+        Raylib.SetShaderValue(program, Loc(program, locs, "shadowCount"), count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(program, Loc(program, locs, "shadows"), shadowData, ShaderUniformDataType.Vec4, count);
         }
     }
 
@@ -468,6 +688,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.EndMode2D();
     }
 
+    private static Shader LoadLit(string fragment)
+    {
+        var program = Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
+        program.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(program, "matModel");
+        program.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(program, "matNormal");
+        return program;
+    }
+
     private static int Loc(Shader s, Dictionary<string, int> cache, string name)
     {
         if (!cache.TryGetValue(name, out var loc))
@@ -492,4 +720,4 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows, Mesh? Baked = null);
 
 /// <summary>A still model's parts in one mesh, valid while the model stays where it was baked.</summary>
-internal sealed record BakedProp(Mesh Mesh, Matrix4x4 Root, int Detail, Vector4 Tint);
+internal sealed record BakedProp(Mesh Mesh, Matrix4x4 Root, long Detail, Vector4 Tint);

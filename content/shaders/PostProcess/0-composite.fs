@@ -8,7 +8,9 @@ uniform float _GodRayAmount;
 
 void main()
 {
-    vec3 scene = texture(_MainTex, fragTexCoord).rgb;
+    // the picture is drawn at its own size, so each pixel reads its own texel: no filtering needed
+    ivec2 size = ivec2(_MainTex_TexelSize.zw);
+    vec3 scene = texelFetch(_MainTex, min(ivec2(fragTexCoord * _MainTex_TexelSize.zw), size - 1), 0).rgb;
     vec3 bloom = texture(_BloomTex, fragTexCoord).rgb * 0.6 + texture(_BloomTex2, fragTexCoord).rgb * 0.4;
     vec3 rays = texture(_GodRayTex, fragTexCoord).rgb + texture(_GodRayTexAlt, fragTexCoord).rgb * 0.5;
     vec3 c = scene + bloom * _BloomAmount * 0.25 + rays * _GodRayAmount;
