@@ -33,8 +33,8 @@ internal static class MeshBuilder
             var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
             return ((n * 0.5f) + new Vector3(0, 1 - v, 0), n);
         });
-        b.Disc(slices, 1, Vector3.UnitY);
-        b.Disc(slices, 0, -Vector3.UnitY);
+        b.Disc(slices, 1, new Vector3(0, 1, 0));
+        b.Disc(slices, 0, -new Vector3(0, 1, 0));
         return b.Data();
     }
 
@@ -50,7 +50,7 @@ internal static class MeshBuilder
             var n = Vector3.Normalize(ring + new Vector3(0, slope, 0));
             return ((ring * 0.5f * v) + new Vector3(0, 1 - v, 0), n);
         });
-        b.Disc(slices, 0, -Vector3.UnitY);
+        b.Disc(slices, 0, -new Vector3(0, 1, 0));
         return b.Data();
     }
 
@@ -75,9 +75,9 @@ internal static class MeshBuilder
     public static MeshData Cube()
     {
         var b = new Builder();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, new Vector3(0, 1, 0), -new Vector3(0, 1, 0), Vector3.UnitZ, -Vector3.UnitZ })
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : new Vector3(0, 1, 0);
             var v = Vector3.Cross(n, u);
             b.Quad((n - u - v) * 0.5f, (n + u - v) * 0.5f, (n + u + v) * 0.5f, (n - u + v) * 0.5f, n);
         }
@@ -89,7 +89,7 @@ internal static class MeshBuilder
     public static MeshData Plane()
     {
         var b = new Builder();
-        b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
+        b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0, 1, 0));
         return b.Data();
     }
 
@@ -141,7 +141,7 @@ internal static class MeshBuilder
             {
                 positions[at + i] = Vector3.Transform(shape.Positions[i], world);
                 var n = Vector3.TransformNormal(shape.Normals[i], normalMatrix);
-                normals[at + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                normals[at + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : new Vector3(0, 1, 0);
                 uvs[at + i] = shape.TexCoords[i];
                 colors[at + i] = color;
             }
@@ -218,7 +218,7 @@ internal static class MeshBuilder
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
         {
             var start = positions.Count;
-            foreach (var (p, uv) in new[] { (a, Vector2.Zero), (b, Vector2.UnitX), (c, Vector2.One), (d, Vector2.UnitY) })
+            foreach (var (p, uv) in new[] { (a, Vector2.Zero), (b, Vector2.UnitX), (c, Vector2.One), (d, new Vector2(0, 1)) })
             {
                 positions.Add(p);
                 normals.Add(normal);

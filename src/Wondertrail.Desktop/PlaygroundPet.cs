@@ -27,14 +27,14 @@ public sealed class PlaygroundPet : Behaviour
         var cam = Camera.Main(Runtime);
         var forward = cam is null ? Vector3.UnitZ : cam.Transform.Forward with { Y = 0 };
         forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
-        var right = Vector3.Cross(Vector3.UnitY, forward);
+        var right = Vector3.Cross(new Vector3(0, 1, 0), forward);
         var dir = (forward * move.Y) + (right * move.X);
         var dt = Runtime.Time.DeltaTime;
         if (dir.LengthSquared() > 1e-4f)
         {
             var p = Transform.Position + (dir * Speed * dt);
             Transform.Position = new Vector3(Math.Clamp(p.X, -40, 40), p.Y, Math.Clamp(p.Z, -30, 50));
-            var want = Transform.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+            var want = Transform.LookRotation(Vector3.Normalize(dir), new Vector3(0, 1, 0));
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, Math.Min(1, dt * 10));
         }
 
@@ -83,8 +83,8 @@ public sealed class FollowCamera : Behaviour
         var wanted = -heading;
         var angle = MathF.Atan2(Vector3.Cross(current, wanted).Y, Vector3.Dot(current, wanted));
         var turn = angle * Math.Min(1, dt * 2.5f);
-        var dir = Vector3.Transform(current, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
-        Transform.Position = Target.Position + (dir * distance) + (Vector3.UnitY * Offset.Y);
+        var dir = Vector3.Transform(current, Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), turn));
+        Transform.Position = Target.Position + (dir * distance) + (new Vector3(0, 1, 0) * Offset.Y);
         Transform.LookAt(Target.Position + new Vector3(0, 1.3f, 0) - (dir * 1.5f));
     }
 }

@@ -272,7 +272,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     private void DrawScene(GameRuntime rt, R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor, bool withSky)
     {
-        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = new Vector3(0, 1, 0), FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         var camPos = cam.Transform.Position;

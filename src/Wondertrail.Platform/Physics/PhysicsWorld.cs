@@ -331,7 +331,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     internal static JMatrix ToMatrix(Quaternion q)
     {
         JVector x = Vector3.Transform(Vector3.UnitX, q);
-        JVector y = Vector3.Transform(Vector3.UnitY, q);
+        JVector y = Vector3.Transform(new Vector3(0, 1, 0), q);
         JVector z = Vector3.Transform(Vector3.UnitZ, q);
         return JMatrix.FromColumns(x, y, z);
     }

@@ -233,7 +233,7 @@ public sealed class ScenarioRunner(GameHost host)
 
             var stepLength = Math.Min(flat.Length(), speed * context.Runtime.Time.FixedDeltaTime * 3f);
             var next = here + (Vector3.Normalize(flat) * stepLength);
-            pet.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+            pet.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(flat), new Vector3(0, 1, 0));
             if (body is not null)
             {
                 body.MovePosition(next);

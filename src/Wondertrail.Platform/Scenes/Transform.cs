@@ -80,7 +80,7 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>The object's up direction (+Y) in world space.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(new Vector3(0, 1, 0), Rotation);
 
     /// <summary>Moves by an offset in world space.</summary>
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
@@ -89,7 +89,7 @@ public sealed class Transform
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(LocalRotation * FromEuler(eulerDegrees));
 
     /// <summary>Turns the forward axis towards a world point, keeping world up as up.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, new Vector3(0, 1, 0));
 
     /// <summary>Turns the forward axis towards a world point.</summary>
     public void LookAt(Vector3 target, Vector3 up)

@@ -17,7 +17,7 @@ public class CameraAndSettingsTests
                 {
                     var p = s.Create(name);
                     p.Transform.Position = new Vector3(10, 1, 20);
-                    p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+                    p.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw * MathF.PI / 180f);
                 }
 
                 var cam = s.Create("Camera").AddComponent<PetTrackerCam>();
@@ -104,7 +104,7 @@ public class CameraAndSettingsTests
         using var game = Harness.Start(c => c.Register("K", s =>
         {
             var player = s.Create("Player");
-            player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            player.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2);
             var compass = s.Create("Needle").AddComponent<Compass>();
             compass.playerTransform = player.Transform;
             compass.dir = new Vector3(0, 0, 0);

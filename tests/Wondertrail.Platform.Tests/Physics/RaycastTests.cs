@@ -28,7 +28,7 @@ public sealed class RaycastTests
         using var game = Scene();
         Steps(game, 1);
         var mask = Layers.GetMask(layers.Split(','));
-        var hitSomething = game.Runtime.Physics!.Raycast(new Vector3(0, fromY, 0), -Vector3.UnitY, max, mask, out var hit);
+        var hitSomething = game.Runtime.Physics!.Raycast(new Vector3(0, fromY, 0), -new Vector3(0, 1, 0), max, mask, out var hit);
         Assert.Equal(expected is not null, hitSomething);
         if (expected is not null)
         {
@@ -46,12 +46,12 @@ public sealed class RaycastTests
         var physics = game.Runtime.Physics!;
         var all = Layers.GetMask("Default", "Ground");
         game.Object("Crate").SetActive(false);
-        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 20, all, out var hit));
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -new Vector3(0, 1, 0), 20, all, out var hit));
         Assert.Equal("Ground", hit.Collider.Name);
 
         game.Object("Crate").SetActive(true);
         game.Object("Crate").Transform.Position = new Vector3(0, 3, 0);
-        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 20, all, out hit));
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -new Vector3(0, 1, 0), 20, all, out hit));
         Assert.Equal("Crate", hit.Collider.Name);
         Assert.Equal(1.5f, hit.Distance, 3);
     }

@@ -28,7 +28,7 @@ public abstract class PetAnimationStateController : Behaviour
     {
         var origin = (Armature ?? GameObject).Transform.Position;
         return Runtime.Physics is { } physics
-            && physics.Raycast(origin, -Vector3.UnitY, distToGround + groundRaycastTolerance, Layers.MaskOf(Layers.Ground), out _);
+            && physics.Raycast(origin, -new Vector3(0, 1, 0), distToGround + groundRaycastTolerance, Layers.MaskOf(Layers.Ground), out _);
     }
 
     /// <inheritdoc />

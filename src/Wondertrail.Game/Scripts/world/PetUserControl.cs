@@ -83,7 +83,7 @@ public class PetUserControl : Behaviour
         rb.Velocity = velocity;
         if (jump)
         {
-            rb.AddForce(Vector3.UnitY * m_JumpPower, ForceMode.Impulse);
+            rb.AddForce(new Vector3(0, 1, 0) * m_JumpPower, ForceMode.Impulse);
         }
     }
 
@@ -134,7 +134,7 @@ public class PetUserControl : Behaviour
         }
 
         var yaw = Yaw(Transform.Rotation);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw * MathF.PI / 180f);
     }
 
     /// <summary>The heading of a rotation about the vertical axis, in degrees from 0 to 360.</summary>
