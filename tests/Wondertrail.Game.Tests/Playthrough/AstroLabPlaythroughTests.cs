@@ -25,10 +25,7 @@ public sealed class AstroLabPlaythroughTests
             AstroLabPlaythrough.AssertLabComplete(game);
             var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
             Assert.NotEmpty(userId);
-            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
-            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> answers = [];
-            WaitFor(game, "the answer documents", () =>
-                cloud.Outbox.PendingCount == 0 && (answers = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= AstroLabPlaythrough.Answers.Length);
+            var answers = AnswerDocuments.WaitFor(game, cloud, AstroLabPlaythrough.Answers.Length);
             AstroLabPlaythrough.AssertAnswerDocuments(answers, userId);
         }
         finally

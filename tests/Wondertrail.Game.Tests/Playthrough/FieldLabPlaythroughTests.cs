@@ -73,10 +73,7 @@ public sealed class FieldLabPlaythroughTests
 
             var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
             Assert.NotEmpty(userId);
-            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
-            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
-            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
-                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= lab.Answers.Length);
+            var documents = AnswerDocuments.WaitFor(game, cloud, lab.Answers.Length);
             Assert.Equal(lab.Answers.Length, documents.Count);
             for (var i = 0; i < lab.Answers.Length; i++)
             {

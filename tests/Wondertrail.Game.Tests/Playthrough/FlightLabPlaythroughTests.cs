@@ -51,10 +51,7 @@ public sealed class FlightLabPlaythroughTests
             Assert.False(tracker.CheckCompleted("Tamer", "Unicorn"));
             Assert.False(tracker.CheckCompleted("Tamer", "Firebird"));
 
-            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
-            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
-            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
-                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= Answers.Length);
+            var documents = AnswerDocuments.WaitFor(game, cloud, Answers.Length);
             Assert.Equal(Answers.Length, documents.Count);
             for (var i = 0; i < Answers.Length; i++)
             {

@@ -80,10 +80,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
 
             var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
             Assert.NotEmpty(userId);
-            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
-            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> answers = [];
-            WaitFor(game, "the answer documents", () =>
-                cloud.Outbox.PendingCount == 0 && (answers = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= lab.Answers.Length);
+            var answers = AnswerDocuments.WaitFor(game, cloud, lab.Answers.Length);
             Assert.Equal(lab.Answers.Length, answers.Count);
             for (var i = 0; i < lab.Answers.Length; i++)
             {
@@ -153,14 +150,5 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
         throw new FileNotFoundException($"no scenario {file} above {AppContext.BaseDirectory}");
     }
 
-    private static void WaitFor(Harness game, string what, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"still waiting for {what}; scene '{game.Runtime.ActiveSceneName}', log:\n" + string.Join("\n", game.Log.Entries.TakeLast(40).Select(e => e.Message)));
-            game.Frames(1);
-            Thread.Sleep(2);
-        }
-    }
+    private static void WaitFor(Harness game, string what, Func<bool> condition) => AstroLabPlaythrough.WaitFor(game, what, condition);
 }

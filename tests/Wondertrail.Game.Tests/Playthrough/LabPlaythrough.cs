@@ -60,10 +60,7 @@ public static class LabPlaythrough
             Assert.Equal(9000 - 175, game.Runtime.Prefs.GetInt(PrefKeys.Credits));
             Assert.True(game.Object("Tracker").GetComponent<AchievementTracker>()!.CheckCompleted(category, item), $"{category}/{item} is not completed");
 
-            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
-            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
-            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
-                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields)]).Count >= answers.Length);
+            var documents = AnswerDocuments.WaitFor(game, cloud, answers.Length);
             Assert.Equal(answers.Length, documents.Count);
             for (var i = 0; i < answers.Length; i++)
             {

@@ -70,10 +70,7 @@ public sealed class OpticsLabPlaythroughTests
             Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
             checkAchievements(game.Object("Tracker").GetComponent<AchievementTracker>()!);
 
-            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
-            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
-            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
-                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= answers.Length);
+            var documents = AnswerDocuments.WaitFor(game, cloud, answers.Length);
             Assert.Equal(answers.Length, documents.Count);
             for (var i = 0; i < answers.Length; i++)
             {

@@ -76,10 +76,7 @@ public sealed class WaterLabsPlaythroughTests
             var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
             Assert.True(tracker.CheckCompleted("Explorer", achievement));
 
-            var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
-            IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
-            AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
-                cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields)]).Count >= answers.Length);
+            var documents = AnswerDocuments.WaitFor(game, cloud, answers.Length);
             Assert.Equal(answers.Length, documents.Count);
             for (var i = 0; i < answers.Length; i++)
             {
