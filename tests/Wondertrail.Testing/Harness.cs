@@ -15,6 +15,14 @@ public sealed class Harness : IDisposable
     private readonly HeadlessGameHost host;
     private readonly bool ownsData;
 
+    // test runs keep many games going at once, and their waits block pool threads while sign-ins and deliveries
+    // complete on other pool threads; a larger minimum keeps the pool from starving those completions.
+    static Harness()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
+
     private Harness(HeadlessGameHost host, bool ownsData)
     {
         this.host = host;

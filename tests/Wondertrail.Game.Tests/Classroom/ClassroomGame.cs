@@ -87,7 +87,7 @@ internal sealed class ClassroomGame : IDisposable
     public IEnumerable<string> Lines(LogLevel level) => Harness.Log.Entries.Where(e => e.Level == level).Select(e => e.Message);
 
     /// <summary>Runs frames, giving other threads real time between them, until the condition holds.</summary>
-    public ClassroomGame WaitFor(string what, Func<bool> condition, double seconds = 10)
+    public ClassroomGame WaitFor(string what, Func<bool> condition, double seconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
