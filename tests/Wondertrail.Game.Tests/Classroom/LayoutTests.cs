@@ -2,6 +2,7 @@ using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game.Tests.Classroom;
 
+[Collection(Classroom.SignInScreenCollection.Name)]
 public sealed class LayoutTests
 {
     [Theory]

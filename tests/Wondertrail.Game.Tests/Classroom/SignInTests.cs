@@ -10,6 +10,7 @@ using static Wondertrail.Game.Tests.Classroom.ClassroomGame;
 
 namespace Wondertrail.Game.Tests.Classroom;
 
+[Collection(Classroom.SignInScreenCollection.Name)]
 public sealed class SignInTests
 {
     private const string Email = "ada@school.test";

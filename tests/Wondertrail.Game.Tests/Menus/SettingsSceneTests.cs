@@ -8,6 +8,7 @@ using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Menus;
 
+[Collection(Classroom.SignInScreenCollection.Name)]
 public sealed class SettingsSceneTests
 {
     [Fact]

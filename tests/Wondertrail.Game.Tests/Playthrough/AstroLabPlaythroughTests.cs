@@ -7,6 +7,7 @@ using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Playthrough;
 
+[Collection(Classroom.SignInScreenCollection.Name)]
 public sealed class AstroLabPlaythroughTests
 {
     [Fact]

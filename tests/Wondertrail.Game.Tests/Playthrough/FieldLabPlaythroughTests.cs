@@ -14,6 +14,7 @@ namespace Wondertrail.Game.Tests.Playthrough;
 /// buying the lab on the lab menu, its tutorial and every meeting of its walking scenes (each question answered
 /// wrong, then right) to the reward in "Scene8".
 /// </summary>
+[Collection(Classroom.SignInScreenCollection.Name)]
 public sealed class FieldLabPlaythroughTests
 {
     /// <summary>One lab: its scenario file, the answer documents' lab tag, the achievement its last lesson completes, and every recorded question in the order played.</summary>

@@ -15,6 +15,7 @@ namespace Wondertrail.Game.Tests.Playthrough;
 /// game, then the lab bought in the lab menu and played as a child plays it (every question answered wrong, then
 /// right, every zone walked) to its reward. Each lab's steps are a scenario file beside this one.
 /// </summary>
+[Collection(Classroom.SignInScreenCollection.Name)]
 public sealed class HeatPlasmaTraitsPlaythroughTests
 {
     private const string Email = "ben@school.test";
