@@ -4,6 +4,7 @@ using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.UI;
+using Wondertrail.Game.Tests.Playthrough;
 using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Menus;
@@ -14,11 +15,7 @@ public sealed class SettingsSceneTests
     [Fact]
     public async Task Settings_FromTheMainMenu_KeepsTheVolumes_GoesBack_AndSignsOutToTheSignInScreen()
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

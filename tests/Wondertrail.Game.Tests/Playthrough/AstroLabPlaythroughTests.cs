@@ -13,11 +13,7 @@ public sealed class AstroLabPlaythroughTests
     [Fact]
     public async Task AstroLab_FromAFreshDataFolder_PlaysFromSignInToTheReward_AndRecordsEveryAnswer()
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

@@ -53,11 +53,7 @@ public sealed class FieldLabPlaythroughTests
     [MemberData(nameof(Labs))]
     public async Task Lab_FromAFreshDataFolder_PlaysFromTheLabMenuToTheReward_AndRecordsEveryAnswer(Lab lab)
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

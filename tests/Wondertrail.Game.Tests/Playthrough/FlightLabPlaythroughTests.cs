@@ -26,11 +26,7 @@ public sealed class FlightLabPlaythroughTests
     [Fact]
     public async Task FlightLab_FromANewGame_FliesTheChosenPetToTheTreat_AndRecordsEveryAnswer()
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

@@ -59,11 +59,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
     [MemberData(nameof(Labs))]
     public async Task Lab_BoughtInTheLabMenu_PlaysThroughEveryQuestionAndZone_ToItsReward_AndRecordsEveryAnswer(Lab lab)
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

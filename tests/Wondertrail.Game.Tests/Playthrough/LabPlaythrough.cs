@@ -27,11 +27,7 @@ public static class LabPlaythrough
     /// </summary>
     public static async Task PlayAsync(string labScenario, string lab, string category, string item, (string Question, string Right, string Wrong)[] answers)
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

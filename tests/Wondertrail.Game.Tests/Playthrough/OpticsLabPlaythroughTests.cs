@@ -53,11 +53,7 @@ public sealed class OpticsLabPlaythroughTests
 
     private static async Task PlayLab(string scenarioFile, string lab, (string Question, string Right, string Wrong)[] answers, Action<AchievementTracker> checkAchievements)
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

@@ -50,11 +50,7 @@ public sealed class WaterLabsPlaythroughTests
     [MemberData(nameof(Labs))]
     public async Task Lab_PlayedFromTheLabMenu_PaysTheReward_AndRecordsEveryAnswer(string scenarioFile, string lab, string achievement, string[] answers)
     {
-        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
-        {
-            GameSetup.RegisterScripts(runtime);
-            GameSetup.Configure(runtime, server: null);
-        });
+        using var game = PlaythroughGame.Start();
         var cloud = game.Runtime.GetService<CloudServices>()!;
         try
         {

@@ -1,0 +1,15 @@
+using Wondertrail.Platform.Content;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Playthrough;
+
+/// <summary>A headless game as a child plays it: the shipped content, the game's scripts and its embedded cloud.</summary>
+public static class PlaythroughGame
+{
+    /// <summary>Starts the game on a fresh data folder.</summary>
+    public static Harness Start() => Harness.Start(contentDir: ContentFolder.Locate().Root, configure: runtime =>
+    {
+        GameSetup.RegisterScripts(runtime);
+        GameSetup.Configure(runtime, server: null);
+    });
+}
