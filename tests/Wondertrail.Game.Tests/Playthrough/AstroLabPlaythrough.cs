@@ -32,6 +32,15 @@ public static class AstroLabPlaythrough
     /// <summary>Signs in on the "Login" scene, then plays the scenario from the identity form to the reward.</summary>
     public static void Play(Harness game, Action<string, Func<bool>> waitFor)
     {
+        var runner = SignInToIdentityForm(game, waitFor, Email, Password);
+        var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Playthrough", "astro-lab.yaml"))));
+
+        Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
+    }
+
+    /// <summary>Types the e-mail and password on the "Login" scene and waits for the identity form; returns the runner to go on with.</summary>
+    public static ScenarioRunner SignInToIdentityForm(Harness game, Action<string, Func<bool>> waitFor, string email, string password)
+    {
         game.Runtime.LoadSceneNow("Login");
         game.Frames(1);
         var auth = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
@@ -41,17 +50,14 @@ public static class AstroLabPlaythrough
         var signIn = runner.Run(Scenario.Parse($$"""
             name: sign-in
             steps:
-              - type: { into: Email, text: "{{Email}}" }
-              - type: { into: Password, text: "{{Password}}" }
+              - type: { into: Email, text: "{{email}}" }
+              - type: { into: Password, text: "{{password}}" }
               - click: SignInButton
             """));
         Assert.True(signIn.Passed, signIn.Message);
         waitFor("the identity form", () => game.Runtime.ActiveSceneName == "Login2" && game.Runtime.PendingScene is null);
         game.Frames(2);
-
-        var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Playthrough", "astro-lab.yaml"))));
-
-        Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
+        return runner;
     }
 
     /// <summary>Checks the lab's saved state after the reward: one unicoin and the "Tamer"/"Astro" item complete.</summary>

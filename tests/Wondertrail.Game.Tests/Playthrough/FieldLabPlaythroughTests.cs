@@ -88,24 +88,6 @@ public sealed class FieldLabPlaythroughTests
         }
     }
 
-    private static ScenarioRunner SignIn(Harness game)
-    {
-        game.Runtime.LoadSceneNow("Login");
-        game.Frames(1);
-        var auth = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
-        AstroLabPlaythroughTests.WaitFor(game, "cloud start-up", () => auth.cloudInit);
-        var runner = new ScenarioRunner(game.Host);
-        GameSetup.AddScenarioExtensions(runner);
-        var signIn = runner.Run(Scenario.Parse($$"""
-            name: sign-in
-            steps:
-              - type: { into: Email, text: "{{AstroLabPlaythrough.Email}}" }
-              - type: { into: Password, text: "{{AstroLabPlaythrough.Password}}" }
-              - click: SignInButton
-            """));
-        Assert.True(signIn.Passed, signIn.Message);
-        AstroLabPlaythroughTests.WaitFor(game, "the identity form", () => game.Runtime.ActiveSceneName == "Login2" && game.Runtime.PendingScene is null);
-        game.Frames(2);
-        return runner;
-    }
+    private static ScenarioRunner SignIn(Harness game) =>
+        AstroLabPlaythrough.SignInToIdentityForm(game, (what, until) => AstroLabPlaythrough.WaitFor(game, what, until), AstroLabPlaythrough.Email, AstroLabPlaythrough.Password);
 }

@@ -98,22 +98,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
     /// <summary>Signs in, fills the identity form and starts a new game (fresh ledgers, 9000 gems); returns the runner, left on the main menu.</summary>
     private static ScenarioRunner SignInToNewGame(Harness game)
     {
-        game.Runtime.LoadSceneNow("Login");
-        game.Frames(1);
-        var auth = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
-        WaitFor(game, "cloud start-up", () => auth.cloudInit);
-        var runner = new ScenarioRunner(game.Host);
-        GameSetup.AddScenarioExtensions(runner);
-        var signIn = runner.Run(Scenario.Parse($$"""
-            name: sign-in
-            steps:
-              - type: { into: Email, text: "{{Email}}" }
-              - type: { into: Password, text: "{{Password}}" }
-              - click: SignInButton
-            """));
-        Assert.True(signIn.Passed, signIn.Message);
-        WaitFor(game, "the identity form", () => game.Runtime.ActiveSceneName == "Login2" && game.Runtime.PendingScene is null);
-        game.Frames(2);
+        var runner = AstroLabPlaythrough.SignInToIdentityForm(game, (what, until) => WaitFor(game, what, until), Email, Password);
         var start = runner.Run(Scenario.Parse("""
             name: identity and a new game
             steps:
