@@ -7,8 +7,9 @@ namespace Wondertrail.DesktopBench;
 
 /// <summary>
 /// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute] [--effects]` opens
-/// the demo world (the smoke test runs this); `frames [--frames N] [--passes K]` measures frame times with a chain of
-/// full-screen passes on the main camera and prints the median and 99th percentile.
+/// the demo world (the smoke test runs this); `frames [--frames N] [--passes K] [--stages]` measures frame times with a
+/// chain of full-screen passes on the main camera and prints the median and 99th percentile; with `--stages` it also
+/// prints the median time of each stage of drawing (the waits that separates them slow the frame a little).
 /// </summary>
 internal static class Program
 {
@@ -44,6 +45,7 @@ internal static class Program
 
                 return DesktopGameHost.Run(options, desktop, catalog);
             case "frames":
+                desktop.MeasureStages = rest.Contains("--stages");
                 return FrameBench.Run(options, desktop, catalog, frames ?? 600, int.TryParse(Opt("--passes"), out var p) ? p : 5);
             default:
                 Console.Error.WriteLine("usage: Wondertrail.DesktopBench [play|frames] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--fullscreen]");
@@ -88,6 +90,7 @@ internal static class FrameBench
             host.RunFrame();
         }
 
+        host.Stages?.Clear();
         var before = host.PassesDrawn;
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
@@ -112,6 +115,12 @@ internal static class FrameBench
         Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms, mean {times.Average():0.00} ms");
         // processor time of all the process's threads (the software rasteriser's included): less swayed by other load
         Console.WriteLine($"processor time {cpu:0.00} ms per frame");
+        foreach (var (stage, list) in host.Stages?.Times ?? new Dictionary<string, List<double>>())
+        {
+            list.Sort();
+            Console.WriteLine($"  {stage,-34} median {list[list.Count / 2],6:0.00} ms, {list.Count / (double)times.Count:0} per frame");
+        }
+
         return 0;
     }
 }

@@ -49,6 +49,9 @@ public sealed class DesktopGameHost : GameHost
     /// <summary>Full-screen passes drawn so far (benchmarks read it).</summary>
     public int PassesDrawn => renderer?.PassesDrawn ?? 0;
 
+    /// <summary>The stage times of the frames drawn, with <see cref="DesktopOptions.MeasureStages"/> set; else null.</summary>
+    public FrameStages? Stages => renderer?.Stages;
+
     /// <summary>
     /// Opens the window, loads the start scene (or <paramref name="scene"/>) and runs until the window closes, the
     /// game quits or the frame limit is reached; then saves the screenshot asked for. Returns the exit code.
@@ -89,6 +92,10 @@ public sealed class DesktopGameHost : GameHost
     protected override IRenderer? CreateRenderer()
     {
         renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface);
+        if (Desktop.MeasureStages && GlNative.CanFinish)
+        {
+            renderer.Stages = new FrameStages();
+        }
         if (input is not null)
         {
             input.ScreenshotRequested = path => renderer.SaveScreenshot(Path.Combine(Runtime.Data.Path, path));

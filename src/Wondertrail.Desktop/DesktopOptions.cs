@@ -18,8 +18,14 @@ public sealed class DesktopOptions
     /// <summary>Save a picture of the last frame here when the run ends (with <see cref="Wondertrail.Platform.Hosting.HostOptions.Frames"/>).</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Smooth edges with 4× multisampling (costly with software OpenGL, so off there by default).</summary>
+    /// <summary>
+    /// Smooth edges with 4× multisampling. Software OpenGL pays for it on every pixel of every pass, so where the
+    /// renderer turns out to draw on the processor the window is opened again without it.
+    /// </summary>
     public bool Antialias { get; set; } = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true");
+
+    /// <summary>Time the stages of drawing each frame (<see cref="DesktopGameHost.Stages"/>), for the frame benchmark.</summary>
+    public bool MeasureStages { get; set; }
 
     /// <summary>Window title.</summary>
     public string Title { get; set; } = "Wondertrail";

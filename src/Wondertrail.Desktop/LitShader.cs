@@ -5,6 +5,11 @@ internal static class LitShader
 {
     public const int MaxShadows = 16;
 
+    // Software OpenGL shades every pixel on the processor, so the light is worked out per vertex: the sun (wrapped
+    // diffuse, as in a picture book), sky/ground ambient, a soft highlight and a rim light. Pixels only add what
+    // changes within a triangle: the soft shadows and the fog on the scenery that receives them, and the texture.
+    // Shapes that receive no shadows (models, props, clouds) get their fog per vertex too, so their pixels just
+    // write the colour. The light splits into a part the shadows leave alone and a part they darken.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,29 +19,6 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // software OpenGL runs every line of these for every pixel, so they keep to plain arithmetic: uniform-only
-    // values are worked out once on the CPU, powers go by squaring and the shadow loop has no branches
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float gloss;
@@ -45,26 +27,96 @@ internal static class LitShader
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
+        // x: where the fog starts, y: one over the distance over which it thickens
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform int shadowCount;
+        out vec4 fragColor;
+        #ifdef RECEIVER
+        out vec3 fragShaded;
+        out vec3 fragPosition;
+        #endif
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        out vec3 fragAlbedoLit;
+        out vec3 fragAlbedoShaded;
+        #endif
+        void main()
+        {
+            vec4 albedo = baseColor * vertexColor;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toSun = -sunDir;
+            float diffuse = clamp(dot(n, toSun) * 0.75 + 0.25, 0.0, 1.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 toEye = viewPos - position;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-5);
+            float sp = max(dot(n, normalize(toSun + v)), 0.0);
+            sp *= sp; sp *= sp; sp *= sp; sp *= sp;
+            float edgeLight = 1.0 - max(dot(n, v), 0.0);
+            // light times the surface colour, and light added on top of it
+            vec3 mulLit = ambient * 0.75;
+            vec3 mulShaded = ambient * 0.25 + sunColor * diffuse;
+            vec3 addLit = edgeLight * edgeLight * edgeLight * 0.18 * ambientSky + emission;
+            vec3 addShaded = sunColor * (sp * gloss * 0.6);
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+            fragAlbedoLit = albedo.rgb * mulLit;
+            fragAlbedoShaded = albedo.rgb * mulShaded;
+            vec3 lit = addLit;
+            vec3 shaded = addShaded;
+        #else
+            vec3 lit = albedo.rgb * mulLit + addLit;
+            vec3 shaded = albedo.rgb * mulShaded + addShaded;
+        #endif
+        #ifdef RECEIVER
+            fragColor = vec4(lit, albedo.a);
+            fragShaded = shaded;
+            fragPosition = position;
+        #else
+            float fog = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
+        #ifdef TEXTURED
+            fragColor = vec4((lit + shaded) * (1.0 - fog) + fogColor * fog, albedo.a);
+            fragAlbedoLit = (fragAlbedoLit + fragAlbedoShaded) * (1.0 - fog);
+        #else
+            fragColor = vec4(mix(lit + shaded, fogColor, fog), albedo.a);
+        #endif
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        #ifdef RECEIVER
+        in vec3 fragShaded;
+        in vec3 fragPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        #if SHADOWS > 0
         // xyz: the foot of the caster, w: one over the shadow's radius
-        uniform vec4 shadows[16];
+        uniform vec4 shadows[SHADOWS];
+        #endif
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        in vec3 fragAlbedoLit;
+        in vec3 fragAlbedoShaded;
+        uniform sampler2D texture0;
+        #endif
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
-        #else
-            vec4 albedo = baseColor * fragColor;
+            vec4 tex = texture(texture0, fragTexCoord);
         #endif
-            vec3 n = normalize(fragNormal);
-            vec3 toSun = -sunDir;
-            float lambert = dot(n, toSun);
-            // wrapped diffuse keeps the dark side soft, as in a picture book
-            float diffuse = clamp(lambert * 0.75 + 0.25, 0.0, 1.0);
+        #ifdef RECEIVER
             float shade = 1.0;
-            for (int i = 0; i < shadowCount; i++)
+        #if SHADOWS > 0
+            // a fixed count, so the loop unrolls: a loop bounded by a uniform costs software OpenGL dearly per pixel
+            for (int i = 0; i < SHADOWS; i++)
             {
                 vec4 s = shadows[i];
                 vec2 off = (fragPosition.xz - s.xz) * s.w;
@@ -73,22 +125,35 @@ internal static class LitShader
                 float below = step(0.02, s.y - fragPosition.y);
                 shade *= 1.0 - (0.55 * below * (1.0 - edge));
             }
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-5);
-            vec3 h = normalize(toSun + v);
-            float sp = max(dot(n, h), 0.0);
-            sp *= sp; sp *= sp; sp *= sp; sp *= sp;
-            float specular = sp * gloss * 0.6;
-            float edgeLight = 1.0 - max(dot(n, v), 0.0);
-            float rim = edgeLight * edgeLight * edgeLight * 0.18;
-            vec3 lit = albedo.rgb * (ambient * (0.75 + 0.25 * shade) + sunColor * diffuse * shade)
-                + sunColor * specular * shade + rim * ambientSky + emission;
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
+        #endif
+            vec3 lit = fragColor.rgb + fragShaded * shade;
+            float alpha = fragColor.a;
+        #ifdef TEXTURED
+            lit += tex.rgb * (fragAlbedoLit + fragAlbedoShaded * shade);
+            alpha *= tex.a;
+        #endif
+            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), alpha);
+        #else
+        #ifdef TEXTURED
+            finalColor = vec4(tex.rgb * fragAlbedoLit + fragColor.rgb, fragColor.a * tex.a);
+        #else
+            finalColor = fragColor;
+        #endif
+        #endif
         }
         """;
+
+    /// <summary>The shadow counts the receiving variants are made for; a draw uses the smallest that holds its shadows.</summary>
+    public static readonly int[] ShadowSizes = [0, 1, 2, 4, 8, MaxShadows];
+
+    /// <summary>The vertex and fragment source of one variant (<paramref name="shadows"/> only counts for receivers).</summary>
+    public static (string Vertex, string Fragment) Variant(bool receiver, bool textured, int shadows = 0)
+    {
+        var defines = (receiver ? $"#define RECEIVER\n#define SHADOWS {shadows}\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        return (Vertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
+            Fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
+    }
 
     // a quad over the whole view at the far plane, placed from its texture coordinates, so the depth test leaves
     // the sky's pixels to what no shape covers

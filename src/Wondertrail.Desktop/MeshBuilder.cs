@@ -85,16 +85,16 @@ internal static class MeshBuilder
         return b.Data();
     }
 
-    /// <summary>A 1×1 square in the XZ plane facing up.</summary>
-    public static MeshData Plane()
+    /// <summary>A 1×1 square in the XZ plane facing up, as a grid of <paramref name="cells"/> × <paramref name="cells"/>.</summary>
+    public static MeshData Plane(int cells = 1)
     {
         var b = new Builder();
-        b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0, 1, 0));
+        b.Grid(cells, cells, (u, v) => (new Vector3(u - 0.5f, 0, v - 0.5f), new Vector3(0, 1, 0)));
         return b.Data();
     }
 
     /// <summary>Puts mesh data on the graphics card, with per-vertex colours when it has them.</summary>
-    public static unsafe Mesh Upload(MeshData data)
+    public static unsafe Mesh Upload(MeshData data, bool dynamic = false)
     {
         var mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
         mesh.AllocVertices();
@@ -111,8 +111,48 @@ internal static class MeshBuilder
             colors.CopyTo(mesh.ColorsAs<Color>());
         }
 
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
+    }
+
+    /// <summary>Writes a mesh's corners and normals again from <paramref name="data"/> (same vertex count).</summary>
+    public static unsafe void UpdateCorners(Mesh mesh, MeshData data)
+    {
+        // the vertex buffers of a Raylib mesh: 0 corners, 2 normals
+        fixed (Vector3* p = data.Positions)
+        {
+            Raylib.UpdateMeshBuffer(mesh, 0, p, data.Positions.Length * sizeof(Vector3), 0);
+        }
+
+        fixed (Vector3* n = data.Normals)
+        {
+            Raylib.UpdateMeshBuffer(mesh, 2, n, data.Normals.Length * sizeof(Vector3), 0);
+        }
+    }
+
+    /// <summary>
+    /// Moves the corners and normals of a mesh that <see cref="Bake"/> made from the same shapes (same counts, same
+    /// order) to the pieces' new matrices.
+    /// </summary>
+    public static void Move(IReadOnlyList<(MeshData Shape, Matrix4x4 World, Color Color)> pieces, MeshData target)
+    {
+        var at = 0;
+        foreach (var (shape, world, _) in pieces)
+        {
+            Place(shape, world, target.Positions.AsSpan(at, shape.Positions.Length), target.Normals.AsSpan(at, shape.Positions.Length));
+            at += shape.Positions.Length;
+        }
+    }
+
+    private static void Place(MeshData shape, in Matrix4x4 world, Span<Vector3> positions, Span<Vector3> normals)
+    {
+        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        for (var i = 0; i < shape.Positions.Length; i++)
+        {
+            positions[i] = Vector3.Transform(shape.Positions[i], world);
+            var n = Vector3.TransformNormal(shape.Normals[i], normalMatrix);
+            normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : new Vector3(0, 1, 0);
+        }
     }
 
     /// <summary>
@@ -135,13 +175,10 @@ internal static class MeshBuilder
         var at = 0;
         foreach (var (shape, world, color) in pieces)
         {
-            var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
             var mirrored = world.GetDeterminant() < 0;
+            Place(shape, world, positions.AsSpan(at, shape.Positions.Length), normals.AsSpan(at, shape.Positions.Length));
             for (var i = 0; i < shape.Positions.Length; i++)
             {
-                positions[at + i] = Vector3.Transform(shape.Positions[i], world);
-                var n = Vector3.TransformNormal(shape.Normals[i], normalMatrix);
-                normals[at + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : new Vector3(0, 1, 0);
                 uvs[at + i] = shape.TexCoords[i];
                 colors[at + i] = color;
             }

@@ -41,6 +41,9 @@ internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice, Wondertra
 
     public int PassesDrawn { get; private set; }
 
+    /// <summary>Times each pass when the frame benchmark asks for it.</summary>
+    public FrameStages? Stages { get; set; }
+
     public static Texture2D TextureOf(R.RenderImage image) => ((NativeImage)image.Native!).Target.Texture;
 
     public void Create(R.RenderImage image, bool depth)
@@ -141,6 +144,7 @@ internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice, Wondertra
         }
 
         PassesDrawn++;
+        Stages?.Mark(material is null ? $"copy {destination.Width}x{destination.Height}" : $"pass {pass} {destination.Width}x{destination.Height}");
     }
 
     /// <summary>Copies a picture given top row first into an image, which stores its rows bottom-up.</summary>

@@ -13,7 +13,10 @@ internal sealed unsafe partial class RaylibRenderer
     private static bool IsStill(ModelRenderer model) =>
         model.GetComponent<Animator>() is null && model.GameObject.GetComponentInParent<Animator>() is null;
 
-    private void AddBaked(ModelRenderer model, Vector3 centre, Vector3 size, R.Camera cam)
+    // Draws a model's opaque parts as one mesh. A still model's mesh is made again only when the model moves, its
+    // tint changes or its parts need other levels of detail; a moving model's mesh keeps its triangles while the
+    // parts and their details stay the same, and only its corners and normals are written again each frame.
+    private void AddMerged(ModelRenderer model, Vector3 centre, Vector3 size, R.Camera cam, bool still)
     {
         bakedSeen.Add(model);
         var root = model.Transform.LocalToWorld;
@@ -28,24 +31,27 @@ internal sealed unsafe partial class RaylibRenderer
         var signature = 17L;
         foreach (var part in parts)
         {
-            var d = DetailFor(PartRadius(part) * pixelsPerUnit);
+            var px = PartRadius(part) * pixelsPerUnit;
+            var d = px < SmallestPart ? -1 : DetailFor(px);
             details.Add(d);
             signature = unchecked((signature * 31) + d);
+            if (!still)
+            {
+                // a moving model keeps its triangles only while its colours and mirrorings stay as they were
+                signature = unchecked((signature * 31) + part.Color.GetHashCode());
+                signature = unchecked((signature * 31) + (part.World.GetDeterminant() < 0 ? 1 : 0));
+            }
         }
 
-        if (!baked.TryGetValue(model, out var prop) || prop.Root != root || prop.Detail != signature || prop.Tint != model.Tint)
+        baked.TryGetValue(model, out var prop);
+        var reuse = prop is not null && prop.Detail == signature && prop.Tint == model.Tint && (still ? prop.Root == root : prop.Live is not null);
+        if (!reuse || !still)
         {
-            if (prop is not null)
-            {
-                Raylib.UnloadMesh(prop.Mesh);
-                baked.Remove(model);
-            }
-
-            var pieces = new List<(MeshData, Matrix4x4, Color)>();
+            pieces.Clear();
             for (var p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
-                if (part.Emission.W > 0 || part.Color.W < 0.999f)
+                if (part.Emission.W > 0 || part.Color.W < 0.999f || details[p] < 0)
                 {
                     continue;
                 }
@@ -54,24 +60,38 @@ internal sealed unsafe partial class RaylibRenderer
                 AddPart(part);
                 for (var i = start; i < shapes.Count; i++)
                 {
-                    pieces.AddRange(Pieces(shapes[i], details[p]));
+                    AddPieces(shapes[i], details[p]);
                 }
 
                 shapes.RemoveRange(start, shapes.Count - start);
             }
 
-            if (MeshBuilder.Bake(pieces) is not { } data)
+            if (reuse && prop!.Live is { } live)
             {
-                foreach (var part in parts)
+                MeshBuilder.Move(pieces, live);
+                MeshBuilder.UpdateCorners(prop.Mesh, live);
+            }
+            else
+            {
+                if (prop is not null)
                 {
-                    AddPart(part);
+                    Raylib.UnloadMesh(prop.Mesh);
+                    baked.Remove(model);
                 }
 
-                return;
-            }
+                if (MeshBuilder.Bake(pieces) is not { } data)
+                {
+                    foreach (var part in parts)
+                    {
+                        AddPart(part);
+                    }
 
-            prop = new BakedProp(MeshBuilder.Upload(data), root, signature, model.Tint);
-            baked[model] = prop;
+                    return;
+                }
+
+                prop = new BakedProp(MeshBuilder.Upload(data, dynamic: !still), root, signature, model.Tint, still ? null : data);
+                baked[model] = prop;
+            }
         }
 
         foreach (var part in parts.Where(p => p.Emission.W > 0 || p.Color.W < 0.999f))
@@ -80,11 +100,14 @@ internal sealed unsafe partial class RaylibRenderer
         }
 
         var bounds = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
-        shapes.Add(new Shape(R.PrimitiveKind.Cube, bounds, Vector4.One, Vector3.Zero, 0.3f, null, 0.25f, false, prop.Mesh));
+        shapes.Add(new Shape(R.PrimitiveKind.Cube, bounds, Vector4.One, Vector3.Zero, 0.3f, null, 0.25f, false, prop!.Mesh));
     }
 
     // level of detail for a shape whose bounding radius covers this many pixels
-    private static int DetailFor(float radiusPixels) => radiusPixels > 90 ? 2 : radiusPixels > 22 ? 1 : 0;
+    private static int DetailFor(float radiusPixels) => radiusPixels > 90 ? 3 : radiusPixels > 22 ? 2 : radiusPixels > 7 ? 1 : 0;
+
+    // a part smaller than this on screen (bounding radius in pixels) is left out of a baked prop
+    private const float SmallestPart = 0.5f;
 
     // bounding radius of a model part in world units
     private static float PartRadius(in PartDraw part)
@@ -93,7 +116,7 @@ internal sealed unsafe partial class RaylibRenderer
         return (part.Part.Kind == PrimitiveKind.Torus ? new Vector3(scale.X, scale.X * 0.5f, scale.X) : scale).Length() * 0.5f;
     }
 
-    private IEnumerable<(MeshData, Matrix4x4, Color)> Pieces(Shape sh, int detail)
+    private void AddPieces(in Shape sh, int detail)
     {
         var color = new Color((byte)Math.Clamp(sh.Color.X * 255, 0, 255), (byte)Math.Clamp(sh.Color.Y * 255, 0, 255), (byte)Math.Clamp(sh.Color.Z * 255, 0, 255), (byte)255);
         var world = sh.World;
@@ -101,19 +124,19 @@ internal sealed unsafe partial class RaylibRenderer
         {
             case R.PrimitiveKind.Capsule:
                 var (cylinder, top, bottom) = CapsuleMatrices(world);
-                yield return (meshData[(R.PrimitiveKind.Cylinder, detail)], cylinder, color);
-                yield return (meshData[(R.PrimitiveKind.Sphere, detail)], top, color);
-                yield return (meshData[(R.PrimitiveKind.Sphere, detail)], bottom, color);
+                pieces.Add((meshData[(R.PrimitiveKind.Cylinder, detail)], cylinder, color));
+                pieces.Add((meshData[(R.PrimitiveKind.Sphere, detail)], top, color));
+                pieces.Add((meshData[(R.PrimitiveKind.Sphere, detail)], bottom, color));
                 break;
             case R.PrimitiveKind.Cylinder:
             case R.PrimitiveKind.Cone:
-                yield return (meshData[(sh.Kind, detail)], Matrix4x4.CreateTranslation(0, -0.5f, 0) * world, color);
+                pieces.Add((meshData[(sh.Kind, detail)], Matrix4x4.CreateTranslation(0, -0.5f, 0) * world, color));
                 break;
             case R.PrimitiveKind.Torus:
-                yield return (TorusData(sh.Tube, detail), world, color);
+                pieces.Add((TorusData(sh.Tube, detail), world, color));
                 break;
             default:
-                yield return (meshData[(sh.Kind, detail)], world, color);
+                pieces.Add((meshData[(sh.Kind, detail)], world, color));
                 break;
         }
     }
@@ -130,13 +153,16 @@ internal sealed unsafe partial class RaylibRenderer
             cap * Matrix4x4.CreateTranslation(0, -half, 0) * world);
     }
 
+    private const int DetailLevels = 4;
+
+    private static readonly int[] TorusRings = [8, 12, 20, 32];
+
     private MeshData TorusData(float tubeRatio, int detail)
     {
         var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
         if (!toriData.TryGetValue(key, out var data))
         {
-            int[] rings = [12, 20, 32];
-            data = MeshBuilder.Torus(rings[detail], (rings[detail] / 2) + 2, key.Item1 / 40f);
+            data = MeshBuilder.Torus(TorusRings[detail], (TorusRings[detail] / 2) + 2, key.Item1 / 40f);
             toriData[key] = data;
         }
 
@@ -148,7 +174,6 @@ internal sealed unsafe partial class RaylibRenderer
         var key = ((int)Math.Round(Math.Clamp(tubeRatio, 0.02f, 0.5f) * 40), detail);
         if (!tori.TryGetValue(key, out var mesh))
         {
-            int[] rings = [12, 20, 32];
             mesh = MeshBuilder.Upload(TorusData(tubeRatio, detail));
             tori[key] = mesh;
         }
@@ -167,13 +192,14 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void BuildMeshData()
     {
-        // three levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per vertex)
-        (int Rings, int Slices)[] sphere = [(6, 8), (10, 14), (16, 24)];
-        int[] round = [8, 14, 24];
-        for (var d = 0; d < 3; d++)
+        // four levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per triangle)
+        (int Rings, int Slices)[] sphere = [(4, 6), (6, 8), (10, 14), (16, 24)];
+        int[] round = [6, 8, 14, 24];
+        for (var d = 0; d < DetailLevels; d++)
         {
             meshData[(R.PrimitiveKind.Cube, d)] = MeshBuilder.Cube();
-            meshData[(R.PrimitiveKind.Plane, d)] = MeshBuilder.Plane();
+            // a grid, so that the light worked out at its corners follows the view across a large floor
+            meshData[(R.PrimitiveKind.Plane, d)] = MeshBuilder.Plane(8);
             meshData[(R.PrimitiveKind.Sphere, d)] = MeshBuilder.Sphere(sphere[d].Rings, sphere[d].Slices);
             meshData[(R.PrimitiveKind.Cylinder, d)] = MeshBuilder.Cylinder(round[d]);
             meshData[(R.PrimitiveKind.Cone, d)] = MeshBuilder.Cone(round[d]);

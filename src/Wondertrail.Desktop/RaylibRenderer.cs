@@ -23,10 +23,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private readonly HashSet<ModelRenderer> bakedSeen = [];
     private readonly List<Shape> shapes = [];
     private readonly List<PartDraw> parts = [];
+    private readonly List<(MeshData Shape, Matrix4x4 World, Color Color)> pieces = [];
     private readonly List<int> partDetails = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> litLocs = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> litTexturedLocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> skyLocs = new(StringComparer.Ordinal);
     private readonly RaylibGraphicsDevice device;
     private readonly R.Graphics graphics;
@@ -34,10 +33,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private readonly GameRuntime runtime;
     private readonly List<Vector4> casters = [];
     private readonly List<(Vector4 Caster, float Distance)> nearCasters = [];
-    private readonly List<(int Index, int Detail, float Depth)> visible = [];
+    private readonly List<(int Index, int Detail, float Depth, float Far)> visible = [];
     private readonly Vector4[] shadowData = new Vector4[LitShader.MaxShadows];
-    private readonly int[] shadowsBound = [-1, -1];
+    // the surface shader's variants: for plain shapes and for each count of shadows a receiver takes, untextured
+    // then textured (see Slot)
     private readonly (Shader Program, Dictionary<string, int> Locs)[] litPrograms;
+    private readonly int[] shadowsBound;
     private const int TileColumns = 8;
     private const int TileRows = 6;
     private readonly List<Vector4> casterRects = [];
@@ -46,9 +47,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private int screenHeight;
     private bool tiling;
     private int tileMask;
-    private readonly Vector4[][] boundShadowData = [new Vector4[LitShader.MaxShadows], new Vector4[LitShader.MaxShadows]];
-    private Shader lit;
-    private Shader litTextured;
+    private readonly Vector4[][] boundShadowData;
     private Shader sky;
     private Material material;
     private Texture2D white;
@@ -66,17 +65,27 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         runtime.SetService(graphics);
         Painter = new UiPainter(runtime.Log.Warning);
         Ui = new UiDrawer(runtime, Painter);
-        lit = LoadLit(LitShader.Fragment);
-        litTextured = LoadLit(LitShader.Fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal));
-        litPrograms = [(lit, litLocs), (litTextured, litTexturedLocs)];
+        var kinds = LitShader.ShadowSizes.Length + 1;
+        litPrograms = [.. Enumerable.Range(0, 2 * kinds).Select(i => (
+            LoadLit(LitShader.Variant(receiver: i % kinds > 0, textured: i >= kinds, i % kinds > 0 ? LitShader.ShadowSizes[(i % kinds) - 1] : 0)),
+            new Dictionary<string, int>(StringComparer.Ordinal)))];
+        shadowsBound = [.. litPrograms.Select(_ => -1)];
+        boundShadowData = [.. litPrograms.Select(_ => new Vector4[LitShader.MaxShadows])];
         sky = Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = litPrograms[0].Program;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         BuildMeshes();
     }
 
     public UiPainter Painter { get; }
+
+    /// <summary>Times the stages of each frame when the frame benchmark asks for it.</summary>
+    public FrameStages? Stages
+    {
+        get => device.Stages;
+        set => device.Stages = value;
+    }
 
     public UiDrawer Ui { get; }
 
@@ -97,6 +106,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     {
         var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         inFrame = true;
+        Stages?.Begin();
         Raylib.BeginDrawing();
         graphics.BeginFrame(w, h);
         device.Screen = graphics.Screen;
@@ -133,6 +143,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         Painter.End();
+        Stages?.Mark("interface");
         controls.Follow(rt);
         if (DrawInterface && DrawControls && controls.Shown)
         {
@@ -146,6 +157,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         Raylib.EndDrawing();
+        Stages?.Mark("present");
         inFrame = false;
     }
 
@@ -174,8 +186,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
-        Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(litTextured);
+        foreach (var (program, _) in litPrograms)
+        {
+            Raylib.UnloadShader(program);
+        }
+
         Raylib.UnloadShader(sky);
         Ui.Dispose();
         Painter.Dispose();
@@ -224,8 +239,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         switch (cam.ClearFlags)
         {
             case R.CameraClear.Sky:
-                // the sky is drawn behind the opaque shapes, only where they left the far depth
-                Raylib.ClearBackground(Color.Black);
+                // the sky is drawn behind the opaque shapes, only where they left the far depth; well below the
+                // horizon it is the ground colour all over, which the clear already gives
+                Raylib.ClearBackground(RaylibGraphicsDevice.Convert(settings.AmbientGroundColor));
                 break;
             case R.CameraClear.SolidColor:
                 Raylib.ClearBackground(RaylibGraphicsDevice.Convert(cam.BackgroundColor));
@@ -235,6 +251,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         DrawScene(rt, cam, settings, sunDir, sunColor, cam.ClearFlags == R.CameraClear.Sky);
+        Stages?.Mark("scene drawn");
         if (source is not null)
         {
             Raylib.EndTextureMode();
@@ -263,11 +280,36 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         SetVec4(sky, skyLocs, "viewBL", Dir(-1, -1));
         SetVec4(sky, skyLocs, "viewBR", Dir(1, -1));
 
-        // the sky's vertex shader places the quad over the whole view at the far plane from its texture coordinates
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, Color.White);
+        // the sky's vertex shader places the quad at the far plane from its texture coordinates; it reaches down
+        // only as far as the view looks above the ground colour's band
+        var bottom = MathF.Max(SkyBottom(Dir(-1, 1), Dir(-1, -1)), SkyBottom(Dir(1, 1), Dir(1, -1)));
+        if (bottom > 0)
+        {
+            Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, bottom), new Rectangle(0, 0, 1, bottom), Vector2.Zero, 0, Color.White);
+        }
+
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Where, from the top (0) to the bottom (1) of a screen edge running from direction top to direction bottom,
+    // the view last looks less than 14° below the horizon (below that the sky shader gives the plain ground colour).
+    private static float SkyBottom(Vector4 top, Vector4 bottom)
+    {
+        const float below = -0.25f;
+        const int steps = 64;
+        for (var k = steps; k >= 0; k--)
+        {
+            var d = Vector4.Lerp(top, bottom, k / (float)steps);
+            if (d.Y >= below * new Vector3(d.X, d.Y, d.Z).Length())
+            {
+                // one step of margin below the last row that still shows the sky
+                return MathF.Min(1, (k + 1) / (float)steps);
+            }
+        }
+
+        return 0;
     }
 
     private void DrawScene(GameRuntime rt, R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor, bool withSky)
@@ -278,7 +320,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         var camPos = cam.Transform.Position;
         currentCamera = cam;
         (screenWidth, screenHeight) = (cam.PixelWidth, cam.PixelHeight);
-        var fog = s.Fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 1e7f);
+        var fog = s.Fog ? new Vector2(s.FogStart, 1f / MathF.Max(s.FogEnd - s.FogStart, 0.001f)) : new Vector2(1e6f, 1e-7f);
         foreach (var (program, locs) in litPrograms)
         {
             SetVec(program, locs, "sunDir", sunDir);
@@ -317,19 +359,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
 
             var (centre, size) = model.WorldBounds();
-            if (IsStill(model))
-            {
-                AddBaked(model, centre, size, cam);
-            }
-            else
-            {
-                parts.Clear();
-                model.GetParts(parts);
-                foreach (var part in parts)
-                {
-                    AddPart(part);
-                }
-            }
+            AddMerged(model, centre, size, cam, IsStill(model));
 
             // the shadow falls below the model's feet only, so a model never darkens itself
             casters.Add(new Vector4(centre with { Y = centre.Y - (size.Y * 0.5f) + 0.05f }, MathF.Max(0.3f, MathF.Max(size.X, size.Z) * 0.6f)));
@@ -402,16 +432,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
                 continue;
             }
 
-            visible.Add((i, DetailFor(px), depth));
+            visible.Add((i, DetailFor(px), depth, depth + radius));
         }
 
         DrawnMeshes = visible.Count;
+        Stages?.Lap("scene prepared");
 
-        // near to far, so hidden fragments fail the depth test before shading; opaque shapes and the sky replace
-        // what is behind them, so they draw without blending (which would read every covered pixel back)
-        visible.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        // opaque shapes by their far end, nearest first, so hidden fragments fail the depth test before shading:
+        // the floor and the hills, which reach far, come after what stands on them. Opaque shapes and the sky
+        // replace what is behind them, so they draw without blending (which would read every covered pixel back)
+        visible.Sort((a, b) => a.Far.CompareTo(b.Far));
         Rlgl.DisableColorBlend();
-        foreach (var (i, detail, _) in visible)
+        foreach (var (i, detail, _, _) in visible)
         {
             if (shapes[i].Color.W >= 0.999f)
             {
@@ -419,6 +451,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
+        Stages?.Lap("opaque shapes handed over");
         if (withSky)
         {
             DrawSky(cam, s, sunDir, sunColor);
@@ -427,9 +460,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        for (var v = visible.Count - 1; v >= 0; v--)
+
+        // see-through shapes far to near, over what is behind them
+        visible.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        for (var v = 0; v < visible.Count; v++)
         {
-            var (i, detail, _) = visible[v];
+            var (i, detail, _, _) = visible[v];
             if (shapes[i].Color.W < 0.999f)
             {
                 DrawShape(shapes[i], detail);
@@ -437,6 +473,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
+        Stages?.Lap("sky and see-through handed over");
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
@@ -468,27 +505,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     private void DrawShape(in Shape sh, int detail)
     {
-        var textured = sh.Texture is not null;
-        var (program, locs) = litPrograms[textured ? 1 : 0];
-        material.Shader = program;
-
         // model parts stand above the soft shadows (which fall below their feet), so only scenery pays for them,
         // and each piece of scenery only for the shadows that reach it
         if (sh.ReceivesShadows && !tiling)
         {
-            DrawReceiver(sh, detail, program, locs);
+            DrawReceiver(sh, detail);
             return;
         }
 
-        if (sh.ReceivesShadows)
-        {
-            BindShadows(program, locs, tileMask);
-        }
-        else if (shadowsBound[textured ? 1 : 0] != 0)
-        {
-            shadowsBound[textured ? 1 : 0] = 0;
-            Raylib.SetShaderValue(program, Loc(program, locs, "shadowCount"), 0, ShaderUniformDataType.Int);
-        }
+        var textured = sh.Texture is not null;
+        var slot = sh.ReceivesShadows ? BindShadows(textured, tileMask) : Slot(textured, -1);
+        var (program, locs) = litPrograms[slot];
+        material.Shader = program;
 
         Raylib.SetShaderValue(program, Loc(program, locs, "baseColor"), sh.Color, ShaderUniformDataType.Vec4);
         SetVec(program, locs, "emission", sh.Emission);
@@ -529,7 +557,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     // Draws a shadow-receiving shape. A large one is drawn tile by tile of the screen (neighbouring tiles with the
     // same shadows together), each tile with only the shadows that fall on it: the shader's shadow loop then runs
     // over a few discs instead of all of them.
-    private void DrawReceiver(in Shape sh, int detail, Shader program, Dictionary<string, int> locs)
+    private void DrawReceiver(in Shape sh, int detail)
     {
         var centre = sh.World.Translation;
         var radius = BoundingRadius(sh);
@@ -624,7 +652,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         return rect;
     }
 
-    private void BindShadows(Shader program, Dictionary<string, int> locs, int mask)
+    // the program for a shape: plain (size -1) or receiving the shadow count of LitShader.ShadowSizes[size]
+    private int Slot(bool textured, int size) => ((textured ? 1 : 0) * (LitShader.ShadowSizes.Length + 1)) + size + 1;
+
+    // binds the shadows of the mask to the smallest receiving program that holds them and returns that program's slot
+    private int BindShadows(bool textured, int mask)
     {
         var count = 0;
         for (var i = 0; i < nearCasters.Count; i++)
@@ -637,20 +669,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
-        var slot = program.Id == lit.Id ? 0 : 1;
-        var bound = boundShadowData[slot];
-        if (shadowsBound[slot] == count && shadowData.AsSpan(0, count).SequenceEqual(bound.AsSpan(0, count)))
+        var size = Array.FindIndex(LitShader.ShadowSizes, n => n >= count);
+        var slots = LitShader.ShadowSizes[size];
+        var slot = Slot(textured, size);
+        for (var i = count; i < slots; i++)
         {
-            return;
+            // the unused places hold the shadow of a caster far below everything, which darkens nothing
+            shadowData[i] = new Vector4(0, -1e9f, 0, 1);
         }
 
-        shadowsBound[slot] = count;
-        shadowData.AsSpan(0, count).CopyTo(bound);
-        Raylib.SetShaderValue(program, Loc(program, locs, "shadowCount"), count, ShaderUniformDataType.Int);
-        if (count > 0)
+        var bound = boundShadowData[slot];
+        if (slots == 0 || (shadowsBound[slot] == slots && shadowData.AsSpan(0, slots).SequenceEqual(bound.AsSpan(0, slots))))
         {
-            Raylib.SetShaderValueV(program, Loc(program, locs, "shadows"), shadowData, ShaderUniformDataType.Vec4, count);
+            return slot;
         }
+
+        var (program, locs) = litPrograms[slot];
+        shadowsBound[slot] = slots;
+        shadowData.AsSpan(0, slots).CopyTo(bound);
+        Raylib.SetShaderValueV(program, Loc(program, locs, "shadows"), shadowData, ShaderUniformDataType.Vec4, slots);
+        return slot;
     }
 
     private Texture2D Texture(string name)
@@ -688,9 +726,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.EndMode2D();
     }
 
-    private static Shader LoadLit(string fragment)
+    private static Shader LoadLit((string Vertex, string Fragment) source)
     {
-        var program = Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
+        var program = Raylib.LoadShaderFromMemory(source.Vertex, source.Fragment);
         program.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(program, "matModel");
         program.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(program, "matNormal");
         return program;
@@ -719,5 +757,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 /// <summary>One primitive to draw this frame, from a mesh renderer or a model part.</summary>
 internal readonly record struct Shape(R.PrimitiveKind Kind, Matrix4x4 World, Vector4 Color, Vector3 Emission, float Gloss, string? Texture, float Tube, bool ReceivesShadows, Mesh? Baked = null);
 
-/// <summary>A still model's parts in one mesh, valid while the model stays where it was baked.</summary>
-internal sealed record BakedProp(Mesh Mesh, Matrix4x4 Root, long Detail, Vector4 Tint);
+/// <summary>
+/// A model's opaque parts in one mesh: a still model's valid while it stays where it was baked; a moving model's
+/// keeps its vertex data (<paramref name="Live"/>) to move the corners each frame.
+/// </summary>
+internal sealed record BakedProp(Mesh Mesh, Matrix4x4 Root, long Detail, Vector4 Tint, MeshData? Live = null);

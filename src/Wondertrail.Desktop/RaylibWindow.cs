@@ -20,11 +20,12 @@ internal sealed class RaylibWindow : IWindow
             flags |= ConfigFlags.FullscreenMode;
         }
 
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        Open(options, flags);
+        if (options.Antialias && GlNative.IsSoftware(GlNative.Renderer()))
         {
-            throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run)");
+            // multisampling on the processor would cost more than the whole scene
+            Raylib.CloseWindow();
+            Open(options, flags & ~ConfigFlags.Msaa4xHint);
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -32,6 +33,16 @@ internal sealed class RaylibWindow : IWindow
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
+
+    private static void Open(DesktopOptions options, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run)");
+        }
+    }
 
     public (int Width, int Height) Size => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
