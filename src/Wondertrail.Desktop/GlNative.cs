@@ -12,6 +12,7 @@ internal static unsafe class GlNative
 
     private static readonly nint Library = Load();
     private static readonly delegate* unmanaged<void> FinishFn = (delegate* unmanaged<void>)Export("glFinish");
+    private static readonly delegate* unmanaged<void> FlushFn = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, byte*> GetStringFn = (delegate* unmanaged<uint, byte*>)Export("glGetString");
 
     /// <summary>True when <see cref="Finish"/> can wait for the drawing.</summary>
@@ -23,6 +24,15 @@ internal static unsafe class GlNative
         if (FinishFn != null)
         {
             FinishFn();
+        }
+    }
+
+    /// <summary>Starts drawing the commands given so far without waiting for them.</summary>
+    public static void Flush()
+    {
+        if (FlushFn != null)
+        {
+            FlushFn();
         }
     }
 

@@ -6,7 +6,7 @@ using R = Wondertrail.Platform.Rendering;
 
 namespace Wondertrail.Desktop;
 
-/// <summary>The renderer's meshes: unit shapes at three levels of detail, rings by thickness, and baked still props.</summary>
+/// <summary>The renderer's meshes: unit shapes at five levels of detail, rings by thickness, and baked still props.</summary>
 internal sealed unsafe partial class RaylibRenderer
 {
     // a model no animator moves keeps its pose, so its parts can be drawn as one mesh while it stays put
@@ -104,7 +104,7 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     // level of detail for a shape whose bounding radius covers this many pixels
-    private static int DetailFor(float radiusPixels) => radiusPixels > 90 ? 3 : radiusPixels > 22 ? 2 : radiusPixels > 7 ? 1 : 0;
+    private static int DetailFor(float radiusPixels) => radiusPixels > 90 ? 4 : radiusPixels > 22 ? 3 : radiusPixels > 7 ? 2 : radiusPixels > 2.5f ? 1 : 0;
 
     // a part smaller than this on screen (bounding radius in pixels) is left out of a baked prop
     private const float SmallestPart = 0.5f;
@@ -153,9 +153,9 @@ internal sealed unsafe partial class RaylibRenderer
             cap * Matrix4x4.CreateTranslation(0, -half, 0) * world);
     }
 
-    private const int DetailLevels = 4;
+    private const int DetailLevels = 5;
 
-    private static readonly int[] TorusRings = [8, 12, 20, 32];
+    private static readonly int[] TorusRings = [6, 8, 12, 20, 32];
 
     private MeshData TorusData(float tubeRatio, int detail)
     {
@@ -192,9 +192,10 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void BuildMeshData()
     {
-        // four levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per triangle)
-        (int Rings, int Slices)[] sphere = [(4, 6), (6, 8), (10, 14), (16, 24)];
-        int[] round = [6, 8, 14, 24];
+        // five levels of detail; small shapes on screen use the coarse ones (software OpenGL pays per triangle),
+        // down to a diamond for a part a few pixels across
+        (int Rings, int Slices)[] sphere = [(2, 4), (4, 6), (6, 8), (10, 14), (16, 24)];
+        int[] round = [4, 6, 8, 14, 24];
         for (var d = 0; d < DetailLevels; d++)
         {
             meshData[(R.PrimitiveKind.Cube, d)] = MeshBuilder.Cube();

@@ -54,6 +54,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private string? pendingScreenshot;
     private bool inFrame;
 
+    // triangles handed over since the drawing was last started
+    private int handedOver;
+    private const int FlushTriangles = 8000;
+
     public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true)
     {
         this.runtime = runtime;
@@ -110,8 +114,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.BeginDrawing();
         graphics.BeginFrame(w, h);
         device.Screen = graphics.Screen;
-        Raylib.ClearBackground(Color.Black);
         var cameras = rt.FindObjectsOfType<R.Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+
+        // a first camera that clears (or whose effects draw the whole window) covers every pixel: clearing the
+        // window before it would be a full-screen pass for nothing
+        if (cameras.Count == 0 || cameras[0].ClearFlags is not (R.CameraClear.Sky or R.CameraClear.SolidColor))
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+
         foreach (var cam in cameras)
         {
             DrawCamera(rt, cam, w, h);
@@ -443,11 +454,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         // replace what is behind them, so they draw without blending (which would read every covered pixel back)
         visible.Sort((a, b) => a.Far.CompareTo(b.Far));
         Rlgl.DisableColorBlend();
+        handedOver = 0;
         foreach (var (i, detail, _, _) in visible)
         {
             if (shapes[i].Color.W >= 0.999f)
             {
                 DrawShape(shapes[i], detail);
+                if (handedOver >= FlushTriangles)
+                {
+                    // software OpenGL sorts triangles into screen tiles on this thread and only shades them when
+                    // told to: starting on what it has lets its threads shade while this one sorts the rest
+                    handedOver = 0;
+                    Rlgl.DrawRenderBatchActive();
+                    GlNative.Flush();
+                }
             }
         }
 
@@ -525,7 +545,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         var world = sh.World;
         if (sh.Baked is { } bakedMesh)
         {
-            Raylib.DrawMesh(bakedMesh, material, Matrix4x4.Identity);
+            DrawMesh(bakedMesh, Matrix4x4.Identity);
             return;
         }
 
@@ -534,25 +554,31 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             case R.PrimitiveKind.Capsule:
                 {
                     var (cylinder, top, bottom) = CapsuleMatrices(world);
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], material, Matrix4x4.Transpose(cylinder));
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(top));
-                    Raylib.DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], material, Matrix4x4.Transpose(bottom));
+                    DrawMesh(meshes[(R.PrimitiveKind.Cylinder, detail)], Matrix4x4.Transpose(cylinder));
+                    DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], Matrix4x4.Transpose(top));
+                    DrawMesh(meshes[(R.PrimitiveKind.Sphere, detail)], Matrix4x4.Transpose(bottom));
                     break;
                 }
 
             case R.PrimitiveKind.Cylinder:
             case R.PrimitiveKind.Cone:
-                Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                DrawMesh(meshes[(sh.Kind, detail)], Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
                 break;
             case R.PrimitiveKind.Torus:
-                Raylib.DrawMesh(TorusMesh(sh.Tube, detail), material, Matrix4x4.Transpose(world));
+                DrawMesh(TorusMesh(sh.Tube, detail), Matrix4x4.Transpose(world));
                 break;
             default:
-                Raylib.DrawMesh(meshes[(sh.Kind, detail)], material, Matrix4x4.Transpose(world));
+                DrawMesh(meshes[(sh.Kind, detail)], Matrix4x4.Transpose(world));
                 break;
         }
     }
 
+
+    private void DrawMesh(Mesh mesh, Matrix4x4 transform)
+    {
+        handedOver += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, material, transform);
+    }
 
     // Draws a shadow-receiving shape. A large one is drawn tile by tile of the screen (neighbouring tiles with the
     // same shadows together), each tile with only the shadows that fall on it: the shader's shadow loop then runs
