@@ -39,8 +39,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     // then textured (see Slot)
     private readonly (Shader Program, Dictionary<string, int> Locs)[] litPrograms;
     private readonly int[] shadowsBound;
-    private const int TileColumns = 8;
-    private const int TileRows = 6;
+    private const int TileColumns = 4;
+    private const int TileRows = 3;
     private readonly List<Vector4> casterRects = [];
     private R.Camera? currentCamera;
     private int screenWidth;
