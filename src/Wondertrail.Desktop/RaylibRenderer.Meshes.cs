@@ -104,7 +104,8 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     // level of detail for a shape whose bounding radius covers this many pixels
-    private static int DetailFor(float radiusPixels) => radiusPixels > 90 ? 4 : radiusPixels > 22 ? 3 : radiusPixels > 7 ? 2 : radiusPixels > 2.5f ? 1 : 0;
+    // (software OpenGL pays for every triangle on one thread: each level keeps its facets some 25 to 40 pixels long)
+    private static int DetailFor(float radiusPixels) => radiusPixels > 150 ? 4 : radiusPixels > 40 ? 3 : radiusPixels > 12 ? 2 : radiusPixels > 4 ? 1 : 0;
 
     // a part smaller than this on screen (bounding radius in pixels) is left out of a baked prop
     private const float SmallestPart = 0.5f;
