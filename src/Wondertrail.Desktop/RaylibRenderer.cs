@@ -598,6 +598,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             }
         }
 
+        if (reach == 0 && radius * 2 < Vector3.Distance(centre, currentCamera!.Transform.Position))
+        {
+            // no shadow reaches it and it is small for its distance (a cloud, a far hill): its fog can be worked
+            // out at its corners like a model's, and its pixels only write the colour
+            DrawShape(sh with { ReceivesShadows = false }, detail);
+            return;
+        }
+
         var screen = ScreenRect(currentCamera!, centre - new Vector3(radius), centre + new Vector3(radius));
         var (tw, th) = (screenWidth / (float)TileColumns, screenHeight / (float)TileRows);
         var x0 = Math.Clamp((int)(screen.X / tw), 0, TileColumns - 1);
