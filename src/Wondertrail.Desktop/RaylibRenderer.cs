@@ -541,7 +541,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.SetShaderValue(program, Loc(program, locs, "baseColor"), sh.Color, ShaderUniformDataType.Vec4);
         SetVec(program, locs, "emission", sh.Emission);
         Raylib.SetShaderValue(program, Loc(program, locs, "gloss"), sh.Gloss, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = sh.Texture is { } name ? Texture(name) : white;
+        // an untextured shape binds no texture at all: Raylib would bind and unbind one around every draw, and each
+        // change of bound textures makes software OpenGL set its shading state up again
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = sh.Texture is { } name ? Texture(name) : default;
         var world = sh.World;
         if (sh.Baked is { } bakedMesh)
         {
