@@ -306,7 +306,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     // Where, from the top (0) to the bottom (1) of a screen edge running from direction top to direction bottom,
     // the view last looks less than 14° below the horizon (below that the sky shader gives the plain ground colour).
-    private static float SkyBottom(Vector4 top, Vector4 bottom)
+    internal static float SkyBottom(Vector4 top, Vector4 bottom)
     {
         const float below = -0.25f;
         const int steps = 64;

@@ -31,6 +31,12 @@ public sealed class PlaygroundWindowTests
             var grass = plain.Mean(900, 650, 1280, 720);
             Assert.True(grass.G > grass.R && grass.G > grass.B + 30, $"ground colour {grass}");
 
+            // the pet's soft shadow darkens the path beside its feet against the path nearer the camera
+            var shade = plain.Mean(540, 540, 590, 580);
+            var lit = plain.Mean(560, 660, 620, 700);
+            static double Luma((double R, double G, double B) c) => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B);
+            Assert.True(Luma(shade) < Luma(lit) * 0.85, $"path beside the pet {shade} against the open path {lit}");
+
             // the sign's text is drawn: ink pixels inside the sign's card, none at the same place without the interface
             var ink = shot.Count(60, 40, 480, 200, IsInk);
             var inkWithout = plain.Count(60, 40, 480, 200, IsInk);
