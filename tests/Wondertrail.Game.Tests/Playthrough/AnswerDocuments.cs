@@ -16,8 +16,37 @@ public static class AnswerDocuments
     {
         var db = new LocalCloudDatabase(Path.Combine(game.DataDir, CloudServices.LocalDatabaseFileName));
         IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents = [];
-        AstroLabPlaythroughTests.WaitFor(game, "the answer documents", () =>
+        AstroLabPlaythrough.WaitFor(game, "the answer documents", () =>
             cloud.Outbox.PendingCount == 0 && (documents = [.. db.ReadCollection("user").Select(d => d.Fields).Where(f => f.ContainsKey("Question1"))]).Count >= count);
         return documents;
     }
+
+    /// <summary>Waits for the answer documents of a play-through and checks them (see <see cref="AssertMatch"/>).</summary>
+    public static void AssertRecorded(Harness game, CloudServices cloud, Student who, string lab, IReadOnlyList<(string Question, string Right, string Wrong)> answers) =>
+        AssertMatch(WaitFor(game, cloud, answers.Count), who, lab, answers);
+
+    /// <summary>
+    /// Checks that there is one answer document per expected answer, in order, each with the student's identity,
+    /// the lab, the question with its right answer and the wrong one tried first, and a timestamp.
+    /// </summary>
+    public static void AssertMatch(IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents, Student who, string lab, IReadOnlyList<(string Question, string Right, string Wrong)> answers)
+    {
+        Assert.Equal(answers.Count, documents.Count);
+        for (var i = 0; i < answers.Count; i++)
+        {
+            var doc = documents[i];
+            var (question, right, wrong) = answers[i];
+            var studentId = who.StudentId is null ? null : doc["StudentID"].Text;
+            Assert.Equal(
+                (who.UserId, who.StudentId, who.Teacher, who.Grade, who.Year, who.School, lab, question, right, wrong),
+                (doc["UserID"].Text, studentId, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
+            Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
+        }
+    }
 }
+
+/// <summary>
+/// The identity a student entered, as the answer documents carry it; a null student number is not checked (some
+/// labs' documents leave it out).
+/// </summary>
+public sealed record Student(string UserId, string? StudentId, string Teacher, string Grade, string Year, string School);

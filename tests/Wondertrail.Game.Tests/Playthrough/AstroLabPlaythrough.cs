@@ -70,19 +70,8 @@ public static class AstroLabPlaythrough
     }
 
     /// <summary>One document per recorded right answer, in the order answered, each with the identity and the wrong answer tried first.</summary>
-    public static void AssertAnswerDocuments(IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents, string userId)
-    {
-        Assert.Equal(Answers.Length, documents.Count);
-        for (var i = 0; i < Answers.Length; i++)
-        {
-            var doc = documents[i];
-            var (question, right, wrong) = Answers[i];
-            Assert.Equal(
-                (userId, "S-17", "Mr Rowe", "4", "2026", "Hill Primary", "astro", question, right, wrong),
-                (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
-            Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
-        }
-    }
+    public static void AssertAnswerDocuments(IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents, string userId) =>
+        AnswerDocuments.AssertMatch(documents, new(userId, "S-17", "Mr Rowe", "4", "2026", "Hill Primary"), "astro", Answers);
 
     /// <summary>Runs frames until the condition holds; fails after 20 s with the scene and the last log lines.</summary>
     public static void WaitFor(Harness game, string what, Func<bool> condition)

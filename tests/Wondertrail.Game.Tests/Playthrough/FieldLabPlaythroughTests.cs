@@ -70,17 +70,7 @@ public sealed class FieldLabPlaythroughTests
 
             var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
             Assert.NotEmpty(userId);
-            var documents = AnswerDocuments.WaitFor(game, cloud, lab.Answers.Length);
-            Assert.Equal(lab.Answers.Length, documents.Count);
-            for (var i = 0; i < lab.Answers.Length; i++)
-            {
-                var doc = documents[i];
-                var (question, right, wrong) = lab.Answers[i];
-                Assert.Equal(
-                    (userId, "Mr Rowe", "4", "2026", "Hill Primary", lab.Tag, question, right, wrong),
-                    (doc["UserID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
-                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
-            }
+            AnswerDocuments.AssertRecorded(game, cloud, new(userId, null, "Mr Rowe", "4", "2026", "Hill Primary"), lab.Tag, lab.Answers);
         }
         finally
         {

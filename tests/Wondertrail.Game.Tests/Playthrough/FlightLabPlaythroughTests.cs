@@ -47,16 +47,7 @@ public sealed class FlightLabPlaythroughTests
             Assert.False(tracker.CheckCompleted("Tamer", "Unicorn"));
             Assert.False(tracker.CheckCompleted("Tamer", "Firebird"));
 
-            var documents = AnswerDocuments.WaitFor(game, cloud, Answers.Length);
-            Assert.Equal(Answers.Length, documents.Count);
-            for (var i = 0; i < Answers.Length; i++)
-            {
-                var doc = documents[i];
-                Assert.Equal(
-                    ("user-7", "S-21", "Ms Park", "3", "2026", "River School", "petfly", Answers[i].Question, Answers[i].Right, Answers[i].Wrong),
-                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
-                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
-            }
+            AnswerDocuments.AssertRecorded(game, cloud, new("user-7", "S-21", "Ms Park", "3", "2026", "River School"), "petfly", Answers);
         }
         finally
         {

@@ -77,17 +77,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
 
             var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
             Assert.NotEmpty(userId);
-            var answers = AnswerDocuments.WaitFor(game, cloud, lab.Answers.Length);
-            Assert.Equal(lab.Answers.Length, answers.Count);
-            for (var i = 0; i < lab.Answers.Length; i++)
-            {
-                var doc = answers[i];
-                var (question, right, wrong) = lab.Answers[i];
-                Assert.Equal(
-                    (userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary", lab.Tag, question, right, wrong),
-                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
-                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
-            }
+            AnswerDocuments.AssertRecorded(game, cloud, new(userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary"), lab.Tag, lab.Answers);
         }
         finally
         {

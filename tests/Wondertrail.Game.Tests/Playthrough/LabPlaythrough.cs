@@ -56,17 +56,7 @@ public static class LabPlaythrough
             Assert.Equal(9000 - 175, game.Runtime.Prefs.GetInt(PrefKeys.Credits));
             Assert.True(game.Object("Tracker").GetComponent<AchievementTracker>()!.CheckCompleted(category, item), $"{category}/{item} is not completed");
 
-            var documents = AnswerDocuments.WaitFor(game, cloud, answers.Length);
-            Assert.Equal(answers.Length, documents.Count);
-            for (var i = 0; i < answers.Length; i++)
-            {
-                var doc = documents[i];
-                var (question, right, wrong) = answers[i];
-                Assert.Equal(
-                    ("uid-42", "S-08", "Ms Okafor", "3", "2027", "Brook Lane", lab, question, right, wrong),
-                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
-                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
-            }
+            AnswerDocuments.AssertRecorded(game, cloud, new("uid-42", "S-08", "Ms Okafor", "3", "2027", "Brook Lane"), lab, answers);
         }
         finally
         {

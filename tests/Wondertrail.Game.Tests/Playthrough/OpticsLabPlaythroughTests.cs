@@ -66,16 +66,7 @@ public sealed class OpticsLabPlaythroughTests
             Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
             checkAchievements(game.Object("Tracker").GetComponent<AchievementTracker>()!);
 
-            var documents = AnswerDocuments.WaitFor(game, cloud, answers.Length);
-            Assert.Equal(answers.Length, documents.Count);
-            for (var i = 0; i < answers.Length; i++)
-            {
-                var doc = documents[i];
-                Assert.Equal(
-                    ("user-7", "S-21", "Ms Park", "3", "2026", "River School", lab, answers[i].Question, answers[i].Right, answers[i].Wrong),
-                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
-                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
-            }
+            AnswerDocuments.AssertRecorded(game, cloud, new("user-7", "S-21", "Ms Park", "3", "2026", "River School"), lab, answers);
         }
         finally
         {

@@ -72,17 +72,9 @@ public sealed class WaterLabsPlaythroughTests
             var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
             Assert.True(tracker.CheckCompleted("Explorer", achievement));
 
-            var documents = AnswerDocuments.WaitFor(game, cloud, answers.Length);
-            Assert.Equal(answers.Length, documents.Count);
-            for (var i = 0; i < answers.Length; i++)
-            {
-                var doc = documents[i];
-                var expected = answers[i].Split('|');
-                Assert.Equal(
-                    ("uid-42", "S-9", "Ms Reed", "3", "2026", "Brook School", lab, expected[0], expected[1], expected[2]),
-                    (doc["UserID"].Text, doc["StudentID"].Text, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
-                Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
-            }
+            var expected = answers.Select(a => a.Split('|')).Select(p => (p[0], p[1], p[2])).ToList();
+
+            AnswerDocuments.AssertRecorded(game, cloud, new("uid-42", "S-9", "Ms Reed", "3", "2026", "Brook School"), lab, expected);
         }
         finally
         {
