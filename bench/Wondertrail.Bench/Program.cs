@@ -8,6 +8,7 @@ internal static class Program
         ["headless"] = HeadlessBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["saves"] = _ => SavesBench.Run(),
+        ["saves-decode"] = SavesDecodeBench.Run,
         ["sounds"] = SoundsBench.Run,
         ["scenes"] = SceneLoadBench.Run,
         ["ui"] = UiBench.Run,

@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 
 namespace Wondertrail.Platform.Storage.Nrbf;
@@ -10,15 +11,27 @@ namespace Wondertrail.Platform.Storage.Nrbf;
 /// copies names and values into <see cref="NrbfClass"/> and <see cref="NrbfDictionary"/> objects.
 /// </summary>
 /// <remarks>
-/// Every failure (size over the bound, a damaged or truncated stream, a shape the model does not hold) is an
-/// <see cref="NrbfFormatException"/> whose message says why. Stateless and thread-safe.
+/// Every failure (size over the bound, a damaged or truncated stream, a shape the model does not hold, a number
+/// outside its bound) is an <see cref="NrbfFormatException"/> whose message says why. Dictionaries are read as
+/// strictly as the class library's own deserializer reads them: members by exact name and type. Stateless and
+/// thread-safe.
 /// </remarks>
 public static class NrbfReader
 {
     /// <summary>The largest file this reader accepts: save files are a few kilobytes, so anything bigger is refused unread.</summary>
     public const int MaxBytes = 1 << 20;
 
+    /// <summary>
+    /// The largest dictionary bucket count ("HashSize") accepted. A save file of <see cref="MaxBytes"/> holds far
+    /// fewer records than this, so a larger count can only come from damage.
+    /// </summary>
+    public const int MaxHashSize = 1 << 17;
+
     private const int MaxDepth = 32;
+
+    private static readonly string[] StoredDictionaryMembers = ["Version", "Comparer", "HashSize", "KeyValuePairs"];
+    private static readonly string[] EmptyDictionaryMembers = ["Version", "Comparer", "HashSize"];
+    private static readonly string[] PairMembers = ["key", "value"];
 
     /// <summary>Decodes <paramref name="bytes"/>, whose root must be a class record.</summary>
     /// <exception cref="NrbfFormatException">The bytes are not a graph the model can hold; the message says why.</exception>
@@ -40,23 +53,44 @@ public static class NrbfReader
         try
         {
             using var stream = new MemoryStream(bytes.ToArray(), writable: false);
-            root = NrbfDecoder.DecodeClassRecord(stream, new PayloadOptions { UndoTruncatedTypeNames = false });
+            root = NrbfDecoder.Decode(stream, out var records, new PayloadOptions { UndoTruncatedTypeNames = false }) as ClassRecord
+                ?? throw new NrbfFormatException("the graph's root is not a class record");
+            CheckObjectNumbers(records);
         }
-        catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException
-            or FormatException or ArgumentException or InvalidOperationException or OverflowException or IOException)
+        catch (Exception e) when (e is not NrbfFormatException)
         {
+            // whatever the decoder throws on a damaged stream, the file is refused in the same way
             throw new NrbfFormatException("damaged object graph: " + e.Message, e);
         }
         try
         {
             return new Converter().Class(root, 0);
         }
-        catch (Exception e) when (e is SerializationException or InvalidCastException or InvalidOperationException
-            or KeyNotFoundException or FormatException or ArgumentException or NotSupportedException or OverflowException)
+        catch (Exception e) when (e is not NrbfFormatException)
         {
             throw new NrbfFormatException("unexpected object graph: " + e.Message, e);
         }
     }
+
+    // Two records under one object number is a damaged stream. The formatter numbers value-type records (the
+    // pairs) negative and refuses a number used by two records in either sign, so the magnitude must be unique.
+    private static void CheckObjectNumbers(IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records)
+    {
+        var seen = new HashSet<long>(records.Count);
+        foreach (var id in records.Keys)
+        {
+            var copy = id;
+            if (!seen.Add(Math.Abs((long)IdNumber(ref copy))))
+            {
+                throw new NrbfFormatException("two records share one object number");
+            }
+        }
+    }
+
+    // the decoder keeps the number private; the package version is pinned and the golden-file tests read every
+    // file through here, so a change of the field fails them at once
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_id")]
+    private static extern ref int IdNumber(ref SerializationRecordId id);
 
     /// <summary>Decodes a whole stream, refusing it unread when it is longer than <see cref="MaxBytes"/>.</summary>
     public static NrbfClass Decode(Stream stream)
@@ -83,6 +117,36 @@ public static class NrbfReader
     {
         private readonly Dictionary<SerializationRecord, object> done = new(ReferenceEqualityComparer.Instance);
 
+        // records of one class share their type name object; naming it (and its library) once per class rather
+        // than once per record is most of what keeps decoding cheap
+        private readonly Dictionary<TypeName, NrbfClassType> names = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<NrbfClassType, (NrbfClassType Dictionary, NrbfClassType Pair)> expected = [];
+
+        private readonly HashSet<TypeName> checkedPairs = new(ReferenceEqualityComparer.Instance);
+
+        private static readonly NrbfClassType Comparer = new(NrbfEncoder.ComparerName, NrbfEncoder.CoreLibrary);
+
+        private NrbfClassType TypeOf(TypeName type)
+        {
+            if (!names.TryGetValue(type, out var named))
+            {
+                named = new NrbfClassType(type.FullName, Library(type));
+                names.Add(type, named);
+            }
+            return named;
+        }
+
+        private (NrbfClassType Dictionary, NrbfClassType Pair) Expected(NrbfClassType valueType)
+        {
+            if (!expected.TryGetValue(valueType, out var types))
+            {
+                types = (new NrbfClassType(NrbfEncoder.DictionaryTypeName(valueType), NrbfEncoder.CoreLibrary),
+                    new NrbfClassType(NrbfEncoder.PairTypeName(valueType), NrbfEncoder.CoreLibrary));
+                expected.Add(valueType, types);
+            }
+            return types;
+        }
+
         public NrbfClass Class(ClassRecord record, int depth)
         {
             if (done.TryGetValue(record, out var seen))
@@ -90,7 +154,7 @@ public static class NrbfReader
                 return seen as NrbfClass ?? throw new NrbfFormatException($"record {record.TypeName.FullName} is used both as a dictionary and as a class");
             }
             CheckDepth(depth);
-            var result = new NrbfClass(new NrbfClassType(record.TypeName.FullName, Library(record.TypeName)));
+            var result = new NrbfClass(TypeOf(record.TypeName));
             done.Add(record, result);
             foreach (var name in record.MemberNames)
             {
@@ -123,15 +187,23 @@ public static class NrbfReader
             }
         }
 
+        private static readonly NrbfMemberType BooleanType = new NrbfMemberType.Primitive(NrbfPrimitive.Boolean);
+        private static readonly NrbfMemberType ByteType = new NrbfMemberType.Primitive(NrbfPrimitive.Byte);
+        private static readonly NrbfMemberType Int16Type = new NrbfMemberType.Primitive(NrbfPrimitive.Int16);
+        private static readonly NrbfMemberType Int32Type = new NrbfMemberType.Primitive(NrbfPrimitive.Int32);
+        private static readonly NrbfMemberType Int64Type = new NrbfMemberType.Primitive(NrbfPrimitive.Int64);
+        private static readonly NrbfMemberType SingleType = new NrbfMemberType.Primitive(NrbfPrimitive.Single);
+        private static readonly NrbfMemberType DoubleType = new NrbfMemberType.Primitive(NrbfPrimitive.Double);
+
         private static NrbfMember Primitive(string name, object value) => value switch
         {
-            bool => new NrbfMember(name, new NrbfMemberType.Primitive(NrbfPrimitive.Boolean), value),
-            byte => new NrbfMember(name, new NrbfMemberType.Primitive(NrbfPrimitive.Byte), value),
-            short => new NrbfMember(name, new NrbfMemberType.Primitive(NrbfPrimitive.Int16), value),
-            int => new NrbfMember(name, new NrbfMemberType.Primitive(NrbfPrimitive.Int32), value),
-            long => new NrbfMember(name, new NrbfMemberType.Primitive(NrbfPrimitive.Int64), value),
-            float => new NrbfMember(name, new NrbfMemberType.Primitive(NrbfPrimitive.Single), value),
-            double => new NrbfMember(name, new NrbfMemberType.Primitive(NrbfPrimitive.Double), value),
+            bool => new NrbfMember(name, BooleanType, value),
+            byte => new NrbfMember(name, ByteType, value),
+            short => new NrbfMember(name, Int16Type, value),
+            int => new NrbfMember(name, Int32Type, value),
+            long => new NrbfMember(name, Int64Type, value),
+            float => new NrbfMember(name, SingleType, value),
+            double => new NrbfMember(name, DoubleType, value),
             _ => throw new NrbfFormatException($"member '{name}' is a {value.GetType().Name}, which save files do not use"),
         };
 
@@ -142,43 +214,61 @@ public static class NrbfReader
                 return seen as NrbfDictionary ?? throw new NrbfFormatException("a dictionary record is also used as a class");
             }
             CheckDepth(depth);
+            var (dictionaryType, pairType) = Expected(valueType);
+            if (TypeOf(record.TypeName) != dictionaryType)
+            {
+                throw new NrbfFormatException($"dictionary type '{record.TypeName.AssemblyQualifiedName}' is not the class library's string-keyed dictionary");
+            }
             var version = Int32Member(record, "Version");
             var hashSize = Int32Member(record, "HashSize");
-            if (!record.HasMember("Comparer") || record.GetRawValue("Comparer") is not ClassRecord)
+            // the bucket count becomes a capacity when the file is loaded, so it is bounded before anything is sized by it
+            if (hashSize < 0 || hashSize > MaxHashSize)
             {
-                throw new NrbfFormatException("dictionary has no comparer");
+                throw new NrbfFormatException($"dictionary member 'HashSize' is {hashSize}, outside 0 to {MaxHashSize}");
+            }
+            // a dictionary with buckets keeps its pairs under "KeyValuePairs", one without has no such member;
+            // any other member set is a damaged dictionary, which the class library's deserializer refuses as well
+            ExpectMembers(record, hashSize == 0 ? EmptyDictionaryMembers : StoredDictionaryMembers, "dictionary");
+            if (record.GetRawValue("Comparer") is not ClassRecord comparer
+                || TypeOf(comparer.TypeName) != Comparer
+                || comparer.MemberNames.Count() != 0)
+            {
+                throw new NrbfFormatException("dictionary member 'Comparer' is not the default string comparer");
             }
             List<KeyValuePair<string, NrbfClass?>>? pairs = null;
-            if (record.HasMember("KeyValuePairs"))
+            if (hashSize != 0)
             {
-                if (record.GetRawValue("KeyValuePairs") is not SZArrayRecord<SerializationRecord> array)
+                if (record.GetRawValue("KeyValuePairs") is not SZArrayRecord<SerializationRecord> array
+                    || !array.TypeName.IsSZArray
+                    || TypeOf(array.TypeName.GetElementType()) != pairType)
                 {
-                    throw new NrbfFormatException("dictionary pairs are not an array of records");
+                    throw new NrbfFormatException("dictionary member 'KeyValuePairs' is not an array of the dictionary's key/value records");
                 }
                 pairs = new List<KeyValuePair<string, NrbfClass?>>(Math.Min(array.Length, 1024));
                 foreach (var element in array.GetArray())
                 {
-                    if (element is not ClassRecord pair)
+                    if (element is not ClassRecord pair || TypeOf(pair.TypeName) != pairType)
                     {
-                        throw new NrbfFormatException("dictionary pair is not a record");
+                        throw new NrbfFormatException("dictionary pair is not a key/value record of the dictionary's types");
                     }
-                    if (!pair.HasMember("key") || pair.GetRawValue("key") is not string key)
+                    if (checkedPairs.Add(pair.TypeName))
+                    {
+                        // the member names belong to the class, which every pair of the dictionary shares
+                        ExpectMembers(pair, PairMembers, "dictionary pair");
+                    }
+                    if (pair.GetRawValue("key") is not string key)
                     {
                         throw new NrbfFormatException("dictionary key is not a string");
                     }
-                    if (!pair.HasMember("value"))
-                    {
-                        throw new NrbfFormatException($"dictionary pair '{key}' has no value");
-                    }
                     NrbfClass? value = null;
                     var valueRecord = pair.GetRawValue("value");
-                    if (valueRecord is ClassRecord cls)
+                    if (valueRecord is ClassRecord cls && TypeOf(cls.TypeName) == valueType)
                     {
                         value = Class(cls, depth + 1);
                     }
                     else if (valueRecord is not null)
                     {
-                        throw new NrbfFormatException($"value of key '{key}' is not a record");
+                        throw new NrbfFormatException($"value of key '{key}' is not a '{valueType.TypeName}' record");
                     }
                     pairs.Add(new KeyValuePair<string, NrbfClass?>(key, value));
                 }
@@ -186,6 +276,24 @@ public static class NrbfReader
             var result = new NrbfDictionary(valueType, version, hashSize, pairs);
             done.Add(record, result);
             return result;
+        }
+
+        private static void ExpectMembers(ClassRecord record, string[] names, string what)
+        {
+            var count = 0;
+            foreach (var name in record.MemberNames)
+            {
+                if (Array.IndexOf(names, name) < 0)
+                {
+                    throw new NrbfFormatException($"{what} has an unexpected member '{name}'");
+                }
+                count++;
+            }
+            if (count != names.Length)
+            {
+                var missing = names.First(n => !record.HasMember(n));
+                throw new NrbfFormatException($"{what} member '{missing}' was not found");
+            }
         }
 
         private static int Int32Member(ClassRecord record, string name)
