@@ -62,37 +62,6 @@ public class SavesDecodeBench
         return root;
     }
 
-    [Benchmark(Description = "parse only")]
-    public object ParseOnly() => System.Formats.Nrbf.NrbfDecoder.DecodeClassRecord(new MemoryStream(file));
-
-    [Benchmark(Description = "decode only")]
-    public object DecodeOnly() => NrbfReader.Decode(file);
-
-    [Benchmark(Description = "parse and names")]
-    public object ParseNames()
-    {
-        var root = System.Formats.Nrbf.NrbfDecoder.DecodeClassRecord(new MemoryStream(file));
-        var n = 0;
-        foreach (var m in root.MemberNames)
-        {
-            if (root.GetRawValue(m) is System.Formats.Nrbf.ClassRecord d)
-            {
-                n += d.TypeName.FullName.Length;
-                if (d.HasMember("KeyValuePairs") && d.GetRawValue("KeyValuePairs") is System.Formats.Nrbf.SZArrayRecord<System.Formats.Nrbf.SerializationRecord> a)
-                {
-                    foreach (var e in a.GetArray())
-                    {
-                        if (e is System.Formats.Nrbf.ClassRecord p && p.GetRawValue("value") is System.Formats.Nrbf.ClassRecord v)
-                        {
-                            n += p.TypeName.FullName.Length + v.TypeName.FullName.Length + (v.GetRawValue("name") as string)!.Length;
-                        }
-                    }
-                }
-            }
-        }
-        return n;
-    }
-
     [Benchmark(Baseline = true, Description = "standard formatter")]
     public object Formatter()
     {
