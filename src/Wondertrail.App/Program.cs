@@ -6,6 +6,7 @@ namespace Wondertrail.App;
 internal static class Program
 {
     private const int SettleFrames = 30;
+    private const int ScenarioSeed = 12345;
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -35,28 +36,7 @@ internal static class Program
             return 0;
         }
 
-        var hostOptions = new HostOptions
-        {
-            DataDir = options.DataDir,
-            ContentDir = options.ContentDir,
-            Frames = options.Frames,
-            IsEditor = options.Editor,
-            ConsoleLog = options.Scenario is null,
-            Configure = runtime =>
-            {
-                Game.GameSetup.RegisterScripts(runtime);
-                if (!options.Headless)
-                {
-                    runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
-                    runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
-                    Platform.Devices.TextToSpeech.InstallSystem(runtime);
-                    Platform.Devices.DeviceCameras.InstallSystem(runtime);
-                }
-
-                Game.GameSetup.Configure(runtime, options.Server);
-            },
-        };
-
+        var hostOptions = HostOptionsFor(options);
         using var host = CreateHost(options, hostOptions);
         var catalog = Game.GameSetup.CreateCatalog(host.Options.ContentDir);
         if (host is Desktop.DesktopGameHost)
@@ -102,6 +82,31 @@ internal static class Program
 
         return 0;
     }
+
+    /// <summary>What the host starts with: a scenario keeps its log lines and a fixed random seed, so its run repeats; the game does neither.</summary>
+    internal static HostOptions HostOptionsFor(CommandLine options) => new()
+    {
+        DataDir = options.DataDir,
+        ContentDir = options.ContentDir,
+        Frames = options.Frames,
+        IsEditor = options.Editor,
+        ConsoleLog = options.Scenario is null,
+        CaptureLog = options.Scenario is not null,
+        RandomSeed = options.Scenario is null ? null : ScenarioSeed,
+        Configure = runtime =>
+        {
+            Game.GameSetup.RegisterScripts(runtime);
+            if (!options.Headless)
+            {
+                runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
+                runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
+                Platform.Devices.TextToSpeech.InstallSystem(runtime);
+                Platform.Devices.DeviceCameras.InstallSystem(runtime);
+            }
+
+            Game.GameSetup.Configure(runtime, options.Server);
+        },
+    };
 
     private static GameHost CreateHost(CommandLine options, HostOptions hostOptions)
     {

@@ -43,10 +43,18 @@ public class SavesCommandTests
     [InlineData("garbage", "does not load")]
     [InlineData("missing", "no such file")]
     [InlineData("empty", "file is empty")]
+    [InlineData("huge bucket count", "'HashSize' is 2147483647")]
     public void Check_SaysWhyAFileDoesNotLoad(string what, string why)
     {
-        var file = Path.Combine(Harness.NewTempFolder(), "Achievements.dat");
-        if (what == "garbage")
+        var dir = Harness.NewTempFolder();
+        var file = Path.Combine(dir, "Achievements.dat");
+        if (what == "huge bucket count")
+        {
+            // one number changed in a new game's file: the first category's bucket count
+            Run("new", dir);
+            File.WriteAllBytes(file, SaveDamage.WithHashSize(File.ReadAllBytes(file), 0, int.MaxValue));
+        }
+        else if (what == "garbage")
         {
             File.WriteAllBytes(file, [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 0x0C]);
         }
