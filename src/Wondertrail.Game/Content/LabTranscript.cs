@@ -1,3 +1,4 @@
+using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Game.Scripts.Lessons;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Scenes;
@@ -94,12 +95,26 @@ public static class LabTranscript
             lines.AddRange(OfLesson(sceneName, lesson, told));
         }
 
+        // questions asked by a talk rather than a lesson: the recorder names their label and captions
+        var asked = RecordedQuestions(scene).Where(q => !told.Contains(q.Label)).ToDictionary(q => q.Label);
         foreach (var o in scene.AllObjects())
         {
-            if (!told.Contains(o) && o.GetComponent<Text>() is { } text && !string.IsNullOrWhiteSpace(text.Value) && !told.Any(t => o.IsDescendantOf(t)))
+            if (told.Contains(o) || o.GetComponent<Text>() is not { } text || string.IsNullOrWhiteSpace(text.Value) || told.Any(t => o.IsDescendantOf(t)))
+            {
+                continue;
+            }
+
+            if (!asked.TryGetValue(o, out var q))
             {
                 lines.Add(new(sceneName, string.Empty, -1, TranscriptKind.Shows, Clean(text.Value)));
+                continue;
             }
+
+            lines.Add(new(sceneName, string.Empty, -1, TranscriptKind.Asks, Clean(text.Value)));
+            lines.Add(new(sceneName, string.Empty, -1, TranscriptKind.RightAnswer, TextOf(q.Right)));
+            lines.Add(new(sceneName, string.Empty, -1, TranscriptKind.WrongAnswer, TextOf(q.Wrong)));
+            told.Add(q.Right);
+            told.Add(q.Wrong);
         }
 
         return lines;
@@ -128,6 +143,7 @@ public static class LabTranscript
             var label = line.Kind switch
             {
                 TranscriptKind.Says => $"{line.Step + 1,3}. ",
+                TranscriptKind.Asks when line.Step < 0 => "   ? ",
                 TranscriptKind.Asks => $"{line.Step + 1,3}? ",
                 TranscriptKind.RightAnswer => "     [right] ",
                 TranscriptKind.WrongAnswer => "     [wrong] ",
@@ -171,6 +187,28 @@ public static class LabTranscript
             }
         }
     }
+
+    // every question a recorder of the scene records: its label and its two captions
+    private static IEnumerable<(GameObject Label, GameObject Right, GameObject Wrong)> RecordedQuestions(Scene scene)
+    {
+        foreach (var recorder in scene.AllObjects().SelectMany(o => o.Components))
+        {
+            if (!QuizRecorderTable.Rows.TryGetValue(recorder.GetType().Name, out var row))
+            {
+                continue;
+            }
+
+            foreach (var q in row.Questions)
+            {
+                if (Field(recorder, q.Label) is { } label && Field(recorder, q.Right) is { } right && Field(recorder, q.Wrong) is { } wrong)
+                {
+                    yield return (label, right, wrong);
+                }
+            }
+        }
+    }
+
+    private static GameObject? Field(object o, string name) => o.GetType().GetField(name)?.GetValue(o) as GameObject;
 
     // a lesson field is set in the scene file, or bound at scene start from ObjectList by the walk's name
     private static GameObject? FieldObject(LessonStepMachine lesson, string field)
