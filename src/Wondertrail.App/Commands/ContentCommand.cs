@@ -78,7 +78,7 @@ internal static class ContentCommand
 
             return 0;
         }
-        catch (SceneLoadException e)
+        catch (Exception e) when (e is SceneLoadException or KeyNotFoundException or DirectoryNotFoundException)
         {
             output.WriteLine(e.Message);
             return 1;

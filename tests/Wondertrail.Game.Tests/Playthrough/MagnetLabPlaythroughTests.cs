@@ -86,7 +86,7 @@ public sealed class MagnetLabPlaythroughTests
           - expect: { text: /Canvas/Unicoins, equals: "Unicoins: 1", shown: /Canvas/Badges/Scientist/Magnetic, hidden: /Canvas/Badges/Scientist/Electric }
         """;
 
-    private static readonly (string Question, string Right, string Wrong)[] answers =
+    internal static readonly (string Question, string Right, string Wrong)[] answers =
     [
         ("Magnets and electricity are partners. When does Sir Sprocket's copper wire become a magnet?", "When electrons flow through it", "Always, because it is metal"),
         ("I hid the horn magnet! Now I bring the north pole of another magnet near it. Which end of the horn magnet pushes it away?", "The tip (N)", "The base (S)"),
