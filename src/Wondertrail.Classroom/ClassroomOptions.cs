@@ -1,5 +1,6 @@
 using System.Net;
 using Wondertrail.Classroom.Security;
+using Wondertrail.Classroom.Storage;
 
 namespace Wondertrail.Classroom;
 
@@ -33,10 +34,16 @@ internal sealed class ClassroomOptions
     /// <summary>Token signing key given directly (tests); wins over the key file.</summary>
     public byte[]? TokenKey { get; set; }
 
+    /// <summary>The longest sign-in the server accepts as a setting.</summary>
+    public static readonly TimeSpan MaxTokenLifetime = TimeSpan.FromDays(3650);
+
     /// <summary>How long a token is accepted: long enough that a student goes straight on at the next lesson.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
 
     public SignInLimits SignInLimits { get; set; } = SignInLimits.Default;
+
+    /// <summary>What each account may write.</summary>
+    public WriteQuotas WriteQuotas { get; set; } = WriteQuotas.Default;
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -44,6 +51,39 @@ internal sealed class ClassroomOptions
     public LogLevel FrameworkLogLevel { get; set; } = LogLevel.Warning;
 
     public string SqliteFile => Path.Combine(DataFolder, "classroom.db");
+
+    /// <summary>Refuses settings the server cannot run with, naming the setting and what it takes.</summary>
+    public void Validate()
+    {
+        if (TokenLifetime <= TimeSpan.Zero || TokenLifetime > MaxTokenLifetime)
+        {
+            throw new UsageException($"--token-days takes 1 to {MaxTokenLifetime.TotalDays:F0} days");
+        }
+
+        if (Port is < 0 or > 65535)
+        {
+            throw new UsageException($"--port takes 1 to 65535, not {Port}");
+        }
+
+        if (WriteQuotas.WritesPerMinute < 1 || WriteQuotas.StoredBytes < 1 || WriteQuotas.CrashReports < 1)
+        {
+            throw new UsageException("the write quotas must be positive");
+        }
+
+        if (SignInLimits.FreeFailures < 1 || SignInLimits.FirstDelay <= TimeSpan.Zero || SignInLimits.MaxDelay < SignInLimits.FirstDelay
+            || SignInLimits.FailuresPerAddressPerMinute < 1 || SignInLimits.Memory <= TimeSpan.Zero)
+        {
+            throw new UsageException("the sign-in limits must be positive, with the longest wait no shorter than the first");
+        }
+
+        foreach (var (option, file) in new[] { ("--cert", CertificatePath), ("--cert-key", CertificateKeyPath) })
+        {
+            if (!string.IsNullOrEmpty(file) && !File.Exists(file))
+            {
+                throw new UsageException($"{option}: no such file {file}");
+            }
+        }
+    }
 
     public static string DefaultDataFolder()
     {

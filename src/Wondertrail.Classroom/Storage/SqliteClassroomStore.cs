@@ -5,15 +5,19 @@ namespace Wondertrail.Classroom.Storage;
 
 /// <summary>
 /// The store in one SQLite file in write-ahead-log mode: readers never wait for the writer, and writers queue
-/// on one in-process gate instead of spinning on the database lock.
+/// on one in-process gate instead of spinning on the database lock. Every commit is synced to disk before it is
+/// acknowledged (synchronous=FULL), so a power cut loses nothing the server confirmed. The file and its log are
+/// readable by the server's user only: they hold password hashes, e-mail addresses and answers.
 /// </summary>
 internal sealed class SqliteClassroomStore : SqlClassroomStore
 {
+    private readonly string databaseFile;
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
 
     public SqliteClassroomStore(string databaseFile)
     {
+        this.databaseFile = databaseFile;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
@@ -23,8 +27,11 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         }.ToString();
     }
 
+    protected override SqlDialect Dialect => SqlDialect.Sqlite;
+
     public override async Task InitializeAsync(CancellationToken cancel = default)
     {
+        OwnerOnly(databaseFile, create: true);
         await using (var connection = new SqliteConnection(connectionString))
         {
             await connection.OpenAsync(cancel);
@@ -33,6 +40,9 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
             await command.ExecuteNonQueryAsync(cancel);
         }
 
+        // SQLite gives its log files the database file's mode; older files made before that are put right here.
+        OwnerOnly(databaseFile + "-wal", create: false);
+        OwnerOnly(databaseFile + "-shm", create: false);
         await base.InitializeAsync(cancel);
     }
 
@@ -41,8 +51,7 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancel);
         await using var command = connection.CreateCommand();
-        // a commit in WAL mode with NORMAL sync survives a crash of the process; only a power cut can lose the last commits.
-        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000";
+        command.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000";
         await command.ExecuteNonQueryAsync(cancel);
         return connection;
     }
@@ -53,11 +62,36 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         return new Release(writeGate);
     }
 
-    public override ValueTask DisposeAsync()
+    protected override ValueTask DisposeConnectionsAsync()
     {
         SqliteConnection.ClearAllPools();
         writeGate.Dispose();
         return ValueTask.CompletedTask;
+    }
+
+    /// <summary>Creates the file empty with mode 0600 when asked and missing, and takes group and other access away from an existing one.</summary>
+    private static void OwnerOnly(string path, bool create)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+        {
+            if (create)
+            {
+                using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+            }
+
+            return;
+        }
+
+        if ((File.GetUnixFileMode(path) & ~ownerOnly) != 0)
+        {
+            File.SetUnixFileMode(path, ownerOnly);
+        }
     }
 
     private sealed class Release(SemaphoreSlim gate) : IDisposable
