@@ -19,6 +19,12 @@ internal sealed class ClassroomOptions
     /// <summary>Port; 0 picks a free one (tests).</summary>
     public int Port { get; set; } = 5180;
 
+    /// <summary>
+    /// Load balancers or proxies whose X-Forwarded-For header names the client's address. Without them every student
+    /// behind a load balancer would look like one address to the sign-in throttle. Nobody else's header is believed.
+    /// </summary>
+    public List<IPAddress> TrustedProxies { get; } = [];
+
     /// <summary>PKCS#12 (.pfx) or PEM certificate; HTTPS is served when set.</summary>
     public string? CertificatePath { get; set; }
 

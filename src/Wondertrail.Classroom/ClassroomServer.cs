@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Wondertrail.Classroom.Endpoints;
@@ -89,6 +90,15 @@ internal static class ClassroomServer
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarding = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto, ForwardLimit = 1 };
+            forwarding.KnownIPNetworks.Clear();
+            forwarding.KnownProxies.Clear();
+            options.TrustedProxies.ForEach(forwarding.KnownProxies.Add);
+            app.UseForwardedHeaders(forwarding);
+        }
+
         var faults = new FaultLog(app.Logger, TimeProvider.System);
         app.Use(async (context, next) =>
         {

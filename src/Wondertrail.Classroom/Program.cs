@@ -27,6 +27,7 @@ internal static class Program
           --cert-key FILE           PEM private key (with a PEM certificate)
           --cert-password-file FILE password of a .pfx (or set WONDERTRAIL_CLASSROOM_CERT_PASSWORD)
           --token-key-file FILE     token signing key; instances sharing a database must share it
+          --trusted-proxy ADDRESS   a load balancer whose X-Forwarded-For names the client (repeat for several)
           --token-days N            how long a sign-in lasts, 1 to 3650; default 30
           --writes-per-minute N     document writes per account per minute; default 120
           --storage-mb N            answer documents stored per account, in MB; default 25
@@ -102,6 +103,11 @@ internal static class Program
         if (line.Get("--port") is { } port)
         {
             options.Port = (int)Number(port, "--port", 1, 65535);
+        }
+
+        foreach (var proxy in line.GetAll("--trusted-proxy"))
+        {
+            options.TrustedProxies.Add(IPAddress.TryParse(proxy, out var address) ? address : throw new UsageException($"--trusted-proxy: not an IP address: {proxy}"));
         }
 
         options.CertificatePath = line.Get("--cert");

@@ -88,6 +88,8 @@ internal sealed class TestServer : IAsyncDisposable
             Clock = clock,
             TokenKey = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray(),
         };
+        // the tests stand in for a load balancer, so they can sign in "from" any address.
+        options.TrustedProxies.Add(System.Net.IPAddress.Loopback);
         string? schema = null;
         if (backend == Backend.Postgres && reuseConnection is not null)
         {
@@ -136,6 +138,17 @@ internal sealed class TestServer : IAsyncDisposable
 
     public async Task<HttpResponseMessage> SignInAsync(string? email, string? password) =>
         await Client.PostAsJsonAsync(ClassroomRoutes.SignIn, new SignInRequest(email, password), ClassroomJson.Options);
+
+    /// <summary>A sign-in from a computer at the given address (as a load balancer in front would report it).</summary>
+    public async Task<HttpResponseMessage> SignInFromAsync(string address, string email, string password)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, ClassroomRoutes.SignIn)
+        {
+            Content = JsonContent.Create(new SignInRequest(email, password), options: ClassroomJson.Options),
+        };
+        request.Headers.Add("X-Forwarded-For", address);
+        return await Client.SendAsync(request);
+    }
 
     /// <summary>A client carrying the token of a fresh sign-in.</summary>
     public async Task<HttpClient> ClientForAsync(string email, string password)
