@@ -53,6 +53,9 @@ internal sealed class ClassroomOptions
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>A further place for log lines besides the console (tests read the log through it).</summary>
+    public ILoggerProvider? ExtraLogger { get; set; }
+
     /// <summary>Log level for the framework's own messages.</summary>
     public LogLevel FrameworkLogLevel { get; set; } = LogLevel.Warning;
 

@@ -61,6 +61,11 @@ internal static class ClassroomServer
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args ?? [] });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.ExtraLogger is not null)
+        {
+            builder.Logging.AddProvider(options.ExtraLogger);
+        }
+
         builder.Logging.AddFilter("Microsoft", options.FrameworkLogLevel);
         builder.Logging.AddFilter("System", options.FrameworkLogLevel);
 
@@ -99,7 +104,7 @@ internal static class ClassroomServer
             app.UseForwardedHeaders(forwarding);
         }
 
-        var faults = new FaultLog(app.Logger, TimeProvider.System);
+        var faults = new FaultLog(app.Logger, options.Clock);
         app.Use(async (context, next) =>
         {
             var start = Stopwatch.GetTimestamp();

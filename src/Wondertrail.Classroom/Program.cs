@@ -34,14 +34,17 @@ internal static class Program
           --crash-reports N         crash reports stored per account; default 200
         """;
 
-    private static async Task<int> Main(string[] args)
+    private static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error, Console.In);
+
+    /// <summary>Runs one command line; the exit code is 0 on success, 1 when the work failed, 2 for a bad command line.</summary>
+    internal static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, TextReader input)
     {
         try
         {
             var line = new CommandLine(args);
             if (line.Has("--help") || line.Command is "help")
             {
-                await Console.Out.WriteLineAsync(Usage);
+                await output.WriteLineAsync(Usage);
                 return 0;
             }
 
@@ -55,7 +58,7 @@ internal static class Program
                 }
                 catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse } || e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
                 {
-                    await Console.Error.WriteLineAsync($"port {options.Port} on {options.ListenAddress} is in use by another program: stop it or choose another --port");
+                    await error.WriteLineAsync($"port {options.Port} on {options.ListenAddress} is in use by another program: stop it or choose another --port");
                     return 1;
                 }
 
@@ -65,28 +68,28 @@ internal static class Program
             }
 
             await using var store = await ClassroomServer.OpenStoreAsync(options);
-            return await new AdminCommands(store, Console.Out, Console.In).RunAsync(line);
+            return await new AdminCommands(store, output, input).RunAsync(line);
         }
         catch (UsageException e)
         {
-            await Console.Error.WriteLineAsync(e.Message);
-            await Console.Error.WriteLineAsync(Usage);
+            await error.WriteLineAsync(e.Message);
+            await error.WriteLineAsync(Usage);
             return 2;
         }
         catch (Exception e) when (ClassroomServer.IsDatabaseUnreachable(e) || e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
         {
-            await Console.Error.WriteLineAsync($"the database cannot be opened: {e.Message}");
+            await error.WriteLineAsync($"the database cannot be opened: {e.Message}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Security.Cryptography.CryptographicException or InvalidOperationException or ArgumentException)
         {
             // a file that cannot be read, a key or certificate that does not parse, a connection string that is not one.
-            await Console.Error.WriteLineAsync($"cannot start: {e.Message}");
+            await error.WriteLineAsync($"cannot start: {e.Message}");
             return 1;
         }
     }
 
-    private static ClassroomOptions ReadOptions(CommandLine line)
+    internal static ClassroomOptions ReadOptions(CommandLine line)
     {
         var options = new ClassroomOptions();
         if (line.Get("--data-dir") is { } data)

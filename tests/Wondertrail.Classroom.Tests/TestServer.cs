@@ -77,9 +77,15 @@ internal sealed class TestServer : IAsyncDisposable
     /// Starts a server. With <paramref name="dataFolder"/> given, the folder (and on PostgreSQL the schema) is kept on
     /// dispose, and <paramref name="reuseConnection"/> restarts on a database an earlier instance left.
     /// </summary>
-    public static async Task<TestServer> StartAsync(Backend backend, Action<ClassroomOptions>? configure = null, string? dataFolder = null, string? reuseConnection = null)
+    /// <param name="backend">The database.</param>
+    /// <param name="configure">Changes to the options.</param>
+    /// <param name="dataFolder">A data folder to keep.</param>
+    /// <param name="reuseConnection">A database an earlier instance left.</param>
+    /// <param name="shareWith">Another running instance whose database this one shares (and leaves to it).</param>
+    public static async Task<TestServer> StartAsync(
+        Backend backend, Action<ClassroomOptions>? configure = null, string? dataFolder = null, string? reuseConnection = null, TestServer? shareWith = null)
     {
-        var folder = dataFolder ?? Directory.CreateTempSubdirectory("classroom-test-").FullName;
+        var folder = dataFolder ?? shareWith?.folder ?? Directory.CreateTempSubdirectory("classroom-test-").FullName;
         var clock = new ManualClock();
         var options = new ClassroomOptions
         {
@@ -91,6 +97,7 @@ internal sealed class TestServer : IAsyncDisposable
         // the tests stand in for a load balancer, so they can sign in "from" any address.
         options.TrustedProxies.Add(System.Net.IPAddress.Loopback);
         string? schema = null;
+        reuseConnection ??= shareWith?.PostgresConnectionString;
         if (backend == Backend.Postgres && reuseConnection is not null)
         {
             options.PostgresConnectionString = reuseConnection;
@@ -116,8 +123,8 @@ internal sealed class TestServer : IAsyncDisposable
         await app.StartAsync();
         return new TestServer(app, folder, schema, clock, ClassroomServer.BaseAddress(app))
         {
-            ownsData = dataFolder is null,
-            dropSchema = dataFolder is null || reuseConnection is not null,
+            ownsData = dataFolder is null && shareWith is null,
+            dropSchema = shareWith is null && (dataFolder is null || reuseConnection is not null),
             PostgresConnectionString = options.PostgresConnectionString,
         };
     }

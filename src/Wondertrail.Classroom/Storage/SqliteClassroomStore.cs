@@ -56,6 +56,15 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         return connection;
     }
 
+    /// <summary>The sync mode a connection of the store runs with (2 is FULL).</summary>
+    internal async Task<long> SynchronousModeAsync()
+    {
+        await using var connection = await OpenAsync(CancellationToken.None);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA synchronous";
+        return (long)(await command.ExecuteScalarAsync())!;
+    }
+
     protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancel)
     {
         await writeGate.WaitAsync(cancel);
