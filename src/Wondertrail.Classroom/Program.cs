@@ -16,6 +16,8 @@ internal static class Program
           Wondertrail.Classroom reset-password --email E [--password-stdin]
           Wondertrail.Classroom assign --teacher E --class C
           Wondertrail.Classroom list [--class C]
+          Wondertrail.Classroom backup --to FILE         a consistent copy of the SQLite database, while the server runs
+          Wondertrail.Classroom schema                   the schema steps the database holds
 
         Options for every command:
           --data-dir DIR            data folder (SQLite file, token key); default $XDG_DATA_HOME/wondertrail-classroom

@@ -129,6 +129,13 @@ internal sealed class TestServer : IAsyncDisposable
         };
     }
 
+    /// <summary>Leaves the data folder and the PostgreSQL schema for a later instance when this one is disposed.</summary>
+    public void KeepDatabase()
+    {
+        ownsData = false;
+        dropSchema = false;
+    }
+
     /// <summary>Adds an account straight to the store and returns its id.</summary>
     public async Task<string> AddAccountAsync(string email, string password, string role = Roles.Student, string className = "5B", string studentId = "")
     {

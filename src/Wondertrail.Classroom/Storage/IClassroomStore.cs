@@ -15,6 +15,12 @@ internal interface IClassroomStore : IAsyncDisposable
     /// <summary>The newest schema step the database holds.</summary>
     Task<int> SchemaVersionAsync(CancellationToken cancel = default);
 
+    /// <summary>The schema steps the database holds, oldest first, with when each ran (Unix seconds).</summary>
+    Task<IReadOnlyList<(int Version, string Name, long AppliedAt)>> SchemaStepsAsync(CancellationToken cancel = default);
+
+    /// <summary>Writes a consistent copy of the whole database to a new file while the server runs (SQLite only).</summary>
+    Task BackupAsync(string file, CancellationToken cancel = default);
+
     /// <summary>Document writes accepted and not yet committed.</summary>
     int PendingWrites { get; }
 

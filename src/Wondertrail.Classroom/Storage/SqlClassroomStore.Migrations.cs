@@ -10,6 +10,21 @@ internal abstract partial class SqlClassroomStore
         return await VersionAsync(connection, null, cancel);
     }
 
+    public async Task<IReadOnlyList<(int Version, string Name, long AppliedAt)>> SchemaStepsAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT version, name, applied_at FROM schema_migrations ORDER BY version";
+        var steps = new List<(int, string, long)>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            steps.Add((reader.GetInt32(0), reader.GetString(1), reader.GetInt64(2)));
+        }
+
+        return steps;
+    }
+
     /// <summary>
     /// Runs the steps of <see cref="Schema.Migrations"/> the database lacks, each in its own transaction with the row
     /// that records it. Instances starting together take turns (on PostgreSQL through an advisory lock, on SQLite

@@ -159,6 +159,9 @@ internal abstract partial class SqlClassroomStore : IClassroomStore
         return reports;
     }
 
+    public virtual Task BackupAsync(string file, CancellationToken cancel = default) =>
+        throw new NotSupportedException("a PostgreSQL database is backed up with pg_dump (see docs/deployment.md)");
+
     public async ValueTask DisposeAsync()
     {
         await StopWritersAsync();

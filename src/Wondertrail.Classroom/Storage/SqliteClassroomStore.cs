@@ -56,6 +56,25 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         return connection;
     }
 
+    /// <summary>
+    /// Copies the database, as of one moment, into a new owner-only file: the live file may be in the middle of a
+    /// write and its log holds the latest commits, so copying the files by hand while the server runs is not a backup.
+    /// </summary>
+    public override async Task BackupAsync(string file, CancellationToken cancel = default)
+    {
+        if (File.Exists(file))
+        {
+            throw new IOException($"{file} exists already; a backup is written to a new file");
+        }
+
+        OwnerOnly(file, create: true);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "VACUUM INTO @file";
+        Add(command, "@file", Path.GetFullPath(file));
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
     /// <summary>The sync mode a connection of the store runs with (2 is FULL).</summary>
     internal async Task<long> SynchronousModeAsync()
     {
