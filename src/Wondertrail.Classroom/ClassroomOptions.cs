@@ -71,7 +71,7 @@ internal sealed class ClassroomOptions
 
         if (Port is < 0 or > 65535)
         {
-            throw new UsageException($"--port takes 1 to 65535, not {Port}");
+            throw new UsageException($"--port takes a whole number from 0 to 65535, not {Port}");
         }
 
         if (WriteQuotas.WritesPerMinute < 1 || WriteQuotas.StoredBytes < 1 || WriteQuotas.CrashReports < 1)

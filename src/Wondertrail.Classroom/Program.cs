@@ -107,7 +107,7 @@ internal static class Program
 
         if (line.Get("--port") is { } port)
         {
-            options.Port = (int)Number(port, "--port", 1, 65535);
+            options.Port = (int)Number(port, "--port", 0, 65535);
         }
 
         foreach (var proxy in line.GetAll("--trusted-proxy"))
