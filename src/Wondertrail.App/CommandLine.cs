@@ -8,6 +8,7 @@ internal sealed class CommandLine
     public const string Usage = """
         usage: wondertrail [options]            play the game in a window
                wondertrail saves new DIR | show FILE [--json] | check FILE
+               wondertrail content labs | transcript LAB|all [--content DIR]
         options:
           --headless            run without a window (fixed 60 Hz frames, no sound)
           --realtime            with --headless: pace the frames to the wall clock

@@ -17,6 +17,11 @@ internal static class Program
             return Commands.SavesCommand.Run(rest, stdout);
         }
 
+        if (args is ["content", .. var contentArgs])
+        {
+            return Commands.ContentCommand.Run(contentArgs, stdout);
+        }
+
         CommandLine options;
         try
         {
