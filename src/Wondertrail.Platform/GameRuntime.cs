@@ -176,6 +176,9 @@ public sealed class GameRuntime
         return PerformLoad(name);
     }
 
+    /// <summary>How long the last scene load took: building the scene, waking it and the systems' load hooks.</summary>
+    public TimeSpan LastSceneLoadTime { get; private set; }
+
     /// <summary>The scene name waiting to load at the end of the frame, if any.</summary>
     public string? PendingScene => pendingScene;
 
@@ -396,6 +399,7 @@ public sealed class GameRuntime
 
     private bool PerformLoad(string name)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var next = new Scene(this, name);
         try
         {
@@ -421,6 +425,7 @@ public sealed class GameRuntime
 
         Lifecycle.Compact();
         RunSystems(static (s, r) => s.OnSceneLoaded(r));
+        LastSceneLoadTime = watch.Elapsed;
         try
         {
             SceneLoaded?.Invoke(next);
