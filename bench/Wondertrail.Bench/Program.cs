@@ -8,6 +8,7 @@ internal static class Program
         ["coldloads"] = ColdLoadBench.Run,
         ["headless"] = HeadlessBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["realscenes"] = RealSceneBench.Run,
         ["saves"] = _ => SavesBench.Run(),
         ["sounds"] = SoundsBench.Run,
         ["scenes"] = SceneLoadBench.Run,
