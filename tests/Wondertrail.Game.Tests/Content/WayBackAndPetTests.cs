@@ -59,6 +59,8 @@ public class WayBackAndPetTests
         { "Sound2", "pause panel without its way back", "WayBackCheck|the pause panel /Canvas/PauseMenu/PausePanel has no way back" },
         { "ThermoD2", "pause button hidden", "WayBackCheck|no button a child can see" },
         { "Magnetic", "back button loads nothing", "WayBackCheck|presses no way back" },
+        { "ThermoD2", "bubble across the pause button, in front", "CoverCheck|at 1280x720 /Canvas/speechbubble covers the button /Canvas/HudControls/PauseButton" },
+        { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
     };
 
     [Theory]
@@ -68,7 +70,12 @@ public class WayBackAndPetTests
         using var h = Game();
         h.Load(scene);
         var s = h.Runtime.Scene;
-        var check = words.StartsWith("Pet", StringComparison.Ordinal) ? (ISceneCheck)new PetSceneCheck() : new WayBackCheck();
+        ISceneCheck check = words.Split('|')[0] switch
+        {
+            "PetSceneCheck" => new PetSceneCheck(),
+            "WayBackCheck" => new WayBackCheck(),
+            _ => new CoverCheck(),
+        };
         Assert.Empty(check.Check(s, scene));
 
         var camera = s.AllObjects().SelectMany(o => o.Components.OfType<PetTrackerCam>()).FirstOrDefault();
@@ -88,6 +95,13 @@ public class WayBackAndPetTests
                 break;
             case "pause button hidden":
                 h.Object("/Canvas/HudControls/PauseButton").SetActive(false);
+                break;
+            case "bubble across the pause button, in front":
+                h.Object("/Canvas/speechbubble").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(0, 240);
+                h.Object("/Canvas/HudControls").SetAsFirstSibling();
+                break;
+            case "back button past the left edge":
+                h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, 42);
                 break;
             case "back button loads nothing":
                 h.Object("/Canvas/BackButton").GetComponent<Button>()!.OnClick.Persistent.Clear();
