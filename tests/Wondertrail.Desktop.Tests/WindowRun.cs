@@ -33,14 +33,19 @@ internal static class WindowRun
     }
 
     /// <summary>Runs the console with <paramref name="args"/>; returns its exit code and output.</summary>
-    public static (int Code, string Output) Run(params string[] args)
+    public static (int Code, string Output) Run(params string[] args) => Start("Wondertrail.DesktopBench.dll", args);
+
+    /// <summary>Runs the game's own executable, as a player starts it, with <paramref name="args"/>; returns its exit code and output.</summary>
+    public static (int Code, string Output) RunGame(params string[] args) => Start("wondertrail.dll", args);
+
+    private static (int Code, string Output) Start(string program, string[] args)
     {
         if (!CanRun)
         {
             throw new InvalidOperationException(Unavailable);
         }
 
-        var dll = Path.Combine(AppContext.BaseDirectory, "Wondertrail.DesktopBench.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, program);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (XvfbRun is { } xvfb)
         {
@@ -86,6 +91,18 @@ internal static class WindowRun
 internal sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!WindowRun.CanRun && !WindowRun.IsCi)
+        {
+            Skip = WindowRun.Unavailable;
+        }
+    }
+}
+
+/// <summary>A table of cases that need a window: skipped without a display or Xvfb, unless running under CI.</summary>
+internal sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!WindowRun.CanRun && !WindowRun.IsCi)
         {
