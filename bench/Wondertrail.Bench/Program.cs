@@ -10,6 +10,7 @@ internal static class Program
         ["physics"] = PhysicsBench.Run,
         ["realscenes"] = RealSceneBench.Run,
         ["saves"] = _ => SavesBench.Run(),
+        ["saves-decode"] = SavesDecodeBench.Run,
         ["sounds"] = SoundsBench.Run,
         ["scenes"] = SceneLoadBench.Run,
         ["ui"] = UiBench.Run,
