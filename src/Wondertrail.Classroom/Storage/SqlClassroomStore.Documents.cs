@@ -156,7 +156,8 @@ internal abstract partial class SqlClassroomStore
         }
     }
 
-    private async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    /// <summary>Runs the writes in one transaction and commits it; the result of each, in order.</summary>
+    protected virtual async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
     {
         using var gate = await EnterWriteAsync(CancellationToken.None);
         await using var connection = await OpenAsync(CancellationToken.None);
@@ -267,20 +268,25 @@ internal abstract partial class SqlClassroomStore
     /// <summary>Why the account may not write: gone or signed out by a reset, over its rate, or full.</summary>
     private static async Task<WriteOutcome> RefusalAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
-        await using var query = Command(connection, transaction, "SELECT security_stamp, stored_bytes, write_minute, writes_in_minute FROM accounts WHERE id = @owner");
+        await using var query = Command(connection, transaction, "SELECT security_stamp, write_minute, writes_in_minute FROM accounts WHERE id = @owner");
         Add(query, "@owner", write.OwnerId);
         await using var reader = await query.ExecuteReaderAsync();
-        if (!await reader.ReadAsync() || reader.GetString(0) != write.SecurityStamp)
+        return await reader.ReadAsync()
+            ? Refusal(write, reader.GetString(0), reader.GetInt64(1), reader.GetInt32(2))
+            : WriteOutcome.Unauthenticated;
+    }
+
+    /// <summary>Why a write of an existing account was refused, from the account's stamp and its writes this minute.</summary>
+    protected static WriteOutcome Refusal(DocumentWrite write, string stamp, long writeMinute, int writesInMinute)
+    {
+        if (stamp != write.SecurityStamp)
         {
             return WriteOutcome.Unauthenticated;
         }
 
-        if (reader.GetInt64(2) == ServerTime.Minute(write.ServerTime) && reader.GetInt32(3) >= write.Quotas.WritesPerMinute)
-        {
-            return WriteOutcome.RateLimited;
-        }
-
-        return WriteOutcome.StorageFull;
+        return writeMinute == ServerTime.Minute(write.ServerTime) && writesInMinute >= write.Quotas.WritesPerMinute
+            ? WriteOutcome.RateLimited
+            : WriteOutcome.StorageFull;
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
@@ -291,7 +297,7 @@ internal abstract partial class SqlClassroomStore
         return command;
     }
 
-    private static void AddWriteParameters(DbCommand command, DocumentWrite write)
+    protected static void AddWriteParameters(DbCommand command, DocumentWrite write)
     {
         Add(command, "@collection", write.Collection);
         Add(command, "@id", write.Id);
@@ -305,5 +311,6 @@ internal abstract partial class SqlClassroomStore
         Add(command, "@maxWrites", write.Quotas.WritesPerMinute);
     }
 
-    private sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
+    /// <summary>A write waiting for its commit.</summary>
+    protected sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
 }
