@@ -30,7 +30,7 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
             (SELECT security_stamp FROM account), (SELECT write_minute FROM account), (SELECT writes_in_minute FROM account)
         """;
 
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource dataSource = CreateDataSource(connectionString);
 
     protected override SqlDialect Dialect => SqlDialect.Postgres;
 
@@ -82,4 +82,20 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     }
 
     protected override ValueTask DisposeConnectionsAsync() => dataSource.DisposeAsync();
+
+    /// <summary>
+    /// The connection pool. Statements the server runs again and again are prepared once per connection (unless the
+    /// connection string says otherwise): planning the add statement costs more than running it.
+    /// </summary>
+    private static NpgsqlDataSource CreateDataSource(string connectionString)
+    {
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
+            builder.ConnectionStringBuilder.AutoPrepareMinUsages = 2;
+        }
+
+        return builder.Build();
+    }
 }
