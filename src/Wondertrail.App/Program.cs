@@ -18,6 +18,11 @@ internal static class Program
             return Commands.SavesCommand.Run(rest, stdout);
         }
 
+        if (args is ["content", .. var contentArgs])
+        {
+            return Commands.ContentCommand.Run(contentArgs, stdout);
+        }
+
         CommandLine options;
         try
         {
@@ -36,7 +41,7 @@ internal static class Program
             return 0;
         }
 
-        var hostOptions = HostOptionsFor(options);
+        var hostOptions = HostOptionsFor(options, stdout);
         using var host = CreateHost(options, hostOptions);
         var catalog = Game.GameSetup.CreateCatalog(host.Options.ContentDir);
         if (host is Desktop.DesktopGameHost)
@@ -73,6 +78,12 @@ internal static class Program
             return code;
         }
 
+        if (options.Timings && host.RunFrame())
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            stdout.WriteLine(FormattableString.Invariant($"timings: first frame done {(DateTime.UtcNow - started).TotalMilliseconds:0} ms after the process started"));
+        }
+
         host.Run();
         if (options.Screenshot is { } picture)
         {
@@ -84,17 +95,24 @@ internal static class Program
     }
 
     /// <summary>What the host starts with: a scenario keeps its log lines and a fixed random seed, so its run repeats; the game does neither.</summary>
-    internal static HostOptions HostOptionsFor(CommandLine options) => new()
+    internal static HostOptions HostOptionsFor(CommandLine options, TextWriter stdout) => new()
     {
         DataDir = options.DataDir,
         ContentDir = options.ContentDir,
         Frames = options.Frames,
+        RealTime = options.RealTime,
         IsEditor = options.Editor,
         ConsoleLog = options.Scenario is null,
         CaptureLog = options.Scenario is not null,
         RandomSeed = options.Scenario is null ? null : ScenarioSeed,
         Configure = runtime =>
         {
+            if (options.Timings)
+            {
+                runtime.SceneLoaded += scene => stdout.WriteLine(
+                    FormattableString.Invariant($"timings: scene {scene.Name} loaded in {runtime.LastSceneLoadTime.TotalMilliseconds:0.0} ms"));
+            }
+
             Game.GameSetup.RegisterScripts(runtime);
             if (!options.Headless)
             {
