@@ -19,4 +19,14 @@ public class CommandLineTests
         var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--headless", "--scenario", "a.yaml", "--screenshot", "end.png"]));
         Assert.Contains("--screenshot needs the window", ex.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TheGame_KeepsNoLogLinesInMemory_AndSeedsItsRandomSourceFromTheClock_AScenarioFixesBoth()
+    {
+        var game = Program.HostOptionsFor(CommandLine.Parse([]), TextWriter.Null);
+        var scenario = Program.HostOptionsFor(CommandLine.Parse(["--scenario", "walk.yaml"]), TextWriter.Null);
+
+        Assert.Equal((false, (int?)null), (game.CaptureLog, game.RandomSeed));
+        Assert.Equal((true, (int?)12345), (scenario.CaptureLog, scenario.RandomSeed));
+    }
 }
