@@ -97,11 +97,7 @@ public class AchievementTracker : Behaviour
         }
         if (aside is not null)
         {
-            // what a new game writes for this one file, so play goes on; gems and the other files stay as they are
-            Runtime.Log.Warning("Achievement data starts fresh after a damaged file was set aside");
-            generateNewData();
-            SaveAchievements();
-            LedgerFile.TellSetAside(Runtime, aside, "achievements");
+            LedgerFile.StartFresh(Runtime, "Achievement data", aside, "achievements", generateNewData, SaveAchievements);
             return;
         }
         Runtime.Log.Error("There is no achievement data!");
@@ -140,18 +136,7 @@ public class AchievementTracker : Behaviour
         ("Tamer", ["Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits"]),
     ];
 
-    private void generateNewData()
-    {
-        foreach (var (category, items) in FreshItems)
-        {
-            var d = new Dictionary<string, Achievement>();
-            foreach (var item in items)
-            {
-                addItem(d, item);
-            }
-            SetCategory(category, d);
-        }
-    }
+    private void generateNewData() => LedgerFile.Generate<Achievement>(FreshItems, addItem, SetCategory);
 
     private void SetCategory(string category, Dictionary<string, Achievement> d)
     {

@@ -176,6 +176,32 @@ public static class LedgerFile
         }
     }
 
+    /// <summary>Fills each category of a ledger with its fresh items, in order, through the ledger's own <c>addItem</c>.</summary>
+    internal static void Generate<T>(IReadOnlyList<(string Category, string[] Items)> fresh, Action<Dictionary<string, T>, string> addItem, Action<string, Dictionary<string, T>> setCategory)
+    {
+        foreach (var (category, items) in fresh)
+        {
+            var d = new Dictionary<string, T>();
+            foreach (var item in items)
+            {
+                addItem(d, item);
+            }
+            setCategory(category, d);
+        }
+    }
+
+    /// <summary>
+    /// After a damaged file was set aside at wake: the ledger starts as a new game's would for that one file (gems
+    /// and the other files stay as they are), saves it so play goes on, and the player is told where the old file went.
+    /// </summary>
+    internal static void StartFresh(GameRuntime runtime, string data, string aside, string what, Action generate, Action save)
+    {
+        runtime.Log.Warning($"{data} starts fresh after a damaged file was set aside");
+        generate();
+        save();
+        TellSetAside(runtime, aside, what);
+    }
+
     /// <summary>
     /// Tells the player, in the window, that a damaged save was put aside and that play goes on with a fresh one;
     /// <paramref name="what"/> names what starts fresh ("achievements", "unlocks", "answers").

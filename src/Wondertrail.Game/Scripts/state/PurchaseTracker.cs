@@ -88,11 +88,7 @@ public class PurchaseTracker : Behaviour
         }
         if (aside is not null)
         {
-            // what a new game writes for this one file, so play goes on; the gems in the wallet stay as they are
-            Runtime.Log.Warning("Purchase data starts fresh after a damaged file was set aside");
-            generateNewData();
-            SavePurchases();
-            LedgerFile.TellSetAside(Runtime, aside, "unlocks");
+            LedgerFile.StartFresh(Runtime, "Purchase data", aside, "unlocks", generateNewData, SavePurchases);
             return;
         }
         Runtime.Log.Error("There is no purchase data!");
@@ -131,18 +127,7 @@ public class PurchaseTracker : Behaviour
         ("Tamer", ["FlyingHelmet", "Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits", "UniFace", "BirdFace", "DragonFace", "DragonDance", "BirdDance", "UniDance"]),
     ];
 
-    private void generateNewData()
-    {
-        foreach (var (category, items) in FreshItems)
-        {
-            var d = new Dictionary<string, GemPurchase>();
-            foreach (var item in items)
-            {
-                addItem(d, item);
-            }
-            SetCategory(category, d);
-        }
-    }
+    private void generateNewData() => LedgerFile.Generate<GemPurchase>(FreshItems, addItem, SetCategory);
 
     private void SetCategory(string category, Dictionary<string, GemPurchase> d)
     {

@@ -95,10 +95,7 @@ public class ResponseTracker : Behaviour
         }
         if (aside is not null)
         {
-            Runtime.Log.Warning("Answer data starts fresh after a damaged file was set aside");
-            generateNewData();
-            SaveAnswers();
-            LedgerFile.TellSetAside(Runtime, aside, "answers");
+            LedgerFile.StartFresh(Runtime, "Answer data", aside, "answers", generateNewData, SaveAnswers);
             return;
         }
         Runtime.Log.Error("There is no answer data!");
@@ -151,19 +148,7 @@ public class ResponseTracker : Behaviour
     ];
 
     /// <summary>Fills every category with its answer keys, none answered; a damaged file set aside at wake is replaced by this.</summary>
-    internal void generateNewData()
-    {
-        foreach (var (category, items) in AnswerKeys)
-        {
-            var answers = new Dictionary<string, CorrectAnswer>();
-            foreach (var item in items)
-            {
-                addItem(answers, item);
-            }
-
-            SetCategory(category, answers);
-        }
-    }
+    internal void generateNewData() => LedgerFile.Generate<CorrectAnswer>(AnswerKeys, addItem, SetCategory);
 
     private void SetCategory(string category, Dictionary<string, CorrectAnswer> d) =>
         typeof(ResponseTracker).GetField(category)!.SetValue(this, d);
