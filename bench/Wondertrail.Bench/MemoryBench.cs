@@ -39,9 +39,15 @@ internal static class MemoryBench
                     host.RunFrame();
                 }
             }
+            if (runtime.ActiveSceneName != "Main")
+            {
+                Console.Error.WriteLine("the main menu did not load; run from the repository so the content folder is found");
+                return 1;
+            }
             var grown = (marks[^1].Bytes - marks[1].Bytes) / (double)(loads - loads / 4);
             Console.WriteLine($"{(capture ? "keeping log lines (tests)" : "as the game runs"),-26} " +
-                string.Join("  ", marks.Select(m => $"{m.Loads,6} loads {m.Bytes / 1e6,7:F1} MB")) + $"  | {grown,7:F1} bytes per load after the first quarter");
+                string.Join("  ", marks.Select(m => $"{m.Loads,6} loads {m.Bytes / 1e6,7:F1} MB")) + $"  | {grown,7:F1} bytes per load after the first quarter" +
+                (host.Capture is { } kept ? $", {kept.Entries.Count} lines kept" : string.Empty));
             Directory.Delete(data, recursive: true);
         }
         return 0;
