@@ -39,6 +39,13 @@ public static partial class DocumentRules
     /// <summary>The timestamp field both documents carry.</summary>
     public const string TimestampField = "myTimestamp";
 
+    /// <summary>
+    /// The time the child gave the answer, as the game's clock read it: a stored time the game adds to each answer
+    /// document it queues. Optional, so documents of older games still fit; the store keeps its own time in
+    /// <see cref="TimestampField"/>.
+    /// </summary>
+    public const string AnsweredAtField = "answeredAt";
+
     /// <summary>Whether a collection name is acceptable: 1 to 64 letters, digits or underscores.</summary>
     public static bool IsValidCollection(string? name) => name is not null && CollectionPattern().IsMatch(name);
 
@@ -83,15 +90,18 @@ public static partial class DocumentRules
         return null;
     }
 
-    /// <summary>Checks an answer document: its string fields are strings, its timestamp is the placeholder, nothing else.</summary>
+    /// <summary>
+    /// Checks an answer document: its string fields are strings, its timestamp is the placeholder, the answer time
+    /// (when there is one) a stored time, nothing else.
+    /// </summary>
     public static string? CheckAnswerDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields);
+        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields, AnsweredAtField);
 
     /// <summary>Checks the key document: its four string fields and the timestamp placeholder, nothing else.</summary>
     public static string? CheckKeyDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, KeyStringFields, []);
+        CheckShape(fields, KeyStringFields, [], null);
 
-    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional)
+    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional, string? optionalTime)
     {
         var limits = CheckLimits(fields);
         if (limits is not null)
@@ -121,6 +131,16 @@ public static partial class DocumentRules
         {
             if (name == TimestampField || required.Contains(name))
             {
+                continue;
+            }
+
+            if (name == optionalTime)
+            {
+                if (value.Kind != DocumentValueKind.Timestamp)
+                {
+                    return $"field {name} must be a stored time";
+                }
+
                 continue;
             }
 
