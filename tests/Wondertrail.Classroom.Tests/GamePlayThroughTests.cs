@@ -11,6 +11,7 @@ using Wondertrail.Testing;
 namespace Wondertrail.Classroom.Tests;
 
 /// <summary>The game's sign-in screen, a quiz recorder and crash reporting against a real classroom server.</summary>
+[Collection(GameSignInCollection.Name)]
 public sealed class GamePlayThroughTests
 {
     [Theory]

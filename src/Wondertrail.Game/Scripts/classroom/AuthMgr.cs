@@ -13,6 +13,9 @@ namespace Wondertrail.Game.Scripts.Classroom;
 /// </summary>
 public class AuthMgr : Behaviour
 {
+    /// <summary>What the error label says when the classroom server cannot be reached (at start-up or at sign-in).</summary>
+    public const string UnreachableText = "The classroom server can't be reached. Check the network and press Try again.";
+
     /// <summary>The text to show in the error label; written by the sign-in completion on a worker thread.</summary>
     public static volatile string customErrText = "Invalid Login";
 
@@ -27,6 +30,9 @@ public class AuthMgr : Behaviour
 
     /// <summary>The error text under the form.</summary>
     public GameObject errLabel = null!;
+
+    /// <summary>The Try again button, shown while the classroom server cannot be reached.</summary>
+    public GameObject? tryAgainButton;
 
     /// <summary>The authentication service, once started.</summary>
     public IAuthService? auth;
@@ -63,6 +69,7 @@ public class AuthMgr : Behaviour
                 ErrorCodes.WrongPassword => "Incorrect Password.",
                 ErrorCodes.MissingEmail => "Please enter an email",
                 ErrorCodes.MissingPassword => "Please enter a password.",
+                ErrorCodes.Unreachable => UnreachableText,
                 _ => "Invalid Login",
             };
         }
@@ -96,16 +103,12 @@ public class AuthMgr : Behaviour
         if (signedIn)
         {
             Runtime.Log.Info("User Signed in (Scene Load): " + current!.UserId);
-            if (Runtime.Prefs.GetInt(PrefKeys.FirstPlay) != 0)
-            {
-                Runtime.Log.Info("Loading Scene: Main");
-                Runtime.LoadScene("Main");
-            }
-            else
-            {
-                Runtime.Log.Info("Loading Scene: Login2");
-                Runtime.LoadScene("Login2");
-            }
+            var next = Runtime.Prefs.GetInt(PrefKeys.FirstPlay) != 0 ? "Main" : "Login2";
+
+            // a child whose sign-in lapsed mid-game goes back where they were heading.
+            next = Runtime.GetService<SessionWatch>()?.NextSceneAfterSignIn(current.UserId, next) ?? next;
+            Runtime.Log.Info("Loading Scene: " + next);
+            Runtime.LoadScene(next);
         }
     }
 
@@ -143,6 +146,24 @@ public class AuthMgr : Behaviour
         });
     }
 
+    /// <summary>
+    /// The Try again button: checks the classroom server again when start-up could not reach it, else repeats the
+    /// sign-in that could not reach it.
+    /// </summary>
+    public void TryAgain()
+    {
+        tryAgainButton?.SetActive(false);
+        errLabel.SetActive(false);
+        if (cloudInit)
+        {
+            SignInEmail();
+            return;
+        }
+
+        Runtime.Log.Info("Checking & Fixing Dependencies: Start");
+        CloudLookup.CheckDependencies(Runtime).ContinueOnMainThread(Runtime.MainThread, OnDependencies);
+    }
+
     /// <summary>A sign-in with another provider: there is none, so it does nothing.</summary>
     public void SignInExternal()
     {
@@ -164,8 +185,14 @@ public class AuthMgr : Behaviour
         Runtime.Log.Info("Checking & Fixing Dependencies: Start");
         CloudLookup.CheckDependencies(Runtime).ContinueOnMainThread(Runtime.MainThread, OnDependencies);
         errLabel.SetActive(false);
+        tryAgainButton?.SetActive(false);
         showErrLabel = false;
         customErrText = "Invalid Login";
+        if (Runtime.GetService<SessionWatch>()?.LapsedUserId is not null)
+        {
+            Widgets.SetText(errLabel, SessionWatch.SignInAgainText);
+            errLabel.SetActive(true);
+        }
     }
 
     /// <inheritdoc/>
@@ -173,8 +200,10 @@ public class AuthMgr : Behaviour
     {
         if (showErrLabel)
         {
-            Widgets.SetText(errLabel, customErrText);
+            var text = customErrText;
+            Widgets.SetText(errLabel, text);
             errLabel.SetActive(true);
+            tryAgainButton?.SetActive(text == UnreachableText);
             showErrLabel = false;
         }
     }
@@ -202,7 +231,20 @@ public class AuthMgr : Behaviour
         if (status != DependencyStatus.Available)
         {
             Runtime.Log.Error($"Could not resolve all cloud dependencies: {status}");
-            return;
+            if (Runtime.GetService<CloudServices>() is not { Server: not null } remote)
+            {
+                return;
+            }
+
+            if (remote.Auth.CurrentUser is not { IsValid: true })
+            {
+                customErrText = UnreachableText;
+                showErrLabel = true;
+                return;
+            }
+
+            // a remembered sign-in plays on offline: the answers wait in the outbox for the server.
+            Runtime.Log.Warning("The classroom server can't be reached: going on offline with the remembered sign-in");
         }
 
         app = Runtime.GetService<CloudServices>();
