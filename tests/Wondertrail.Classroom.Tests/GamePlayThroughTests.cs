@@ -53,7 +53,7 @@ public sealed class GamePlayThroughTests
                 (list = teacher.GetFromJsonAsync<DocumentListResponse>(ClassroomRoutes.ForCollection("user"), ClassroomJson.Options).GetAwaiter().GetResult())!.Documents.Count == 1);
             var doc = Assert.Single(list!.Documents);
             Assert.Equal(studentId, doc.OwnerId);
-            Assert.Equal(11, doc.Fields.Count);
+            Assert.Equal(12, doc.Fields.Count);
             Assert.Equal(("uid-kept", "Mr Rowe", "magnetic", "Which end points north?", "The north pole", "The south pole"),
                 (doc.Fields["UserID"].Text, doc.Fields["Teacher"].Text, doc.Fields["lab"].Text, doc.Fields["Question1"].Text, doc.Fields["Correct1"].Text, doc.Fields["Incorrect1"].Text));
             Assert.Equal(DocumentValueKind.Timestamp, doc.Fields["myTimestamp"].Kind);

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Net;
 using System.Net.Sockets;
 using Wondertrail.Contract;
@@ -159,6 +160,24 @@ public sealed class OutboxDeliveryTests : IDisposable
     }
 
     [Fact]
+    public async Task Sink_AServerThatRefusesTheAnswerTimeGetsTheAnswerWithoutIt()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        using var http = new HttpClient(new RefusesAnswerTime()) { BaseAddress = server.Address };
+        var auth = new RemoteAuthService(http, new SessionFile(Path.Combine(gameFolder.Path, "session.json")), mainThread, new Log());
+        await auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        await using var outbox = new DocumentOutbox(Path.Combine(gameFolder.Path, "outbox.db"), new RemoteDocumentSink(http, auth), new Log(), Fast);
+        var store = new DocumentWriter(outbox, () => auth.CurrentUser?.UserId);
+        outbox.Start();
+
+        await store.Collection("user").AddAsync(Answer(store, "q")).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var document = Assert.Single(await server.Store.ListDocumentsAsync("user", null, null, 10));
+        Assert.DoesNotContain(DocumentRules.AnsweredAtField, document.FieldsJson, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Outbox_RetryAfterALostAnswerDoesNotDuplicate()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);
@@ -226,6 +245,23 @@ public sealed class OutboxDeliveryTests : IDisposable
         {
             Assert.True(DateTime.UtcNow < until, "timed out");
             await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Answers as a server from before the answer time would: a document that carries it is refused.</summary>
+    private sealed class RefusesAnswerTime() : DelegatingHandler(new HttpClientHandler())
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.Content is { } content && (await content.ReadAsStringAsync(cancellationToken)).Contains(DocumentRules.AnsweredAtField, StringComparison.Ordinal))
+            {
+                return new HttpResponseMessage(HttpStatusCode.BadRequest)
+                {
+                    Content = JsonContent.Create(new ErrorResponse(ErrorCodes.InvalidRequest, "unexpected field answeredAt"), options: ClassroomJson.Options),
+                };
+            }
+
+            return await base.SendAsync(request, cancellationToken);
         }
     }
 
