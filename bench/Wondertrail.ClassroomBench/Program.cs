@@ -11,6 +11,12 @@ using Wondertrail.Contract;
 
 // Answer documents per second and latency with N concurrent simulated students against a server on loopback.
 // usage: Wondertrail.ClassroomBench [--backend sqlite|postgres] [--students 100] [--seconds 10] [--postgres CONN]
+//        Wondertrail.ClassroomBench soak [--minutes 4] [--seed 7]   (see Soak.cs)
+if (args.Length > 0 && args[0] == "soak")
+{
+    return await Wondertrail.ClassroomBench.Soak.RunAsync(args);
+}
+
 var backend = Arg("--backend") ?? "sqlite";
 var students = int.Parse(Arg("--students") ?? "100", CultureInfo.InvariantCulture);
 var seconds = double.Parse(Arg("--seconds") ?? "10", CultureInfo.InvariantCulture);
