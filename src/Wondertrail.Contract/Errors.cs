@@ -25,6 +25,12 @@ public static class ErrorCodes
     /// </summary>
     public const int Unreachable = 19;
 
+    /// <summary>
+    /// No account has that e-mail. Only the game's embedded cloud answers it (the server answers
+    /// <see cref="Failure"/>): the game then asks whether to make a new account for the address.
+    /// </summary>
+    public const int NoSuchAccount = 14;
+
     /// <summary>No e-mail address was given.</summary>
     public const int MissingEmail = 37;
 

@@ -36,6 +36,11 @@ public static class GameCloud
         runtime.SetService(services);
         runtime.SetService(services.Auth);
         runtime.SetService(services.Store);
+        if (services.Auth is EmbeddedAuthService local && AccountProgress.Install(runtime, local) is { } progress)
+        {
+            runtime.SetService(progress);
+        }
+
         runtime.SetService(SessionWatch.Install(runtime, services.Auth));
         var uploader = server is null ? null : CrashReportUploader.For(server, services.Auth, runtime.Log);
         var crashes = new CrashReporter(runtime, uploader);

@@ -106,10 +106,14 @@ internal sealed class ClassroomGame : IDisposable
 
     public ClassroomGame WaitForScene(string scene) => WaitFor($"scene '{scene}'", () => Runtime.ActiveSceneName == scene && Runtime.PendingScene is null);
 
-    /// <summary>Signs in through the service itself (no screen) and waits until the notification has run.</summary>
+    /// <summary>
+    /// Signs in through the service itself (no screen), making the local account if it is new, and waits until the
+    /// notification has run.
+    /// </summary>
     public CloudUser SignInDirectly(string email, string password)
     {
-        var user = Cloud!.Auth.SignInWithEmailAndPasswordAsync(email, password).GetAwaiter().GetResult();
+        var auth = Cloud!.Auth;
+        var user = (auth is EmbeddedAuthService local ? local.CreateAccountAsync(email, password) : auth.SignInWithEmailAndPasswordAsync(email, password)).GetAwaiter().GetResult();
         Harness.Frames(2);
         return user;
     }

@@ -56,6 +56,7 @@ public sealed class SignInTests
         Assert.False(game.Harness.Shown("ErrorLabel"));
 
         game.TypeInto("Email", Email).TypeInto("Password", Password).Click("SignInButton");
+        game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel")).Click("YesButton");
         game.WaitForScene(next);
 
         var user = game.Cloud!.Auth.CurrentUser!;
@@ -66,6 +67,43 @@ public sealed class SignInTests
         var startLines = new[] { "Checking & Fixing Dependencies: Start", "Checking & Fixing Dependencies: Finish", "Cloud Init: Start", "Cloud Init: Finish" };
         Assert.Equal(startLines, game.Lines(LogLevel.Info).Where(startLines.Contains));
         Assert.DoesNotContain(game.Harness.Log.Entries, e => e.Message.Contains(Password, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void UnknownEmail_AsksBeforeMakingAnAccount_BackMakesNone_YesMakesItAndSignsIn()
+    {
+        using var game = ClassroomGame.Start();
+        game.Runtime.Prefs.SetInt("FirstPlay", 1);
+        game.SignInDirectly(Email, Password);
+        game.Cloud!.Auth.SignOut();
+        game.Harness.Frames(2);
+        game.Harness.Load("Login");
+        var mgr = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
+        game.WaitFor("cloud start-up", () => mgr.cloudInit);
+
+        // a mistyped address: asked, and Back makes nothing
+        game.TypeInto("Email", "Ada@Scool.test").TypeInto("Password", Password).Click("SignInButton");
+        game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel"));
+        Assert.Equal("New player? Make an account for ada@scool.test", Widgets.TextOf(game.Object("NewPlayerText")));
+        game.Click("BackButton");
+        Assert.False(game.Harness.Shown("NewPlayerPanel"));
+        Assert.Equal("Login", game.Runtime.ActiveSceneName);
+        Assert.Null(game.Cloud.Auth.CurrentUser);
+
+        // the right address signs in to the existing account without a question
+        game.TypeInto("Email", Email).Click("SignInButton");
+        game.WaitForScene("Main");
+        var ada = game.Cloud.Auth.CurrentUser!.UserId;
+
+        // a second child says yes and gets an account of their own
+        game.Cloud.Auth.SignOut();
+        game.Harness.Frames(2);
+        game.Harness.Load("Login");
+        game.WaitFor("cloud start-up", () => game.Object("AuthMgr").GetComponent<AuthMgr>()!.cloudInit);
+        game.TypeInto("Email", "ben@school.test").TypeInto("Password", "ben-pass").Click("SignInButton");
+        game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel")).Click("YesButton");
+        game.WaitFor("Ben signed in", () => game.Cloud.Auth.CurrentUser is { } u && u.UserId != ada);
+        Assert.Throws<CloudException>(() => game.Cloud.Auth.SignInWithEmailAndPasswordAsync("ada@scool.test", Password).GetAwaiter().GetResult());
     }
 
     [Fact]

@@ -34,6 +34,16 @@ public class AuthMgr : Behaviour
     /// <summary>The Try again button, shown while the classroom server cannot be reached.</summary>
     public GameObject? tryAgainButton;
 
+    /// <summary>The question shown when no account has the e-mail (on a computer without a classroom server).</summary>
+    public GameObject? newPlayerPanel;
+
+    /// <summary>The text of that question.</summary>
+    public GameObject? newPlayerText;
+
+    // the address a sign-in found no account for; set by the completion on a worker thread, read by the frame.
+    private volatile string? unknownEmail;
+    private string? newPlayerEmail;
+
     /// <summary>The authentication service, once started.</summary>
     public IAuthService? auth;
 
@@ -103,6 +113,7 @@ public class AuthMgr : Behaviour
         if (signedIn)
         {
             Runtime.Log.Info("User Signed in (Scene Load): " + current!.UserId);
+            Runtime.GetService<AccountProgress>()?.Follow();
             var next = Runtime.Prefs.GetInt(PrefKeys.FirstPlay) != 0 ? "Main" : "Login2";
 
             // a child whose sign-in lapsed mid-game goes back where they were heading.
@@ -124,8 +135,34 @@ public class AuthMgr : Behaviour
             return;
         }
 
+        Complete(auth.SignInWithEmailAndPasswordAsync(credential.Email, credential.Password), credential.Email);
+    }
+
+    /// <summary>"Yes" to the new-player question: makes the account for the address asked about and signs in to it.</summary>
+    public void NewPlayerYes()
+    {
+        newPlayerPanel?.SetActive(false);
+        if (newPlayerEmail is not { } address || auth is not EmbeddedAuthService local)
+        {
+            return;
+        }
+
+        newPlayerEmail = null;
+        Runtime.Log.Info("New player: making an account for " + address);
+        Complete(local.CreateAccountAsync(address, Widgets.TextOf(password)), address);
+    }
+
+    /// <summary>"Back" from the new-player question: the form again, to correct the address.</summary>
+    public void NewPlayerBack()
+    {
+        newPlayerPanel?.SetActive(false);
+        newPlayerEmail = null;
+    }
+
+    private void Complete(Task<CloudUser> signIn, string address)
+    {
         var log = Runtime.Log;
-        auth.SignInWithEmailAndPasswordAsync(credential.Email, credential.Password).ContinueOnWorker(task =>
+        signIn.ContinueOnWorker(task =>
         {
             if (task.IsCanceled)
             {
@@ -136,6 +173,12 @@ public class AuthMgr : Behaviour
             if (task.IsFaulted)
             {
                 log.Error("SignInWithPasswordAsync encountered an error: " + task.Exception);
+                if (task.Exception!.InnerExceptions is [CloudException { ErrorCode: ErrorCodes.NoSuchAccount }])
+                {
+                    unknownEmail = address;
+                    return;
+                }
+
                 SetErrorMessage(task.Exception!);
                 showErrLabel = true;
                 return;
@@ -205,6 +248,19 @@ public class AuthMgr : Behaviour
             errLabel.SetActive(true);
             tryAgainButton?.SetActive(text == UnreachableText);
             showErrLabel = false;
+        }
+
+        if (unknownEmail is { } address)
+        {
+            unknownEmail = null;
+            newPlayerEmail = address;
+            errLabel.SetActive(false);
+            if (newPlayerText is not null)
+            {
+                Widgets.SetText(newPlayerText, $"New player? Make an account for {EmailAddresses.Normalize(address)}");
+            }
+
+            newPlayerPanel?.SetActive(true);
         }
     }
 
