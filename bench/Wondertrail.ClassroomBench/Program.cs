@@ -25,7 +25,7 @@ var options = new ClassroomOptions
 {
     DataFolder = folder,
     Port = 0,
-    SignInLimits = new SignInLimits(100_000, 100, TimeSpan.FromMinutes(1)),
+    SignInLimits = SignInLimits.Default with { FreeFailures = 100_000, FailuresPerAddressPerMinute = 100_000 },
 };
 string? schema = null;
 var pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("WONDERTRAIL_TEST_PG");

@@ -123,7 +123,7 @@ internal static class Soak
         await game.DisposeAsync();
 
         var stored = new List<StoredDocument>();
-        (long, string)? cursor = null;
+        long? cursor = null;
         while (true)
         {
             var page = await server.Store!.ListDocumentsAsync("user", null, cursor, 500);
@@ -133,7 +133,7 @@ internal static class Soak
                 break;
             }
 
-            cursor = (page[^1].ServerTime, page[^1].Id);
+            cursor = page[^1].Seq;
         }
 
         var byQuestion = stored.Select(d => (Doc: d, Fields: JsonSerializer.Deserialize<Dictionary<string, DocumentValue>>(d.FieldsJson, ClassroomJson.Options)!))
@@ -251,7 +251,7 @@ internal static class Soak
                 {
                     DataFolder = folder,
                     Port = port,
-                    SignInLimits = new SignInLimits(100_000, 100, TimeSpan.FromMinutes(1)),
+                    SignInLimits = SignInLimits.Default with { FreeFailures = 100_000, FailuresPerAddressPerMinute = 100_000 },
                     TokenKey = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray(),
                 };
                 app = await ClassroomServer.BuildAsync(options);

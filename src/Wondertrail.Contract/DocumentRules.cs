@@ -91,17 +91,17 @@ public static partial class DocumentRules
     }
 
     /// <summary>
-    /// Checks an answer document: its string fields are strings, its timestamp is the placeholder, the answer time
-    /// (when there is one) a stored time, nothing else.
+    /// Checks an answer document: its string fields are strings, its timestamp is the placeholder and its answer time
+    /// (when there is one) a stored time. Further fields are stored as they come, within the general limits.
     /// </summary>
     public static string? CheckAnswerDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields, AnsweredAtField);
+        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields, AnsweredAtField, extraAllowed: true);
 
     /// <summary>Checks the key document: its four string fields and the timestamp placeholder, nothing else.</summary>
     public static string? CheckKeyDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, KeyStringFields, [], null);
+        CheckShape(fields, KeyStringFields, [], null, extraAllowed: false);
 
-    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional, string? optionalTime)
+    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional, string? optionalTime, bool extraAllowed)
     {
         var limits = CheckLimits(fields);
         if (limits is not null)
@@ -146,7 +146,12 @@ public static partial class DocumentRules
 
             if (!optional.Contains(name))
             {
-                return $"unexpected field {name}";
+                if (!extraAllowed)
+                {
+                    return $"unexpected field {name}";
+                }
+
+                continue;
             }
 
             if (value.Kind != DocumentValueKind.String)

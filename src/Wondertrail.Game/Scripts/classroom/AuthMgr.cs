@@ -79,6 +79,7 @@ public class AuthMgr : Behaviour
                 ErrorCodes.WrongPassword => "Incorrect Password.",
                 ErrorCodes.MissingEmail => "Please enter an email",
                 ErrorCodes.MissingPassword => "Please enter a password.",
+                ErrorCodes.TooManyAttempts => "Too many tries, wait a minute",
                 ErrorCodes.Unreachable => UnreachableText,
                 _ => "Invalid Login",
             };
@@ -162,7 +163,8 @@ public class AuthMgr : Behaviour
     private void Complete(Task<CloudUser> signIn, string address)
     {
         var log = Runtime.Log;
-        signIn.ContinueOnWorker(task =>
+        // the result is handed to the next frame through fields: the game waits on it until the step has run
+        Runtime.MainThread.Expect(signIn.ContinueOnWorker(task =>
         {
             if (task.IsCanceled)
             {
@@ -186,7 +188,7 @@ public class AuthMgr : Behaviour
 
             var signedIn = task.Result;
             log.Info($"User signed in successfully: {signedIn.DisplayName} ({signedIn.UserId})");
-        });
+        }));
     }
 
     /// <summary>
