@@ -76,26 +76,7 @@ public sealed class GamePlayThroughTests
 
     private static void BuildQuiz(Scene scene)
     {
-        GameObject Labelled(string name, string text)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Text>().Value = text;
-            return go;
-        }
-
-        GameObject Pressable(string name)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Button>();
-            return go;
-        }
-
-        var recorder = scene.Create("Recorder").AddComponent<CloudMagnetic1>();
-        recorder.Text7 = Labelled("Question", "Which end points north?");
-        recorder.a1 = Labelled("Right", "The north pole");
-        recorder.a2 = Labelled("Wrong", "The south pole");
-        recorder.correctButton1 = Pressable("RightButton");
-        recorder.incorrectButton1 = Pressable("WrongButton");
+        QuizScene.Build(scene);
         scene.Create("Tester").AddComponent<CrashReportTester>();
     }
 }

@@ -160,7 +160,7 @@ public sealed class GameSessionTests : IDisposable
     private Harness StartGame() => Harness.Start(
         catalog =>
         {
-            catalog.Register("Main", BuildQuiz);
+            catalog.Register("Main", scene => QuizScene.Build(scene));
             catalog.Register("Scene8", _ => { });
         },
         "Login",
@@ -189,46 +189,13 @@ public sealed class GameSessionTests : IDisposable
         game.Frames(1);
     }
 
-    private static void Wait(Harness game, string what, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"still waiting for {what}; log:\n" + string.Join("\n", game.Log.Entries.Select(e => e.Message)));
-            game.Frames(1);
-            Thread.Sleep(5);
-        }
-    }
+    private static void Wait(Harness game, string what, Func<bool> condition) => game.WaitFor(what, condition);
 
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static void BuildQuiz(Scene scene)
-    {
-        GameObject Labelled(string name, string text)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Text>().Value = text;
-            return go;
-        }
-
-        GameObject Pressable(string name)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Button>();
-            return go;
-        }
-
-        var recorder = scene.Create("Recorder").AddComponent<CloudMagnetic1>();
-        recorder.Text7 = Labelled("Question", "Which end points north?");
-        recorder.a1 = Labelled("Right", "The north pole");
-        recorder.a2 = Labelled("Wrong", "The south pole");
-        recorder.correctButton1 = Pressable("RightButton");
-        recorder.incorrectButton1 = Pressable("WrongButton");
     }
 }
 

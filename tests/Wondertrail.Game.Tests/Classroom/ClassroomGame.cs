@@ -1,5 +1,6 @@
 using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
@@ -105,6 +106,17 @@ internal sealed class ClassroomGame : IDisposable
         var user = (auth is EmbeddedAuthService local ? local.CreateAccountAsync(email, password) : auth.SignInWithEmailAndPasswordAsync(email, password)).GetAwaiter().GetResult();
         Harness.Frames(2);
         return user;
+    }
+
+    /// <summary>Signs out and opens the sign-in screen again, ready for input; returns its script.</summary>
+    public AuthMgr SignOutToTheSignInScreen()
+    {
+        Cloud!.Auth.SignOut();
+        Harness.Frames(2);
+        Harness.Load("Login");
+        var mgr = Object("AuthMgr").GetComponent<AuthMgr>()!;
+        WaitFor("cloud start-up", () => mgr.cloudInit);
+        return mgr;
     }
 
     /// <summary>The documents of a collection once <paramref name="count"/> of them are stored, in the order stored.</summary>

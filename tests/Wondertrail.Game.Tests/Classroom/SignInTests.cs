@@ -76,11 +76,7 @@ public sealed class SignInTests
         using var game = ClassroomGame.Start();
         game.Runtime.Prefs.SetInt("FirstPlay", 1);
         game.SignInDirectly(Email, Password);
-        game.Cloud!.Auth.SignOut();
-        game.Harness.Frames(2);
-        game.Harness.Load("Login");
-        var mgr = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
-        game.WaitFor("cloud start-up", () => mgr.cloudInit);
+        game.SignOutToTheSignInScreen();
 
         // a mistyped address: asked, and Back makes nothing
         game.TypeInto("Email", "Ada@Scool.test").TypeInto("Password", Password).Click("SignInButton");
@@ -89,7 +85,7 @@ public sealed class SignInTests
         game.Click("BackButton");
         Assert.False(game.Harness.Shown("NewPlayerPanel"));
         Assert.Equal("Login", game.Runtime.ActiveSceneName);
-        Assert.Null(game.Cloud.Auth.CurrentUser);
+        Assert.Null(game.Cloud!.Auth.CurrentUser);
 
         // the right address signs in to the existing account without a question
         game.TypeInto("Email", Email).Click("SignInButton");
@@ -97,10 +93,7 @@ public sealed class SignInTests
         var ada = game.Cloud.Auth.CurrentUser!.UserId;
 
         // a second child says yes and gets an account of their own
-        game.Cloud.Auth.SignOut();
-        game.Harness.Frames(2);
-        game.Harness.Load("Login");
-        game.WaitFor("cloud start-up", () => game.Object("AuthMgr").GetComponent<AuthMgr>()!.cloudInit);
+        game.SignOutToTheSignInScreen();
         game.TypeInto("Email", "ben@school.test").TypeInto("Password", "ben-pass").Click("SignInButton");
         game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel")).Click("YesButton");
         game.WaitFor("Ben signed in", () => game.Cloud.Auth.CurrentUser is { } u && u.UserId != ada);
@@ -112,11 +105,7 @@ public sealed class SignInTests
     {
         using var game = ClassroomGame.Start();
         game.SignInDirectly(Email, Password);
-        game.Cloud!.Auth.SignOut();
-        game.Harness.Frames(2);
-        game.Harness.Load("Login");
-        var mgr = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
-        game.WaitFor("cloud start-up", () => mgr.cloudInit);
+        game.SignOutToTheSignInScreen();
 
         foreach (var (email, password, text) in new[]
         {
