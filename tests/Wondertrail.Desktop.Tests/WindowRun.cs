@@ -33,14 +33,19 @@ internal static class WindowRun
     }
 
     /// <summary>Runs the console with <paramref name="args"/>; returns its exit code and output.</summary>
-    public static (int Code, string Output) Run(params string[] args)
+    public static (int Code, string Output) Run(params string[] args) => RunProgram("Wondertrail.DesktopBench.dll", args, withContent: true);
+
+    /// <summary>Runs the game itself (the executable users start) with <paramref name="args"/>.</summary>
+    public static (int Code, string Output) RunGame(params string[] args) => RunProgram("wondertrail.dll", args, withContent: args is not ["saves", ..]);
+
+    private static (int Code, string Output) RunProgram(string program, string[] args, bool withContent)
     {
         if (!CanRun)
         {
             throw new InvalidOperationException(Unavailable);
         }
 
-        var dll = Path.Combine(AppContext.BaseDirectory, "Wondertrail.DesktopBench.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, program);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (XvfbRun is { } xvfb)
         {
@@ -61,8 +66,11 @@ internal static class WindowRun
             psi.ArgumentList.Add(a);
         }
 
-        psi.ArgumentList.Add("--content");
-        psi.ArgumentList.Add(Path.Combine(RepoRoot, "content"));
+        if (withContent)
+        {
+            psi.ArgumentList.Add("--content");
+            psi.ArgumentList.Add(Path.Combine(RepoRoot, "content"));
+        }
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
