@@ -35,4 +35,21 @@ public class MenuScenePlayTests
 
         Assert.Equal("Scene0Tutorial", h.Runtime.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData("LabMenu", "/Canvas/Places/SoundLab", "Explorer", "Sound", "Sound - yours, open it!", "/Canvas/Places/BeeLab", "Bees - 175 gems")]
+    [InlineData("Videos", "/Canvas/Videos/Physics", "Scientist", "Motion", "Motion - yours, watch again", "/Canvas/Videos/Flight", "Flight - 175 gems")]
+    public void Menu_ShowsWhatWasBoughtAsOwned_AndTheRestWithTheirPrice(string scene, string bought, string category, string item, string ownedLabel, string other, string otherLabel)
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load("Main");
+        TrackerLookup.Find<PurchaseTracker>(h.Runtime)!.ResetData();
+        h.Load("Main");
+        TrackerLookup.Find<PurchaseTracker>(h.Runtime)!.updatePurchase(category, item, true);
+
+        h.Load(scene).Frames(1);
+
+        Assert.Equal(ownedLabel, h.Object(bought + "/Label").GetComponent<Text>()!.Value);
+        Assert.Equal(otherLabel, h.Object(other + "/Label").GetComponent<Text>()!.Value);
+    }
 }
