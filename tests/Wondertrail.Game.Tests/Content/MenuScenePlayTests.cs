@@ -52,4 +52,26 @@ public class MenuScenePlayTests
         Assert.Equal(ownedLabel, h.Object(bought + "/Label").GetComponent<Text>()!.Value);
         Assert.Equal(otherLabel, h.Object(other + "/Label").GetComponent<Text>()!.Value);
     }
+
+    [Fact]
+    public void SpeedRunMenu_SaysWhyALockedCourseHasNoButtons_AndOpensItOnceTheCourseBeforeIsFinished()
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load("Main");
+        TrackerLookup.Find<AchievementTracker>(h.Runtime)!.ResetAchievements();
+        h.Load("SpeedRun").Frames(1);
+        Assert.True(h.Shown("/Canvas/Courses/Course1") && h.Shown("/Canvas/Courses/Hint1Button"));
+        Assert.All(new[] { 2, 3, 4, 5 }, n =>
+        {
+            Assert.True(h.Shown($"/Canvas/Courses/Locked{n}"));
+            Assert.False(h.Shown($"/Canvas/Courses/Course{n}") || h.Shown($"/Canvas/Courses/Hint{n}Button") || h.Shown($"/Canvas/Courses/Flag{n}Button"));
+        });
+
+        TrackerLookup.Find<AchievementTracker>(h.Runtime)!.updateAchievement("Levels", "Scene1", true);
+        h.Load("SpeedRun").Frames(1);
+
+        Assert.True(h.Shown("/Canvas/Courses/Course2") && h.Shown("/Canvas/Courses/Hint2Button") && h.Shown("/Canvas/Courses/Flag2Button"));
+        Assert.False(h.Shown("/Canvas/Courses/Locked2"));
+        Assert.True(h.Shown("/Canvas/Courses/Locked3"));
+    }
 }
