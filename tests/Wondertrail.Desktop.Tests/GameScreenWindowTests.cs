@@ -9,7 +9,7 @@ public sealed class GameScreenWindowTests
         File.WriteAllText(script, scenario);
         var shot = Path.Combine(dir, "end.png");
         var data = Path.Combine(dir, "data");
-        var fresh = WindowRun.RunGame("saves", "new", data);
+        var fresh = WindowRun.RunInWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "wondertrail.dll"), "saves", "new", data]);
         Assert.True(fresh.Code == 0, fresh.Output);
         var run = WindowRun.RunGame("--scenario", script, "--screenshot", shot, "--data-dir", data);
         Assert.True(run.Code == 0, run.Output);
