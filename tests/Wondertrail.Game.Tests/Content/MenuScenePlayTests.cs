@@ -74,4 +74,22 @@ public class MenuScenePlayTests
         Assert.False(h.Shown("/Canvas/Courses/Locked2"));
         Assert.True(h.Shown("/Canvas/Courses/Locked3"));
     }
+
+    [Fact]
+    public void CourseOne_FlagBoughtInTheCourse_PlantsItsFlag_WhichIsNotThereBefore()
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load("Main");
+        TrackerLookup.Find<PurchaseTracker>(h.Runtime)!.ResetData();
+        h.Runtime.Prefs.SetInt(PrefKeys.Credits, 10);
+        h.Load("Scene1").Frames(2);
+        Assert.False(h.Shown("/Track/PlantedFlag"));
+
+        UiPointer.Click(h.Object("/Canvas/CourseHud/FlagButton"), () => h.Frames(1));
+        h.Until("the course starts again", () => h.Runtime.ActiveSceneName == "Scene1" && h.Runtime.PendingScene is null, 10);
+        h.Frames(2);
+
+        Assert.Equal(8, h.Runtime.Prefs.GetInt(PrefKeys.Credits));
+        Assert.True(h.Shown("/Track/PlantedFlag"));
+    }
 }
