@@ -12,7 +12,9 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     /// </summary>
     private const string AddStatement = """
         WITH account AS (
-            SELECT id, class_name, student_id, security_stamp, stored_bytes, write_minute, writes_in_minute FROM accounts WHERE id = @owner),
+            SELECT a.id, a.class_name, a.student_id, a.security_stamp, COALESCE(u.stored_bytes, 0) AS stored_bytes,
+                COALESCE(u.write_minute, 0) AS write_minute, COALESCE(u.writes_in_minute, 0) AS writes_in_minute
+            FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id WHERE a.id = @owner),
         allowed AS (
             SELECT * FROM account WHERE security_stamp = @stamp AND stored_bytes + @size <= @maxBytes
                 AND (write_minute <> @minute OR writes_in_minute < @maxWrites)),
@@ -21,9 +23,11 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
             SELECT @collection, @id, id, class_name, student_id, @time, @fields FROM allowed
             ON CONFLICT DO NOTHING RETURNING seq),
         counted AS (
-            UPDATE accounts SET stored_bytes = stored_bytes + @size,
-                writes_in_minute = CASE WHEN write_minute = @minute THEN writes_in_minute + 1 ELSE 1 END, write_minute = @minute
-            WHERE id = @owner AND EXISTS (SELECT 1 FROM inserted))
+            INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute)
+            SELECT @owner, @size, @minute, 1 WHERE EXISTS (SELECT 1 FROM inserted)
+            ON CONFLICT (account_id) DO UPDATE SET stored_bytes = account_usage.stored_bytes + excluded.stored_bytes,
+                writes_in_minute = CASE WHEN account_usage.write_minute = excluded.write_minute THEN account_usage.writes_in_minute + 1 ELSE 1 END,
+                write_minute = excluded.write_minute)
         SELECT EXISTS (SELECT 1 FROM inserted),
             (SELECT owner_id FROM documents WHERE collection = @collection AND doc_id = @id),
             (SELECT server_time FROM documents WHERE collection = @collection AND doc_id = @id),

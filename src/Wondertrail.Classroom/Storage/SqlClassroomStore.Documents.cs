@@ -14,7 +14,7 @@ namespace Wondertrail.Classroom.Storage;
 /// </summary>
 internal abstract partial class SqlClassroomStore
 {
-    private const int MaxBatch = 256;
+    private const int MaxBatch = 512;
 
     private const string DocumentColumns = "seq, collection, doc_id, owner_id, class_name, server_time, fields, sender_student_id";
 
@@ -185,18 +185,20 @@ internal abstract partial class SqlClassroomStore
 
     private const string InsertStatement = """
         INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a
+        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields
+        FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
         WHERE a.id = @owner AND a.security_stamp = @stamp
-            AND a.stored_bytes + @size <= @maxBytes
-            AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            AND COALESCE(u.stored_bytes, 0) + @size <= @maxBytes
+            AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
         ON CONFLICT DO NOTHING
         """;
 
+    /// <summary>Counts a write (and the bytes it stored) on its account.</summary>
     private const string CountStatement = """
-        UPDATE accounts SET stored_bytes = stored_bytes + @size,
-            writes_in_minute = CASE WHEN write_minute = @minute THEN writes_in_minute + 1 ELSE 1 END,
-            write_minute = @minute
-        WHERE id = @owner
+        INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute) VALUES (@owner, @size, @minute, 1)
+        ON CONFLICT (account_id) DO UPDATE SET stored_bytes = account_usage.stored_bytes + excluded.stored_bytes,
+            writes_in_minute = CASE WHEN account_usage.write_minute = excluded.write_minute THEN account_usage.writes_in_minute + 1 ELSE 1 END,
+            write_minute = excluded.write_minute
         """;
 
     private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write)
@@ -228,8 +230,9 @@ internal abstract partial class SqlClassroomStore
     private static async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
         await using (var allowed = Command(connection, transaction, """
-            SELECT COUNT(*) FROM accounts a
-            WHERE a.id = @owner AND a.security_stamp = @stamp AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            SELECT COUNT(*) FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
+            WHERE a.id = @owner AND a.security_stamp = @stamp
+                AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
             """))
         {
             AddWriteParameters(allowed, write);
@@ -272,7 +275,10 @@ internal abstract partial class SqlClassroomStore
     /// <summary>Why the account may not write: gone or signed out by a reset, over its rate, or full.</summary>
     private static async Task<WriteOutcome> RefusalAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
-        await using var query = Command(connection, transaction, "SELECT security_stamp, write_minute, writes_in_minute FROM accounts WHERE id = @owner");
+        await using var query = Command(connection, transaction, """
+            SELECT a.security_stamp, COALESCE(u.write_minute, 0), COALESCE(u.writes_in_minute, 0)
+            FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id WHERE a.id = @owner
+            """);
         Add(query, "@owner", write.OwnerId);
         await using var reader = await query.ExecuteReaderAsync();
         return await reader.ReadAsync()
