@@ -22,16 +22,11 @@ public sealed class GamePlayThroughTests
         await using var server = await TestServer.StartAsync(backend);
         var studentId = await server.AddAccountAsync("ada@school.test", "secret-1", studentId: "S-17");
         await server.AddAccountAsync("rowe@school.test", "secret-1", Roles.Teacher);
-        using var game = Harness.Start(
-            catalog => catalog.Register("Main", BuildQuiz),
-            configure: runtime =>
-            {
-                GameSetup.RegisterScripts(runtime);
-                GameSetup.Configure(runtime, server.Address);
-                runtime.Prefs.SetInt("FirstPlay", 1);
-                runtime.Prefs.SetString("xxUserID", "uid-kept");
-                runtime.Prefs.SetString("xxTeacher", "Mr Rowe");
-            });
+        using var game = StartGame(server, runtime =>
+        {
+            runtime.Prefs.SetString("xxUserID", "uid-kept");
+            runtime.Prefs.SetString("xxTeacher", "Mr Rowe");
+        });
         try
         {
             game.Load("Login");
@@ -72,7 +67,54 @@ public sealed class GamePlayThroughTests
         }
     }
 
+    [Fact]
+    public async Task Game_ShowsTooManyTriesWhileItsComputerIsSlowedAndSignsInAfterTheWait()
+    {
+        await using var server = await TestServer.StartAsync(
+            Backend.Sqlite, o => o.SignInLimits = Security.SignInLimits.Default with { FreeFailures = 1, FirstDelay = TimeSpan.FromSeconds(30) });
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        using var game = StartGame(server);
+        try
+        {
+            game.Load("Login");
+            var mgr = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
+            Wait(game, "cloud start-up", () => mgr.cloudInit);
+            void SignIn(string password)
+            {
+                game.Object("Email").GetComponent<InputField>()!.Text = "ada@school.test";
+                game.Object("Password").GetComponent<InputField>()!.Text = password;
+                game.Object("SignInButton").GetComponent<Button>()!.Press();
+            }
+
+            string Label() => Widgets.TextOf(game.Object("ErrorLabel"));
+            SignIn("not-it");
+            Wait(game, "the wrong password text", () => Label() == "Incorrect Password.");
+            SignIn("secret-1");
+            Wait(game, "the too-many-tries text", () => Label() == "Too many tries, wait a minute");
+            Assert.Equal("Login", game.Runtime.ActiveSceneName);
+
+            server.Clock.Now += TimeSpan.FromSeconds(30);
+            SignIn("secret-1");
+            Wait(game, "the main menu", () => game.Runtime.ActiveSceneName == "Main");
+        }
+        finally
+        {
+            await game.Runtime.GetService<CloudServices>()!.DisposeAsync();
+        }
+    }
+
     private static void Wait(Harness game, string what, Func<bool> condition) => game.WaitFor(what, condition);
+
+    /// <summary>The game on this computer, recording to the server, past its first play, with a quiz as its main scene.</summary>
+    private static Harness StartGame(TestServer server, Action<Wondertrail.Platform.GameRuntime>? more = null) => Harness.Start(
+        catalog => catalog.Register("Main", BuildQuiz),
+        configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server.Address);
+            runtime.Prefs.SetInt("FirstPlay", 1);
+            more?.Invoke(runtime);
+        });
 
     private static void BuildQuiz(Scene scene)
     {
