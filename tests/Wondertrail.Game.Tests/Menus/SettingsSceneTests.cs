@@ -20,7 +20,7 @@ public sealed class SettingsSceneTests
         try
         {
             var auth = game.Runtime.GetService<IAuthService>()!;
-            var signIn = auth.SignInWithEmailAndPasswordAsync("ada@school.test", "s3cret-pass");
+            var signIn = ((EmbeddedAuthService)auth).CreateAccountAsync("ada@school.test", "s3cret-pass");
             Playthrough.AstroLabPlaythroughTests.WaitFor(game, "the sign-in", () => signIn.IsCompleted);
             await signIn;
 
