@@ -134,13 +134,17 @@ public sealed partial class EventSystem
     private void Navigate(InputState input)
     {
         var order = UiOrder.BackToFront(Runtime);
+        var lost = false;
         if (Selected is { } sel && (sel.IsDestroyed || Reachable(sel, order) is null) && FocusFromKeys)
         {
             SetSelected(null);
             FocusFromKeys = false;
+            lost = true;
         }
 
-        TakeMainAction(order);
+        // a pointer press this frame, or typing under way, keeps the focus where the child put it
+        var typingNow = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
+        TakeMainAction(order, lost, steal: !input.PointerDown && !typingNow);
 
         var typing = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -182,7 +186,7 @@ public sealed partial class EventSystem
         if (!typing)
         {
             Press(input);
-            Shortcuts(input);
+            NumberKeys(input);
         }
 
         Cancel(input, typing);
@@ -191,26 +195,35 @@ public sealed partial class EventSystem
         input.TypingCaptured = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
     }
 
-    // a main action that came into view takes the focus, once each time it appears
-    private void TakeMainAction(List<(Graphic Graphic, Canvas Canvas)> order)
+    // a main action (or a question's first answer) that came into view takes the focus, once each time it appears;
+    // when the focused element went away, any main action in view takes it
+    private void TakeMainAction(List<(Graphic Graphic, Canvas Canvas)> order, bool lost, bool steal)
     {
         var inView = new HashSet<GameObject>();
-        GameObject? first = null;
+        var candidates = new List<GameObject>();
         foreach (var (graphic, _) in order)
         {
-            if (FocusTarget(graphic.GameObject) is { } go && go.GetComponent<Selectable>() is { FocusFirst: true } && !inView.Contains(go) && Reachable(go, order) is not null)
+            if (FocusTarget(graphic.GameObject) is { } go && go.GetComponent<Selectable>() is { } s && (s.FocusFirst || s.Choice) && !inView.Contains(go) && Reachable(go, order) is not null)
             {
                 inView.Add(go);
-                if (!shownFirst.Contains(go))
+                if (lost || !shownFirst.Contains(go))
                 {
-                    first ??= go;
+                    candidates.Add(go);
                 }
             }
         }
 
         shownFirst.Clear();
         shownFirst.UnionWith(inView);
-        if (first is not null && Selected != first)
+        if (candidates.Count == 0 || !steal)
+        {
+            return;
+        }
+
+        // a main action before an answer, then the first in reading order
+        var reading = FocusOrder();
+        var first = candidates.OrderBy(go => go.GetComponent<Selectable>()!.FocusFirst ? 0 : 1).ThenBy(go => reading.IndexOf(go)).First();
+        if (Selected != first)
         {
             Focus(first);
         }
@@ -318,17 +331,24 @@ public sealed partial class EventSystem
         Send<ISubmitHandler>(go, h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
     }
 
-    private void Shortcuts(InputState input)
+    /// <summary>The answers in view, in reading order: the number keys press them, 1 the first.</summary>
+    public List<GameObject> Choices() => FocusOrder().Where(go => go.GetComponent<Selectable>() is { Choice: true }).ToList();
+
+    private void NumberKeys(InputState input)
     {
-        var order = UiOrder.BackToFront(Runtime);
-        var seen = new HashSet<GameObject>();
-        foreach (var (graphic, _) in order)
+        for (var n = 1; n <= 9; n++)
         {
-            if (FocusTarget(graphic.GameObject) is { } go && seen.Add(go) && go.GetComponent<Selectable>() is { Shortcut: not Key.None } s
-                && input.GetKeyDown(s.Shortcut) && Reachable(go, order) is not null)
+            var key = Key.Digit0 + n;
+            if (!input.GetKeyDown(key))
             {
-                input.Consume(s.Shortcut);
-                Send<ISubmitHandler>(go, h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
+                continue;
+            }
+
+            var choices = Choices();
+            if (n <= choices.Count)
+            {
+                input.Consume(key);
+                Send<ISubmitHandler>(choices[n - 1], h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
             }
         }
     }

@@ -245,6 +245,27 @@ public class Scrollbar : Selectable, IPointerDownHandler, IInitializePotentialDr
     /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
+    /// <summary>Along the bar's own axis an arrow moves the handle one step (a tenth when the bar has no steps).</summary>
+    public override bool OnMove(NavigationDirection direction)
+    {
+        var vertical = Slide.IsVertical(Direction);
+        var along = vertical ? direction is NavigationDirection.Up or NavigationDirection.Down : direction is NavigationDirection.Left or NavigationDirection.Right;
+        if (!along || !Interactable)
+        {
+            return false;
+        }
+
+        var towardsOne = direction is NavigationDirection.Right or NavigationDirection.Up;
+        if (Direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom)
+        {
+            towardsOne = !towardsOne;
+        }
+
+        var step = NumberOfSteps > 1 ? 1f / (NumberOfSteps - 1) : 0.1f;
+        Value = Math.Clamp(Value + (towardsOne ? step : -step), 0f, 1f);
+        return true;
+    }
+
     /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {

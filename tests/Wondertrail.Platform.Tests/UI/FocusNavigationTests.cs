@@ -206,7 +206,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void FormFields_TabMovesTheTyping_EnterPressesTheSubmitButton_ShortcutsPressTheirButtons()
+    public void FormFields_TabMovesTheTyping_EnterPressesTheSubmitButton_NumberKeysPressTheAnswers()
     {
         var signIns = new List<string>();
         var answers = new List<int>();
@@ -232,7 +232,7 @@ public class FocusNavigationTests
             for (var i = 1; i <= 2; i++)
             {
                 var n = i;
-                var answer = With<Button>(Panel(canvas, $"Answer{i}", 600, 300 + (100 * i), 300, 80).GameObject, b => b.Shortcut = i == 1 ? Input.Key.Digit1 : Input.Key.Digit2);
+                var answer = With<Button>(Panel(canvas, $"Answer{i}", 600, 300 + (100 * i), 300, 80).GameObject, b => b.Choice = true);
                 answer.OnClick.AddListener(() => answers.Add(n));
             }
         });
