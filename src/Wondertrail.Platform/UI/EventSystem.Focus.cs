@@ -237,6 +237,14 @@ public sealed partial class EventSystem
             return;
         }
 
+        // a screen's own Tab order: forwards to the element this one names, backwards to the one that names it
+        var links = order.Select(go => (From: go, To: go.GetComponent<Selectable>()?.NavigateNext)).Where(l => l.To is not null && order.Contains(l.To)).ToList();
+        if (Selected is { } from && (by > 0 ? links.FirstOrDefault(l => l.From == from).To : links.FirstOrDefault(l => l.To == from).From) is { } linked)
+        {
+            Focus(linked);
+            return;
+        }
+
         var at = Selected is null ? -1 : order.IndexOf(Selected);
         var next = at < 0 ? (by > 0 ? 0 : order.Count - 1) : (at + by + order.Count) % order.Count;
         Focus(order[next]);

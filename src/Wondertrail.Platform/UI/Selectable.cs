@@ -130,6 +130,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// </summary>
     public bool Choice { get; set; }
 
+    /// <summary>Where Tab moves the focus from here, instead of the next element in reading order (a form read down its columns).</summary>
+    public GameObject? NavigateNext { get; set; }
+
     /// <summary>Where Up moves the focus from here, instead of the nearest element above.</summary>
     public GameObject? NavigateUp { get; set; }
 
