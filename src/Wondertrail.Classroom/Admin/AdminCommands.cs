@@ -24,6 +24,10 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
                 return await AssignAsync(line.Require("--teacher"), line.Require("--class"));
             case "list":
                 return await ListAsync(line.Get("--class"));
+            case "backup":
+                return await BackupAsync(line.Require("--to"));
+            case "schema":
+                return await SchemaAsync();
             default:
                 throw new UsageException($"unknown command {line.Command}");
         }
@@ -134,6 +138,33 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
 
         await store.AddTeacherClassAsync(teacher.Id, className);
         await output.WriteLineAsync($"{teacher.Email} teaches {className}");
+        return 0;
+    }
+
+    private async Task<int> BackupAsync(string file)
+    {
+        try
+        {
+            await store.BackupAsync(file);
+        }
+        catch (NotSupportedException e)
+        {
+            await output.WriteLineAsync(e.Message);
+            return 1;
+        }
+
+        await output.WriteLineAsync($"backed up to {Path.GetFullPath(file)}");
+        return 0;
+    }
+
+    /// <summary>Prints the schema steps the database holds (upgrades run them when the server or a command starts).</summary>
+    private async Task<int> SchemaAsync()
+    {
+        foreach (var (version, name, appliedAt) in await store.SchemaStepsAsync())
+        {
+            await output.WriteLineAsync($"{version} {DateTimeOffset.FromUnixTimeSeconds(appliedAt):u} {name}");
+        }
+
         return 0;
     }
 

@@ -8,7 +8,12 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
 {
     private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
 
+    protected override SqlDialect Dialect => SqlDialect.Postgres;
+
+    // commits of documents take turns on one lock; a few loops keep the next batch ready while one commits.
+    protected override int WriterCount => 4;
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
 
-    public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    protected override ValueTask DisposeConnectionsAsync() => dataSource.DisposeAsync();
 }

@@ -26,7 +26,8 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private static readonly Dictionary<Type, bool> MoveHookCache = [];
+    // shared by every runtime in the process (tests run several at once on their own threads)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> MoveHookCache = new();
     private readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorParameterType> types = new(StringComparer.Ordinal);
     private AnimatorController? controller;
@@ -289,16 +290,8 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private static bool OverridesMoveHook(Type type)
-    {
-        if (!MoveHookCache.TryGetValue(type, out var overrides))
-        {
-            overrides = type.GetMethod(nameof(OnAnimatorMove), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
-            MoveHookCache[type] = overrides;
-        }
-
-        return overrides;
-    }
+    private static bool OverridesMoveHook(Type type) => MoveHookCache.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(OnAnimatorMove), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Behaviour));
 
     private float StateSpeed(AnimatorState s) => s.Speed * (s.SpeedParameter is { } p ? values.GetValueOrDefault(p) : 1f);
 
