@@ -5,8 +5,9 @@ using Wondertrail.Platform.Scenes;
 namespace Wondertrail.Platform.UI;
 
 /// <summary>
-/// Focus from the keyboard and gamepad. Tab and Shift+Tab walk the focusable elements in reading order (rows from
-/// the top, left to right in a row); the arrow keys and the direction pad move to the nearest element that way (or
+/// Focus from the keyboard and gamepad. Tab and Shift+Tab (the gamepad's right and left shoulder buttons, the named
+/// buttons "FocusNext" and "FocusPrevious") walk the focusable elements in reading order (rows from the top, left to
+/// right in a row); the arrow keys and the direction pad move to the nearest element that way (or
 /// where the element's explicit navigation says); Enter, Space and A press; Escape and B press the screen's way
 /// back. Only elements a pointer could press take part: shown, interactable, and front-most at their centre, so
 /// nothing behind an open panel gets the focus. While an element has the focus from the keys the arrows and the pad
@@ -152,6 +153,16 @@ public sealed partial class EventSystem
         {
             input.Consume(Key.Tab);
             Step(shift ? -1 : 1);
+        }
+
+        // the gamepad's shoulder buttons are its Tab and Shift+Tab
+        foreach (var (button, by) in new[] { ("FocusNext", 1), ("FocusPrevious", -1) })
+        {
+            if (input.GetButtonDown(button))
+            {
+                input.ConsumeButton(button);
+                Step(by);
+            }
         }
 
         foreach (var (key, pad, direction) in Arrows)
@@ -306,9 +317,11 @@ public sealed partial class EventSystem
                 continue;
             }
 
-            // straight ahead wins over the diagonal: the sideways distance counts double
+            // an element in line (its side overlapping this one's) wins over any off to the side; then straight
+            // ahead wins over the diagonal: the sideways distance counts double
             var across = MathF.Abs((d.X * axis.Y) - (d.Y * axis.X));
-            var score = along + (2f * across);
+            var inLine = axis.X != 0 ? there.Y < here.YMax && there.YMax > here.Y : there.X < here.XMax && there.XMax > here.X;
+            var score = (inLine ? 0f : 1e6f) + along + (2f * across);
             if (score < bestScore)
             {
                 bestScore = score;
