@@ -57,6 +57,13 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                 case UiDrawKind.Selection:
                     Raylib.DrawRectangleRec(r, color);
                     break;
+                case UiDrawKind.ChoiceNumber when item.Label is { } digit:
+                    var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+                    Raylib.DrawCircleV(centre, (r.Width / 2) + 2, Raylib_cs.Color.White);
+                    Raylib.DrawCircleV(centre, r.Width / 2, color);
+                    var px = r.Height * 0.62f;
+                    painter.Line(digit, new Vector2(centre.X - (painter.Width(digit, px) / 2), centre.Y - (px / 2)), px, Raylib_cs.Color.White);
+                    break;
                 case UiDrawKind.FocusRing:
                     // a dark edge on both sides keeps the ring visible on light and dark panels alike
                     Raylib.DrawRectangleRoundedLinesEx(r, 0.2f, 8, UiDrawList.FocusRingWidth + 4f, new Raylib_cs.Color(20, 20, 40, 255));

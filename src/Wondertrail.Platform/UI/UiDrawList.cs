@@ -24,6 +24,9 @@ public enum UiDrawKind
 
     /// <summary>The ring around the element that has the keyboard focus: an outline, drawn over everything.</summary>
     FocusRing,
+
+    /// <summary>The number key of an answer in view (<see cref="UiDrawItem.Label"/>): a badge on the answer's left edge.</summary>
+    ChoiceNumber,
 }
 
 /// <summary>
@@ -74,6 +77,9 @@ public sealed record UiDrawItem
 
     /// <summary>For a filled image, where growth starts.</summary>
     public int FillOrigin { get; init; }
+
+    /// <summary>For a choice number, its digit.</summary>
+    public string? Label { get; init; }
 
     /// <summary>For text, the positioned lines, font and pixel size.</summary>
     public TextLayout? Text { get; init; }
@@ -138,6 +144,21 @@ public static class UiDrawList
             }
         }
 
+        if (events is not null)
+        {
+            var choices = events.Choices();
+            for (var i = 0; i < choices.Count && i < 9; i++)
+            {
+                var r = choices[i].GetComponent<RectTransform>()!.ScreenRect;
+                var size = Math.Min(44f, r.Height * 0.8f);
+                items.Add(new UiDrawItem
+                {
+                    Kind = UiDrawKind.ChoiceNumber, GameObject = choices[i], Rect = new UiRect(r.X - (size * 0.35f), r.Y - (size * 0.35f), size, size), Color = ChoiceNumberColor, SortOrder = int.MaxValue,
+                    Label = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                });
+            }
+        }
+
         if (events is { FocusFromKeys: true, Selected: { ActiveInHierarchy: true } focus } && focus.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.ScreenRect;
@@ -153,6 +174,9 @@ public static class UiDrawList
 
     /// <summary>The focus ring's colour: a warm yellow that stands out on the game's blues, greens and whites (with a dark edge drawn by the back-end).</summary>
     public static Color FocusRingColor { get; } = Color.FromBytes(255, 196, 0);
+
+    /// <summary>The badge colour of an answer's number key: a dark navy that a white digit reads well on.</summary>
+    public static Color ChoiceNumberColor { get; } = Color.FromBytes(29, 53, 87);
 
     /// <summary>The focus ring's width in screen pixels.</summary>
     public const float FocusRingWidth = 5f;
