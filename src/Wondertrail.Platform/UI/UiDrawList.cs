@@ -125,6 +125,9 @@ public static class UiDrawList
                     }
 
                     break;
+                case Image { Type: ImageType.Sliced, FillCenter: false, Sprite: null }:
+                    // a sliced image with no picture has no border: without its centre nothing is left to draw
+                    break;
                 case Image image:
                     items.Add(new UiDrawItem
                     {
