@@ -26,7 +26,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         runtime.SetService<IPictureInfo>(this);
     }
 
-    public float Width(string text, string? font, float pixelSize) => painter.Width(text, pixelSize);
+    public float Width(string text, string? font, float pixelSize) => font == ReadingSettings.ReadingFontName ? painter.ReadingWidth(text, pixelSize) : painter.Width(text, pixelSize);
 
     public float LineHeight(string? font, float pixelSize) => pixelSize * 1.2f;
 
@@ -43,7 +43,15 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                 case UiDrawKind.Text when item.Text is { } layout:
                     foreach (var line in layout.Lines)
                     {
-                        painter.Line(line.Text, new Vector2(line.X, line.Y + ((layout.LineHeight - layout.PixelSize) * 0.5f)), layout.PixelSize, color);
+                        var at = new Vector2(line.X, line.Y + ((layout.LineHeight - layout.PixelSize) * 0.5f));
+                        if (layout.Font == ReadingSettings.ReadingFontName)
+                        {
+                            painter.ReadingLine(line.Text, at, layout.PixelSize, color);
+                        }
+                        else
+                        {
+                            painter.Line(line.Text, at, layout.PixelSize, color);
+                        }
                     }
 
                     break;

@@ -29,11 +29,14 @@ internal sealed class UiPainter : IDisposable
 {
     private const int FontPixels = 64;
     private readonly Dictionary<string, float> widthCache = [];
+    private readonly Action<string> warn;
     private Font font;
     private bool ownsFont;
+    private Font? readingFont;
 
     public UiPainter(Action<string> warn)
     {
+        this.warn = warn;
         var path = FindFont();
         if (path is not null)
         {
@@ -110,6 +113,12 @@ internal sealed class UiPainter : IDisposable
 
     /// <summary>One line of text at a point (screen or reference units, whichever is current).</summary>
     public void Line(string text, Vector2 at, float size, Color color) => Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+
+    /// <summary>One line in the dyslexia-friendly reading font (the normal font when it is not installed).</summary>
+    public void ReadingLine(string text, Vector2 at, float size, Color color) => Raylib.DrawTextEx(Reading(), text, at, size, Spacing(size), color);
+
+    /// <summary>The width of a line in the reading font.</summary>
+    public float ReadingWidth(string s, float size) => Width(s, size, Reading(), "r|");
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
 
@@ -208,13 +217,22 @@ internal sealed class UiPainter : IDisposable
             Raylib.UnloadFont(font);
             ownsFont = false;
         }
+
+        if (readingFont is { } r && r.Texture.Id != font.Texture.Id)
+        {
+            Raylib.UnloadFont(r);
+        }
+
+        readingFont = null;
     }
 
     private static float Spacing(float size) => size / 32f;
 
-    public float Width(string s, float size)
+    public float Width(string s, float size) => Width(s, size, font, string.Empty);
+
+    private float Width(string s, float size, Font with, string prefix)
     {
-        var key = size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + s;
+        var key = prefix + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + s;
         if (!widthCache.TryGetValue(key, out var w))
         {
             if (widthCache.Count > 4096)
@@ -222,16 +240,45 @@ internal sealed class UiPainter : IDisposable
                 widthCache.Clear();
             }
 
-            w = Raylib.MeasureTextEx(font, s, size, Spacing(size)).X;
+            w = Raylib.MeasureTextEx(with, s, size, Spacing(size)).X;
             widthCache[key] = w;
         }
 
         return w;
     }
 
-    private static string? FindFont()
+    // the reading font is loaded the first time a label asks for it; without it installed the normal font serves
+    private Font Reading()
     {
-        foreach (var pattern in new[] { "sans-serif:style=Bold", "sans-serif" })
+        if (readingFont is { } loaded)
+        {
+            return loaded;
+        }
+
+        var path = FindFont(["OpenDyslexic:style=Regular", "OpenDyslexic"]);
+        if (path is not null && path.Contains("dyslexic", StringComparison.OrdinalIgnoreCase))
+        {
+            var codepoints = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
+            var f = Raylib.LoadFontEx(path, FontPixels, codepoints, codepoints.Length);
+            if (f.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref f.Texture);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                readingFont = f;
+                return f;
+            }
+        }
+
+        warn("the reading font (fonts-opendyslexic) is not installed; using the normal font");
+        readingFont = font;
+        return font;
+    }
+
+    private static string? FindFont() => FindFont(["sans-serif:style=Bold", "sans-serif"]);
+
+    private static string? FindFont(string[] patterns)
+    {
+        foreach (var pattern in patterns)
         {
             try
             {

@@ -8,8 +8,9 @@ namespace Wondertrail.Game.Scripts.Presentation;
 
 /// <summary>
 /// Every scene with a lesson or an encounter (a speech bubble a child must read) offers read-aloud: an overlay that
-/// reads taps, with its voice controller, the speaker icon that switches it and the keys that read the bubble. The
-/// overlay must let the keyboard focus through and draw nothing while the mode is off.
+/// reads taps, with its voice controller, the speaker icon that switches it and the keys that read the bubble. In
+/// every scene that has one, the overlay must let the keyboard focus through and draw nothing while the mode is off,
+/// and its icon must cover no control at the 1280×720 reference size.
 /// </summary>
 public sealed class ReadAloudSceneCheck : ISceneCheck
 {
@@ -18,16 +19,10 @@ public sealed class ReadAloudSceneCheck : ISceneCheck
     {
         var objects = scene.AllObjects().ToList();
         var reads = objects.Any(o => o.Components.Any(c => c is LessonStepMachine or Encounter));
-        if (!reads)
-        {
-            yield break;
-        }
-
         var overlays = objects.Where(o => o.GetComponent<TTSOverlayPanel>() is not null).ToList();
-        if (overlays.Count == 0)
+        if (reads && overlays.Count == 0)
         {
             yield return $"{sceneName} has a lesson or a speech bubble but no read-aloud overlay";
-            yield break;
         }
 
         foreach (var overlay in overlays)
@@ -56,6 +51,21 @@ public sealed class ReadAloudSceneCheck : ISceneCheck
             if (overlay.GetComponentInParent<Canvas>() is null)
             {
                 yield return $"{sceneName}: the read-aloud overlay {overlay.Path} is on no canvas";
+                continue;
+            }
+
+            // the icon lies over everything: where it covers a control (shown now or later), that control cannot be pressed there
+            foreach (var icon in overlay.Children.Where(c => c.GetComponent<TTSIconScript>() is not null))
+            {
+                var at = icon.GetComponent<RectTransform>()!.ScreenRect;
+                foreach (var control in objects.Where(o => o.GetComponent<Selectable>() is not null && o.GetComponent<RectTransform>() is not null))
+                {
+                    var r = control.GetComponent<RectTransform>()!.ScreenRect;
+                    if (r.Width > 0 && r.Height > 0 && at.X < r.XMax && at.XMax > r.X && at.Y < r.YMax && at.YMax > r.Y)
+                    {
+                        yield return $"{sceneName}: the read-aloud icon {icon.Path} covers {control.Path}";
+                    }
+                }
             }
         }
     }

@@ -9,6 +9,9 @@ public class VoiceController : Behaviour
     /// <summary>The language every text is read in.</summary>
     public const string LANG_CODE = "en-US";
 
+    /// <summary>The speaking rate of the "slow voice" setting.</summary>
+    public const float SlowRate = 0.75f;
+
     protected override void Start()
     {
         Setup(LANG_CODE);
@@ -31,7 +34,7 @@ public class VoiceController : Behaviour
     public void SpeakAs(string? speaker, string message)
     {
         Runtime.Log.Info("Sending to TTS: " + message);
-        TextToSpeech.Of(Runtime).Configure(LANG_CODE, PitchOf(speaker), 1.0f);
+        TextToSpeech.Of(Runtime).Configure(LANG_CODE, PitchOf(speaker), Runtime.Prefs.GetInt(State.PrefKeys.SlowVoice) == 1 ? SlowRate : 1.0f);
         StartSpeaking(message);
     }
 
