@@ -121,28 +121,31 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         }
         else if (grow > 1f || spacing > label.LineSpacing)
         {
-            // a larger reading size grows the label as far as its box allows, never past the size it was given
+            // a larger reading size grows the label as far as its box allows, never below the size it was given;
+            // wide lines give way first, so a full box keeps the larger letters
+            var wide = spacing;
             var fitted = false;
             lines = [];
-            for (var k = grow; k > 1f + 1e-3f; k -= 0.05f)
+            for (var k = grow; k > 1f - 1e-3f && !fitted; k -= 0.05f)
             {
                 size = Math.Max(label.FontSize, (int)MathF.Round(label.FontSize * k));
                 lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
-                if (Fits(lines, rect, size * scale, spacing, font, measurer))
+                foreach (var tryLines in new[] { wide, label.LineSpacing })
                 {
-                    fitted = true;
-                    break;
+                    if (Fits(lines, rect, size * scale, tryLines, font, measurer))
+                    {
+                        spacing = tryLines;
+                        fitted = true;
+                        break;
+                    }
                 }
             }
 
             if (!fitted)
             {
                 size = label.FontSize;
+                spacing = label.LineSpacing;
                 lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
-                if (!Fits(lines, rect, size * scale, spacing, font, measurer))
-                {
-                    spacing = label.LineSpacing;
-                }
             }
         }
         else
