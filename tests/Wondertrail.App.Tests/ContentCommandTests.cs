@@ -28,7 +28,7 @@ public class ContentCommandTests
             lines[(question + 1)..(question + 3)]);
         Assert.StartsWith("     if right: ", lines[question + 3]);
         Assert.StartsWith("     if wrong: ", lines[question + 4]);
-        Assert.Matches(@"reading grade \(Flesch-Kincaid\) of the lessons' texts: \d+\.\d\n", text);
+        Assert.Matches(@"reading grade \(Flesch-Kincaid\) of the lab's sentences: \d+\.\d\n", text);
     }
 
     [Theory]

@@ -22,6 +22,10 @@ internal static class WindowRun
     public static (int Code, string Output) Run(params string[] args) =>
         RunInWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "Wondertrail.DesktopBench.dll"), .. args, "--content", Path.Combine(RepoRoot, "content")]);
 
+    /// <summary>Runs the game's own executable, as a player starts it, with <paramref name="args"/>; returns its exit code and output.</summary>
+    public static (int Code, string Output) RunGame(params string[] args) =>
+        RunInWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "wondertrail.dll"), .. args, "--content", Path.Combine(RepoRoot, "content")]);
+
     /// <summary>Runs a program (its path, then its arguments) with a display; returns its exit code and output.</summary>
     public static (int Code, string Output) RunInWindow(string[] command)
     {
@@ -74,6 +78,18 @@ internal static class WindowRun
 internal sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!WindowRun.CanRun && !WindowRun.IsCi)
+        {
+            Skip = WindowRun.Unavailable;
+        }
+    }
+}
+
+/// <summary>A table of cases that need a window: skipped without a display or Xvfb, unless running under CI.</summary>
+internal sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!WindowRun.CanRun && !WindowRun.IsCi)
         {

@@ -12,6 +12,9 @@ namespace Wondertrail.App.Commands;
 /// </summary>
 internal static class ContentCommand
 {
+    // the scene's other texts count for the reading grade when they are sentences (a talk), not labels or buttons
+    private const int SentenceWords = 6;
+
     private const string Usage = "usage: wondertrail content labs | transcript LAB|all [--content DIR]";
 
     /// <summary>Runs the command with the arguments after "content"; returns the exit code (0 done, 1 broken scene, 2 usage).</summary>
@@ -72,7 +75,7 @@ internal static class ContentCommand
                 output.WriteLine();
                 output.Write(LabTranscript.Format(lines));
                 output.WriteLine();
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reading grade (Flesch-Kincaid) of the lessons' texts: {ReadingGrade.Of(lines.Where(l => l.Kind != TranscriptKind.Shows).Select(l => l.Text)):0.0}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reading grade (Flesch-Kincaid) of the lab's sentences: {ReadingGrade.Of(lines.Where(l => l.Kind != TranscriptKind.Shows || l.Text.Split(' ').Length >= SentenceWords).Select(l => l.Text)):0.0}"));
                 output.WriteLine();
             }
 

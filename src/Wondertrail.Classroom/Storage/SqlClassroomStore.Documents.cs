@@ -14,7 +14,7 @@ namespace Wondertrail.Classroom.Storage;
 /// </summary>
 internal abstract partial class SqlClassroomStore
 {
-    private const int MaxBatch = 256;
+    private const int MaxBatch = 512;
 
     private const string DocumentColumns = "seq, collection, doc_id, owner_id, class_name, server_time, fields, sender_student_id";
 
@@ -156,7 +156,8 @@ internal abstract partial class SqlClassroomStore
         }
     }
 
-    private async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    /// <summary>Runs the writes in one transaction and commits it; the result of each, in order.</summary>
+    protected virtual async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
     {
         using var gate = await EnterWriteAsync(CancellationToken.None);
         await using var connection = await OpenAsync(CancellationToken.None);
@@ -166,36 +167,47 @@ internal abstract partial class SqlClassroomStore
             await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
         }
 
+        // the statements of an add are prepared once per batch and run with each write's values.
+        await using var insert = Command(connection, transaction, InsertStatement);
+        await using var count = Command(connection, transaction, CountStatement);
         var results = new WriteResult[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
             var write = batch[i].Write;
             results[i] = write.Replace
                 ? await ReplaceAsync(connection, transaction, write)
-                : await AddAsync(connection, transaction, write);
+                : await AddAsync(connection, transaction, insert, count, write);
         }
 
         await transaction.CommitAsync();
         return results;
     }
 
-    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
+    private const string InsertStatement = """
+        INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields
+        FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
+        WHERE a.id = @owner AND a.security_stamp = @stamp
+            AND COALESCE(u.stored_bytes, 0) + @size <= @maxBytes
+            AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
+        ON CONFLICT DO NOTHING
+        """;
+
+    /// <summary>Counts a write (and the bytes it stored) on its account.</summary>
+    private const string CountStatement = """
+        INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute) VALUES (@owner, @size, @minute, 1)
+        ON CONFLICT (account_id) DO UPDATE SET stored_bytes = account_usage.stored_bytes + excluded.stored_bytes,
+            writes_in_minute = CASE WHEN account_usage.write_minute = excluded.write_minute THEN account_usage.writes_in_minute + 1 ELSE 1 END,
+            write_minute = excluded.write_minute
+        """;
+
+    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write)
     {
-        await using (var insert = Command(connection, transaction, """
-            INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-            SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a
-            WHERE a.id = @owner AND a.security_stamp = @stamp
-                AND a.stored_bytes + @size <= @maxBytes
-                AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
-            ON CONFLICT DO NOTHING
-            """))
+        AddWriteParameters(insert, write);
+        if (await insert.ExecuteNonQueryAsync() == 1)
         {
-            AddWriteParameters(insert, write);
-            if (await insert.ExecuteNonQueryAsync() == 1)
-            {
-                await CountWriteAsync(connection, transaction, write, write.Size);
-                return new WriteResult(WriteOutcome.Created, write.ServerTime);
-            }
+            await CountWriteAsync(count, write, write.Size);
+            return new WriteResult(WriteOutcome.Created, write.ServerTime);
         }
 
         // nothing stored: the identifier is taken, or the account may not write.
@@ -218,8 +230,9 @@ internal abstract partial class SqlClassroomStore
     private static async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
         await using (var allowed = Command(connection, transaction, """
-            SELECT COUNT(*) FROM accounts a
-            WHERE a.id = @owner AND a.security_stamp = @stamp AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            SELECT COUNT(*) FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
+            WHERE a.id = @owner AND a.security_stamp = @stamp
+                AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
             """))
         {
             AddWriteParameters(allowed, write);
@@ -246,41 +259,44 @@ internal abstract partial class SqlClassroomStore
             await insert.ExecuteNonQueryAsync();
         }
 
-        await CountWriteAsync(connection, transaction, write, 0);
+        await using var count = Command(connection, transaction, CountStatement);
+        await CountWriteAsync(count, write, 0);
         return new WriteResult(WriteOutcome.Created, write.ServerTime);
     }
 
-    private static async Task CountWriteAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write, long size)
+    private static async Task CountWriteAsync(DbCommand count, DocumentWrite write, long size)
     {
-        await using var count = Command(connection, transaction, """
-            UPDATE accounts SET stored_bytes = stored_bytes + @size,
-                writes_in_minute = CASE WHEN write_minute = @minute THEN writes_in_minute + 1 ELSE 1 END,
-                write_minute = @minute
-            WHERE id = @owner
-            """);
-        Add(count, "@size", size);
-        Add(count, "@minute", ServerTime.Minute(write.ServerTime));
-        Add(count, "@owner", write.OwnerId);
+        Set(count, "@size", size);
+        Set(count, "@minute", ServerTime.Minute(write.ServerTime));
+        Set(count, "@owner", write.OwnerId);
         await count.ExecuteNonQueryAsync();
     }
 
     /// <summary>Why the account may not write: gone or signed out by a reset, over its rate, or full.</summary>
     private static async Task<WriteOutcome> RefusalAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
-        await using var query = Command(connection, transaction, "SELECT security_stamp, stored_bytes, write_minute, writes_in_minute FROM accounts WHERE id = @owner");
+        await using var query = Command(connection, transaction, """
+            SELECT a.security_stamp, COALESCE(u.write_minute, 0), COALESCE(u.writes_in_minute, 0)
+            FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id WHERE a.id = @owner
+            """);
         Add(query, "@owner", write.OwnerId);
         await using var reader = await query.ExecuteReaderAsync();
-        if (!await reader.ReadAsync() || reader.GetString(0) != write.SecurityStamp)
+        return await reader.ReadAsync()
+            ? Refusal(write, reader.GetString(0), reader.GetInt64(1), reader.GetInt32(2))
+            : WriteOutcome.Unauthenticated;
+    }
+
+    /// <summary>Why a write of an existing account was refused, from the account's stamp and its writes this minute.</summary>
+    protected static WriteOutcome Refusal(DocumentWrite write, string stamp, long writeMinute, int writesInMinute)
+    {
+        if (stamp != write.SecurityStamp)
         {
             return WriteOutcome.Unauthenticated;
         }
 
-        if (reader.GetInt64(2) == ServerTime.Minute(write.ServerTime) && reader.GetInt32(3) >= write.Quotas.WritesPerMinute)
-        {
-            return WriteOutcome.RateLimited;
-        }
-
-        return WriteOutcome.StorageFull;
+        return writeMinute == ServerTime.Minute(write.ServerTime) && writesInMinute >= write.Quotas.WritesPerMinute
+            ? WriteOutcome.RateLimited
+            : WriteOutcome.StorageFull;
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
@@ -291,19 +307,33 @@ internal abstract partial class SqlClassroomStore
         return command;
     }
 
-    private static void AddWriteParameters(DbCommand command, DocumentWrite write)
+    /// <summary>Gives the command the write's values, adding the parameters on its first use.</summary>
+    protected static void AddWriteParameters(DbCommand command, DocumentWrite write)
     {
-        Add(command, "@collection", write.Collection);
-        Add(command, "@id", write.Id);
-        Add(command, "@owner", write.OwnerId);
-        Add(command, "@stamp", write.SecurityStamp);
-        Add(command, "@time", write.ServerTime);
-        Add(command, "@fields", write.FieldsJson);
-        Add(command, "@size", write.Size);
-        Add(command, "@maxBytes", write.Quotas.StoredBytes);
-        Add(command, "@minute", ServerTime.Minute(write.ServerTime));
-        Add(command, "@maxWrites", write.Quotas.WritesPerMinute);
+        Set(command, "@collection", write.Collection);
+        Set(command, "@id", write.Id);
+        Set(command, "@owner", write.OwnerId);
+        Set(command, "@stamp", write.SecurityStamp);
+        Set(command, "@time", write.ServerTime);
+        Set(command, "@fields", write.FieldsJson);
+        Set(command, "@size", write.Size);
+        Set(command, "@maxBytes", write.Quotas.StoredBytes);
+        Set(command, "@minute", ServerTime.Minute(write.ServerTime));
+        Set(command, "@maxWrites", write.Quotas.WritesPerMinute);
     }
 
-    private sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
+    private static void Set(DbCommand command, string name, object value)
+    {
+        if (command.Parameters.Contains(name))
+        {
+            command.Parameters[name].Value = value;
+        }
+        else
+        {
+            Add(command, name, value);
+        }
+    }
+
+    /// <summary>A write waiting for its commit.</summary>
+    protected sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
 }

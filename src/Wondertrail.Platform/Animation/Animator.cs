@@ -147,6 +147,12 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <inheritdoc />
+    protected internal override void OnEnable() => Runtime.GetSystem<AnimationSystem>()?.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => Runtime.GetSystem<AnimationSystem>()?.Remove(this);
+
     /// <summary>One frame: transitions, time, pose, root motion. Called by <see cref="AnimationSystem"/>.</summary>
     internal void Evaluate(float dt)
     {

@@ -9,7 +9,7 @@ namespace Wondertrail.Platform.UI;
 /// buttons "FocusNext" and "FocusPrevious") walk the focusable elements in reading order (rows from the top, left to
 /// right in a row); the arrow keys and the direction pad move to the nearest element that way (or
 /// where the element's explicit navigation says); Enter, Space and A press; Escape and B press the screen's way
-/// back. Only elements a pointer could press take part: shown, interactable, and front-most at their centre, so
+/// back (or, with none on screen, let go of the focus and reach the scene's scripts, which pause or leave). Only elements a pointer could press take part: shown, interactable, and front-most at their centre, so
 /// nothing behind an open panel gets the focus. While an element has the focus from the keys the arrows and the pad
 /// do not steer the pet.
 /// </summary>
@@ -374,8 +374,8 @@ public sealed partial class EventSystem
         }
     }
 
-    // Escape: close an open list, leave a field, press the screen's way back, or let go of the focus so the
-    // arrows steer again; only when none of these applies does the key reach the scene's scripts
+    // Escape: close an open list, leave a field, or press the screen's way back (the key is used up then); else let
+    // go of the focus so the arrows steer again, and leave the key to the scene's scripts
     private void Cancel(InputState input, bool typing)
     {
         if (!input.GetKeyDown(Key.Escape) && !input.GetButtonDown("Cancel"))
@@ -414,9 +414,10 @@ public sealed partial class EventSystem
             }
         }
 
+        // no way back on screen: the focus lets go (the arrows steer again) and the key goes on to the scene's
+        // scripts, which open the pause panel or leave the screen
         if (FocusFromKeys && Selected is not null)
         {
-            Take();
             SetSelected(null);
             FocusFromKeys = false;
         }

@@ -28,7 +28,7 @@ public static class AnswerDocuments
     public static void AssertRecorded(Harness game, CloudServices cloud, Student who, string lab, IReadOnlyList<(string Question, string Right, string Wrong)> answers)
     {
         AssertMatch(WaitFor(game, cloud, answers.Count), who, lab, answers);
-        TaughtFirst.AssertTaughtFirst(game.Runtime.GetService<TextWatch>()!, answers);
+        TaughtFirst.AssertTaughtFirst(game.Runtime.GetService<TextWatch>()!, lab, answers);
     }
 
     /// <summary>

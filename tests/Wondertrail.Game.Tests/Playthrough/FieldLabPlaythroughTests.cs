@@ -42,7 +42,7 @@ public sealed class FieldLabPlaythroughTests
     public static readonly Lab Poppy = new("poppy-lab.yaml", "poppy", "Explorer", "PoppyCycle",
     [
         ("When is the best time to sow California poppy seeds?", "In the fall", "In hot summer"),
-        ("Which leaves have the poppy's own lacy shape, and make food for the plant from sunlight?", "True leaves", "Seed leaves"),
+        ("Which leaves have the poppy's own lacy shape?", "True leaves", "Seed leaves"),
         ("Hoo! Welcome to the poppy field. A leaf uses sunlight to turn water and air into sugar, a brand-new stuff. What kind of change is that?", "A chemical change", "A change of shape"),
         ("Which gas do poppy leaves give off in the sunshine?", "Oxygen", "Carbon dioxide"),
     ]);

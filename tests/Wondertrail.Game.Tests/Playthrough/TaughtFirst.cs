@@ -34,9 +34,18 @@ public static partial class TaughtFirst
         "us", "can't", "don't", "won't",
     };
 
-    /// <summary>Fails naming every caption word that nothing before or at its question says.</summary>
-    public static void AssertTaughtFirst(TextWatch watch, IReadOnlyList<(string Question, string Right, string Wrong)> answers)
+    /// <summary>
+    /// Fails naming every caption word that nothing before or at its question says. When the environment variable
+    /// WONDERTRAIL_TRANSCRIPTS names a folder, the texts the child saw are written there first as LAB.txt, in play order.
+    /// </summary>
+    public static void AssertTaughtFirst(TextWatch watch, string lab, IReadOnlyList<(string Question, string Right, string Wrong)> answers)
     {
+        if (Environment.GetEnvironmentVariable("WONDERTRAIL_TRANSCRIPTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, lab + ".txt"), watch.Transcript());
+        }
+
         var problems = new List<string>();
         foreach (var (question, right, wrong) in answers)
         {

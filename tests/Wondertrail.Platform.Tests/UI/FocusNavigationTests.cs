@@ -127,7 +127,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void KeysTheFocusUses_DoNotSteerOrJump_UntilEscapeLetsGo()
+    public void KeysTheFocusUses_DoNotSteerOrJump_UntilEscapeLetsGoAndGoesOnToTheScripts()
     {
         var pressed = new List<string>();
         using var game = Grid(pressed);
@@ -157,11 +157,10 @@ public class FocusNavigationTests
         Assert.Equal(["A"], pressed);
         Assert.Empty(scripts.Seen);
 
-        // Escape with no way back on screen lets go of the focus and is used up; the next one reaches the scripts
+        // Escape with no way back on screen lets go of the focus and goes on to the scripts (to pause or leave)
         Key(game, Input.Key.Escape);
         Assert.Null(Events(game).Selected);
-        Assert.Empty(scripts.Seen);
-        Key(game, Input.Key.Escape);
+        Assert.Equal(["Escape"], scripts.Seen);
         Key(game, Input.Key.Space);
         Assert.Equal(["Escape", "Jump"], scripts.Seen);
         input.Press(Input.Key.Right);
