@@ -38,22 +38,20 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
 
     protected override SqlDialect Dialect => SqlDialect.Postgres;
 
-    // commits of documents take turns on one lock; a few loops keep the next batch ready while one commits.
-    protected override int WriterCount => 4;
+    // commits of documents take turns on one lock; while one loop commits, the next waits for its turn and then
+    // takes everything that arrived meanwhile.
+    protected override int WriterCount => 2;
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
 
-    protected override async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    protected override async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
     {
         if (batch.Any(p => p.Write.Replace))
         {
-            return await base.CommitAsync(batch);
+            return await base.RunAsync(commit, batch);
         }
 
-        await using var connection = await dataSource.OpenConnectionAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        await using var statements = new NpgsqlBatch(connection, transaction);
-        statements.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))"));
+        await using var statements = new NpgsqlBatch((NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
         foreach (var pending in batch)
         {
             var add = new NpgsqlBatchCommand(AddStatement);
@@ -67,21 +65,22 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         }
 
         var results = new WriteResult[batch.Count];
-        await using (var reader = await statements.ExecuteReaderAsync())
+        await using var reader = await statements.ExecuteReaderAsync();
+        for (var i = 0; i < batch.Count; i++)
         {
-            for (var i = 0; i < batch.Count; i++)
+            if (i > 0)
             {
                 await reader.NextResultAsync();
-                await reader.ReadAsync();
-                var write = batch[i].Write;
-                results[i] = reader.GetBoolean(0) ? new WriteResult(WriteOutcome.Created, write.ServerTime)
-                    : !reader.IsDBNull(1) ? (reader.GetString(1) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(2)) : new WriteResult(WriteOutcome.Conflict))
-                    : reader.IsDBNull(3) ? new WriteResult(WriteOutcome.Unauthenticated)
-                    : new WriteResult(Refusal(write, reader.GetString(3), reader.GetInt64(4), reader.GetInt32(5)));
             }
+
+            await reader.ReadAsync();
+            var write = batch[i].Write;
+            results[i] = reader.GetBoolean(0) ? new WriteResult(WriteOutcome.Created, write.ServerTime)
+                : !reader.IsDBNull(1) ? (reader.GetString(1) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(2)) : new WriteResult(WriteOutcome.Conflict))
+                : reader.IsDBNull(3) ? new WriteResult(WriteOutcome.Unauthenticated)
+                : new WriteResult(Refusal(write, reader.GetString(3), reader.GetInt64(4), reader.GetInt32(5)));
         }
 
-        await transaction.CommitAsync();
         return results;
     }
 

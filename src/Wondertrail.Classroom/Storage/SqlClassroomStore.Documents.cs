@@ -111,19 +111,26 @@ internal abstract partial class SqlClassroomStore
         var batch = new List<PendingWrite>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync())
         {
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
-            {
-                batch.Add(item);
-            }
-
-            if (batch.Count == 0)
-            {
-                continue;
-            }
-
+            var began = false;
             try
             {
-                var results = await CommitAsync(batch);
+                // the commit's turn first, then everything waiting: what arrived while this loop waited for its turn
+                // shares its commit.
+                await using var commit = await BeginCommitAsync();
+                began = true;
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                }
+
+                if (batch.Count == 0)
+                {
+                    // another loop took them.
+                    continue;
+                }
+
+                var results = await RunAsync(commit, batch);
+                await commit.Transaction.CommitAsync();
                 for (var i = 0; i < batch.Count; i++)
                 {
                     batch[i].Done.TrySetResult(results[i]);
@@ -136,7 +143,10 @@ internal abstract partial class SqlClassroomStore
                 {
                     try
                     {
-                        item.Done.TrySetResult((await CommitAsync([item]))[0]);
+                        await using var alone = await BeginCommitAsync();
+                        var result = (await RunAsync(alone, [item]))[0];
+                        await alone.Transaction.CommitAsync();
+                        item.Done.TrySetResult(result);
                     }
                     catch (Exception e)
                     {
@@ -144,9 +154,19 @@ internal abstract partial class SqlClassroomStore
                     }
                 }
             }
+            catch (Exception e) when (began)
+            {
+                batch.ForEach(item => item.Done.TrySetException(e));
+            }
             catch (Exception e)
             {
-                batch[0].Done.TrySetException(e);
+                // no turn to commit (the database is out of reach): what waits is answered with the fault, not held.
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                }
+
+                batch.ForEach(item => item.Done.TrySetException(e));
             }
             finally
             {
@@ -156,16 +176,38 @@ internal abstract partial class SqlClassroomStore
         }
     }
 
-    /// <summary>Runs the writes in one transaction and commits it; the result of each, in order.</summary>
-    protected virtual async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    /// <summary>Takes the turn to commit documents: a connection, a transaction and, on PostgreSQL, the order lock.</summary>
+    protected async Task<CommitSession> BeginCommitAsync()
     {
-        using var gate = await EnterWriteAsync(CancellationToken.None);
-        await using var connection = await OpenAsync(CancellationToken.None);
-        await using var transaction = await connection.BeginTransactionAsync();
-        if (Dialect == SqlDialect.Postgres)
+        var gate = await EnterWriteAsync(CancellationToken.None);
+        DbConnection? connection = null;
+        try
         {
-            await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
+            connection = await OpenAsync(CancellationToken.None);
+            var transaction = await connection.BeginTransactionAsync();
+            if (Dialect == SqlDialect.Postgres)
+            {
+                await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
+            }
+
+            return new CommitSession(connection, transaction, gate);
         }
+        catch
+        {
+            if (connection is not null)
+            {
+                await connection.DisposeAsync();
+            }
+
+            gate?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the writes in the commit's transaction; the result of each, in order. The caller commits.</summary>
+    protected virtual async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
+    {
+        var (connection, transaction, _) = commit;
 
         // the statements of an add are prepared once per batch and run with each write's values.
         await using var insert = Command(connection, transaction, InsertStatement);
@@ -179,7 +221,6 @@ internal abstract partial class SqlClassroomStore
                 : await AddAsync(connection, transaction, insert, count, write);
         }
 
-        await transaction.CommitAsync();
         return results;
     }
 
@@ -336,4 +377,15 @@ internal abstract partial class SqlClassroomStore
 
     /// <summary>A write waiting for its commit.</summary>
     protected sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
+
+    /// <summary>A writer loop's turn to commit: its connection, its transaction and the gate it holds.</summary>
+    protected sealed record CommitSession(DbConnection Connection, DbTransaction Transaction, IDisposable? Gate) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            await Transaction.DisposeAsync();
+            await Connection.DisposeAsync();
+            Gate?.Dispose();
+        }
+    }
 }
