@@ -42,23 +42,17 @@ internal sealed class UiPainter : IDisposable
     {
         this.warn = warn;
         var path = FindFont();
-        if (path is not null)
+        if (path is not null && LoadLetters(path) is { } loaded)
         {
-            var codepoints = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
-            font = Raylib.LoadFontEx(path, FontPixels, codepoints, codepoints.Length);
-            ownsFont = font.GlyphCount > 0;
-            mainLetters.UnionWith(codepoints);
+            font = loaded;
+            ownsFont = true;
+            mainLetters.UnionWith(Letters);
         }
 
         if (!ownsFont)
         {
             warn("no TrueType font found through fontconfig (install fonts-dejavu-core); using the built-in font");
             font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
         FontPath = ownsFont ? path : null;
@@ -337,6 +331,23 @@ internal sealed class UiPainter : IDisposable
         return w;
     }
 
+    // the letters every font is loaded with: Latin-1 and the punctuation the texts use
+    private static readonly int[] Letters = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
+
+    // a font file with smoothed, mipmapped letters, or null when it has none
+    private static Font? LoadLetters(string path)
+    {
+        var f = Raylib.LoadFontEx(path, FontPixels, Letters, Letters.Length);
+        if (f.GlyphCount == 0)
+        {
+            return null;
+        }
+
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
     // the reading font is loaded the first time a label asks for it; without it installed the normal font serves
     private Font Reading()
     {
@@ -346,17 +357,10 @@ internal sealed class UiPainter : IDisposable
         }
 
         var path = FindFont(["OpenDyslexic:style=Regular", "OpenDyslexic"]);
-        if (path is not null && path.Contains("dyslexic", StringComparison.OrdinalIgnoreCase))
+        if (path is not null && path.Contains("dyslexic", StringComparison.OrdinalIgnoreCase) && LoadLetters(path) is { } f)
         {
-            var codepoints = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
-            var f = Raylib.LoadFontEx(path, FontPixels, codepoints, codepoints.Length);
-            if (f.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                readingFont = f;
-                return f;
-            }
+            readingFont = f;
+            return f;
         }
 
         warn("the reading font (fonts-opendyslexic) is not installed; using the normal font");
