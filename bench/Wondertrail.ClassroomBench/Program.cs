@@ -18,8 +18,15 @@ using Wondertrail.Contract;
 //        [--instances 1,3] [--postgres CONN] [--dir DIR]
 //        Wondertrail.ClassroomBench --export N [--backend sqlite|postgres]: the server's memory while a teacher
 //        downloads the CSV of N answers, beside the size of the CSV.
+//        Wondertrail.ClassroomBench soak [--minutes 4] [--seed 7]: three accounts on one computer against a server
+//        stopped and started at random (see Soak.cs).
 // SQLite runs with synchronous=FULL in --dir (default: a folder under the current one, on disk); PostgreSQL is
 // whatever --postgres (or WONDERTRAIL_TEST_PG) points at: start it durable with `WONDERTRAIL_PG_FSYNC=on . .ci/postgres.sh`.
+if (args.Length > 0 && args[0] == "soak")
+{
+    return await Wondertrail.ClassroomBench.Soak.RunAsync(args);
+}
+
 var backends = (Arg("--backend") ?? "all") == "all" ? ["sqlite", "postgres"] : new[] { Arg("--backend")! };
 var studentCounts = (Arg("--students") ?? "1,10,100,500,1000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var seconds = double.Parse(Arg("--seconds") ?? "5", CultureInfo.InvariantCulture);

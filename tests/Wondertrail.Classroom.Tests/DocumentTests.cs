@@ -79,6 +79,7 @@ public sealed class DocumentTests
             { "timestamp where a string belongs", Body(id, With("lab", DocumentValue.ServerTimestamp)) },
             { "string where the timestamp belongs", Body(id, With("myTimestamp", "yesterday")) },
             { "missing field", Body(id, Without("Correct1")) },
+            { "answer time that is not a stored time", Body(id, With(DocumentRules.AnsweredAtField, "on Monday")) },
             { "extra field with a bad name", Body(id, With("answered-at", "10")) },
             { "string too long", Body(id, With("Question1", new string('q', DocumentRules.MaxStringLength + 1))) },
             { "short id", Body("abc", good) },

@@ -11,6 +11,7 @@ using Wondertrail.Testing;
 namespace Wondertrail.Classroom.Tests;
 
 /// <summary>The game's sign-in screen, a quiz recorder and crash reporting against a real classroom server.</summary>
+[Collection(GameSignInCollection.Name)]
 public sealed class GamePlayThroughTests
 {
     [Theory]
@@ -47,7 +48,7 @@ public sealed class GamePlayThroughTests
                 (list = teacher.GetFromJsonAsync<DocumentListResponse>(ClassroomRoutes.ForCollection("user"), ClassroomJson.Options).GetAwaiter().GetResult())!.Documents.Count == 1);
             var doc = Assert.Single(list!.Documents);
             Assert.Equal(studentId, doc.OwnerId);
-            Assert.Equal(11, doc.Fields.Count);
+            Assert.Equal(12, doc.Fields.Count);
             Assert.Equal(("uid-kept", "Mr Rowe", "magnetic", "Which end points north?", "The north pole", "The south pole"),
                 (doc.Fields["UserID"].Text, doc.Fields["Teacher"].Text, doc.Fields["lab"].Text, doc.Fields["Question1"].Text, doc.Fields["Correct1"].Text, doc.Fields["Incorrect1"].Text));
             Assert.Equal(DocumentValueKind.Timestamp, doc.Fields["myTimestamp"].Kind);
@@ -117,26 +118,7 @@ public sealed class GamePlayThroughTests
 
     private static void BuildQuiz(Scene scene)
     {
-        GameObject Labelled(string name, string text)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Text>().Value = text;
-            return go;
-        }
-
-        GameObject Pressable(string name)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Button>();
-            return go;
-        }
-
-        var recorder = scene.Create("Recorder").AddComponent<CloudMagnetic1>();
-        recorder.Text7 = Labelled("Question", "Which end points north?");
-        recorder.a1 = Labelled("Right", "The north pole");
-        recorder.a2 = Labelled("Wrong", "The south pole");
-        recorder.correctButton1 = Pressable("RightButton");
-        recorder.incorrectButton1 = Pressable("WrongButton");
+        QuizScene.Build(scene);
         scene.Create("Tester").AddComponent<CrashReportTester>();
     }
 }

@@ -47,4 +47,51 @@ public sealed class GameScreenWindowTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void IdentityForm_DrawsLettersItsMainFontLacks_NotQuestionMarks()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Picture Typed(string text, string name)
+            {
+                var sub = Path.Combine(dir, name);
+                Directory.CreateDirectory(sub);
+                return Play(sub, $$"""
+                    name: identity form
+                    scene: Login2
+                    steps:
+                      - frames: 2
+                      - type: { into: /Canvas/StudentID, text: "{{text}}" }
+                      - press: Tab
+                      - frames: 2
+                    """);
+            }
+
+            // the same number of letters, once Chinese and Greek and an emoji, once the question marks a font
+            // without those letters would draw: the field must look different, and must not be empty
+            var letters = Typed("\u4E2D\u6587 \u03A9\u03BC \U0001F600", "letters");
+            var marks = Typed("?? ?? ?", "marks");
+            static bool Ink(Raylib_cs.Color c) => c.R < 120 && c.G < 120 && c.B < 160;
+            var ink = letters.Count(95, 175, 600, 235, Ink);
+            var differing = 0;
+            for (var y = 175; y < 235; y++)
+            {
+                for (var x = 95; x < 600; x++)
+                {
+                    var (a, b) = (letters[x, y], marks[x, y]);
+                    differing += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 90 ? 1 : 0;
+                }
+            }
+
+            Assert.True(ink > 300, $"only {ink} ink pixels in the field");
+            Assert.True(differing > 400, $"only {differing} pixels differ from question marks");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
