@@ -101,7 +101,7 @@ public class WayBackAndPetTests
                 h.Object("/Canvas/HudControls").SetAsFirstSibling();
                 break;
             case "back button past the left edge":
-                h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, 42);
+                h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, -34);
                 break;
             case "back button loads nothing":
                 h.Object("/Canvas/BackButton").GetComponent<Button>()!.OnClick.Persistent.Clear();
