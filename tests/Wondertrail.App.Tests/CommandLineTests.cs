@@ -29,4 +29,12 @@ public class CommandLineTests
         Assert.Equal((false, (int?)null), (game.CaptureLog, game.RandomSeed));
         Assert.Equal((true, (int?)12345), (scenario.CaptureLog, scenario.RandomSeed));
     }
+
+    [Fact]
+    public void Camera_TestPatternOnlyWhenAskedFor()
+    {
+        Assert.False(CommandLine.Parse(["--scene", "UniFace2"]).CameraTestPattern);
+        Assert.True(CommandLine.Parse(["--camera", "test"]).CameraTestPattern);
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--camera", "/dev/video0"]));
+    }
 }

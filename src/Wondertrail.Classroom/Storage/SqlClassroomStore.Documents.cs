@@ -5,16 +5,18 @@ using System.Threading.Channels;
 namespace Wondertrail.Classroom.Storage;
 
 /// <summary>
-/// Document writes go through a queue to a few writer loops. Each loop takes what is waiting (up to
-/// <see cref="MaxBatch"/> writes) and commits it in one transaction, and only then answers each write: many writes
-/// share the cost of one durable commit, and nothing is acknowledged before it is durable. Each write checks the
-/// account, its security stamp and its quotas inside its own statements, so a password reset stops the next write.
-/// On PostgreSQL every commit of documents takes one advisory lock, so the order of "seq" is the order of commits
-/// across all instances and a reader paging by it never skips a row that commits later.
+/// Document writes go through a queue to a few writer loops. Each loop takes its turn to commit and then everything
+/// waiting (up to <see cref="MaxBatch"/> writes), commits it in one transaction, and only then answers each write:
+/// many writes share the cost of one durable commit, and nothing is acknowledged before it is durable. Each write
+/// checks the account, its security stamp and its quotas inside its own statements, so a password reset stops the
+/// next write. "seq" orders the documents for readers, who page by it: on SQLite, with its one writer, it is the order
+/// of commits; on PostgreSQL, where instances commit side by side, it is the order in which the writing transactions
+/// began (their transaction id, then the place in the batch), and a reader sees only documents of transactions older
+/// than every one still running, so a document that commits later never lands behind a reader's place.
 /// </summary>
 internal abstract partial class SqlClassroomStore
 {
-    private const int MaxBatch = 256;
+    private const int MaxBatch = 512;
 
     private const string DocumentColumns = "seq, collection, doc_id, owner_id, class_name, server_time, fields, sender_student_id";
 
@@ -24,6 +26,15 @@ internal abstract partial class SqlClassroomStore
 
     /// <summary>How many loops commit at the same time.</summary>
     protected virtual int WriterCount => 1;
+
+    /// <summary>The SQL that gives a new document its "seq" (the parameter @position is its place in the batch).</summary>
+    protected virtual string NewSeq => "NULL";
+
+    /// <summary>A condition on "seq" that keeps readers to documents no running transaction can still come before.</summary>
+    protected virtual string SettledFilter => string.Empty;
+
+    /// <summary>Waits (briefly) until the writes committed before the read began are past <see cref="SettledFilter"/>.</summary>
+    protected virtual Task SettleAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
 
     public int PendingWrites => Volatile.Read(ref pending);
 
@@ -55,11 +66,13 @@ internal abstract partial class SqlClassroomStore
         }
 
         await using var connection = await OpenAsync(cancel);
+        await SettleAsync(connection, cancel);
         await using var command = connection.CreateCommand();
         var sql = new StringBuilder($"SELECT {DocumentColumns} FROM documents WHERE collection = @collection");
         Add(command, "@collection", collection);
         AppendClassFilter(sql, command, "class_name", classes);
 
+        sql.Append(SettledFilter);
         if (after is { } start)
         {
             sql.Append(" AND seq > @after");
@@ -91,8 +104,9 @@ internal abstract partial class SqlClassroomStore
     public async Task<long> LastSeqAsync(string collection, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
+        await SettleAsync(connection, cancel);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = @collection";
+        command.CommandText = "SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = @collection" + SettledFilter;
         Add(command, "@collection", collection);
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -111,19 +125,26 @@ internal abstract partial class SqlClassroomStore
         var batch = new List<PendingWrite>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync())
         {
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
-            {
-                batch.Add(item);
-            }
-
-            if (batch.Count == 0)
-            {
-                continue;
-            }
-
+            var began = false;
             try
             {
-                var results = await CommitAsync(batch);
+                // the commit's turn first, then everything waiting: what arrived while this loop waited for its turn
+                // shares its commit.
+                await using var commit = await BeginCommitAsync();
+                began = true;
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                }
+
+                if (batch.Count == 0)
+                {
+                    // another loop took them.
+                    continue;
+                }
+
+                var results = await RunAsync(commit, batch);
+                await commit.Transaction.CommitAsync();
                 for (var i = 0; i < batch.Count; i++)
                 {
                     batch[i].Done.TrySetResult(results[i]);
@@ -136,7 +157,10 @@ internal abstract partial class SqlClassroomStore
                 {
                     try
                     {
-                        item.Done.TrySetResult((await CommitAsync([item]))[0]);
+                        await using var alone = await BeginCommitAsync();
+                        var result = (await RunAsync(alone, [item]))[0];
+                        await alone.Transaction.CommitAsync();
+                        item.Done.TrySetResult(result);
                     }
                     catch (Exception e)
                     {
@@ -144,9 +168,19 @@ internal abstract partial class SqlClassroomStore
                     }
                 }
             }
+            catch (Exception e) when (began)
+            {
+                batch.ForEach(item => item.Done.TrySetException(e));
+            }
             catch (Exception e)
             {
-                batch[0].Done.TrySetException(e);
+                // no turn to commit (the database is out of reach): what waits is answered with the fault, not held.
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                }
+
+                batch.ForEach(item => item.Done.TrySetException(e));
             }
             finally
             {
@@ -156,52 +190,70 @@ internal abstract partial class SqlClassroomStore
         }
     }
 
-    /// <summary>Runs the writes in one transaction and commits it; the result of each, in order.</summary>
-    protected virtual async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    /// <summary>Takes the turn to commit documents: the write gate (SQLite), a connection and a transaction.</summary>
+    protected async Task<CommitSession> BeginCommitAsync()
     {
-        using var gate = await EnterWriteAsync(CancellationToken.None);
-        await using var connection = await OpenAsync(CancellationToken.None);
-        await using var transaction = await connection.BeginTransactionAsync();
-        if (Dialect == SqlDialect.Postgres)
+        var gate = await EnterWriteAsync(CancellationToken.None);
+        DbConnection? connection = null;
+        try
         {
-            await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
+            connection = await OpenAsync(CancellationToken.None);
+            var transaction = await connection.BeginTransactionAsync();
+            return new CommitSession(connection, transaction, gate);
         }
+        catch
+        {
+            if (connection is not null)
+            {
+                await connection.DisposeAsync();
+            }
+
+            gate?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the writes in the commit's transaction; the result of each, in order. The caller commits.</summary>
+    protected virtual async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
+    {
+        var (connection, transaction, _) = commit;
 
         // the statements of an add are prepared once per batch and run with each write's values.
-        await using var insert = Command(connection, transaction, InsertStatement);
+        await using var insert = Command(connection, transaction, InsertStatement.Replace("@seq", NewSeq, StringComparison.Ordinal));
         await using var count = Command(connection, transaction, CountStatement);
         var results = new WriteResult[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
             var write = batch[i].Write;
             results[i] = write.Replace
-                ? await ReplaceAsync(connection, transaction, write)
-                : await AddAsync(connection, transaction, insert, count, write);
+                ? await ReplaceAsync(connection, transaction, write, i)
+                : await AddAsync(connection, transaction, insert, count, write, i);
         }
 
-        await transaction.CommitAsync();
         return results;
     }
 
     private const string InsertStatement = """
-        INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a
+        INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+        SELECT @seq, @collection, @id, a.id, a.class_name, a.student_id, @time, @fields
+        FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
         WHERE a.id = @owner AND a.security_stamp = @stamp
-            AND a.stored_bytes + @size <= @maxBytes
-            AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            AND COALESCE(u.stored_bytes, 0) + @size <= @maxBytes
+            AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
         ON CONFLICT DO NOTHING
         """;
 
+    /// <summary>Counts a write (and the bytes it stored) on its account.</summary>
     private const string CountStatement = """
-        UPDATE accounts SET stored_bytes = stored_bytes + @size,
-            writes_in_minute = CASE WHEN write_minute = @minute THEN writes_in_minute + 1 ELSE 1 END,
-            write_minute = @minute
-        WHERE id = @owner
+        INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute) VALUES (@owner, @size, @minute, 1)
+        ON CONFLICT (account_id) DO UPDATE SET stored_bytes = account_usage.stored_bytes + excluded.stored_bytes,
+            writes_in_minute = CASE WHEN account_usage.write_minute = excluded.write_minute THEN account_usage.writes_in_minute + 1 ELSE 1 END,
+            write_minute = excluded.write_minute
         """;
 
-    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write)
+    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write, int position)
     {
-        AddWriteParameters(insert, write);
+        AddWriteParameters(insert, write, position);
         if (await insert.ExecuteNonQueryAsync() == 1)
         {
             await CountWriteAsync(count, write, write.Size);
@@ -225,11 +277,12 @@ internal abstract partial class SqlClassroomStore
         return new WriteResult(await RefusalAsync(connection, transaction, write));
     }
 
-    private static async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
+    private async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write, int position)
     {
         await using (var allowed = Command(connection, transaction, """
-            SELECT COUNT(*) FROM accounts a
-            WHERE a.id = @owner AND a.security_stamp = @stamp AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            SELECT COUNT(*) FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
+            WHERE a.id = @owner AND a.security_stamp = @stamp
+                AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
             """))
         {
             AddWriteParameters(allowed, write);
@@ -247,12 +300,12 @@ internal abstract partial class SqlClassroomStore
             await delete.ExecuteNonQueryAsync();
         }
 
-        await using (var insert = Command(connection, transaction, """
-            INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-            SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a WHERE a.id = @owner
+        await using (var insert = Command(connection, transaction, $"""
+            INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+            SELECT {NewSeq}, @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a WHERE a.id = @owner
             """))
         {
-            AddWriteParameters(insert, write);
+            AddWriteParameters(insert, write, position);
             await insert.ExecuteNonQueryAsync();
         }
 
@@ -272,7 +325,10 @@ internal abstract partial class SqlClassroomStore
     /// <summary>Why the account may not write: gone or signed out by a reset, over its rate, or full.</summary>
     private static async Task<WriteOutcome> RefusalAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
-        await using var query = Command(connection, transaction, "SELECT security_stamp, write_minute, writes_in_minute FROM accounts WHERE id = @owner");
+        await using var query = Command(connection, transaction, """
+            SELECT a.security_stamp, COALESCE(u.write_minute, 0), COALESCE(u.writes_in_minute, 0)
+            FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id WHERE a.id = @owner
+            """);
         Add(query, "@owner", write.OwnerId);
         await using var reader = await query.ExecuteReaderAsync();
         return await reader.ReadAsync()
@@ -301,9 +357,10 @@ internal abstract partial class SqlClassroomStore
         return command;
     }
 
-    /// <summary>Gives the command the write's values, adding the parameters on its first use.</summary>
-    protected static void AddWriteParameters(DbCommand command, DocumentWrite write)
+    /// <summary>Gives the command the write's values and its place in the batch, adding the parameters on their first use.</summary>
+    protected static void AddWriteParameters(DbCommand command, DocumentWrite write, int position = 0)
     {
+        Set(command, "@position", position);
         Set(command, "@collection", write.Collection);
         Set(command, "@id", write.Id);
         Set(command, "@owner", write.OwnerId);
@@ -330,4 +387,15 @@ internal abstract partial class SqlClassroomStore
 
     /// <summary>A write waiting for its commit.</summary>
     protected sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
+
+    /// <summary>A writer loop's turn to commit: its connection, its transaction and the gate it holds.</summary>
+    protected sealed record CommitSession(DbConnection Connection, DbTransaction Transaction, IDisposable? Gate) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            await Transaction.DisposeAsync();
+            await Connection.DisposeAsync();
+            Gate?.Dispose();
+        }
+    }
 }
