@@ -191,6 +191,12 @@ internal static class Schema
             "ALTER TABLE accounts DROP COLUMN writes_in_minute",
             "DROP INDEX documents_by_owner",
         ]),
+
+        // on PostgreSQL a document's place is taken from its writing transaction's id from now on; the places given
+        // so far move below zero, in the same order, so every later place comes after them.
+        new(6, "document order by writing transaction",
+            Sqlite: [],
+            Postgres: ["UPDATE documents SET seq = seq - (SELECT COALESCE(MAX(seq), 0) + 1 FROM documents)"]),
     ];
 
     private const string CopyDocuments = """
