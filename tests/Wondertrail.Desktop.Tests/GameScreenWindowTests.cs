@@ -94,4 +94,27 @@ public sealed class GameScreenWindowTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void FaceScene_WithTheTestPatternCamera_DrawsTheWholeFeed_WithItsMovingBand()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "face.png");
+            var run = WindowRun.RunGame("--scene", "UniFace2", "--camera", "test", "--frames", "40", "--screenshot", path, "--data-dir", dir);
+            Assert.True(run.Code == 0, run.Output);
+            var shot = Picture.Load(path);
+
+            // down one colour bar, clear of the pet and the controls, the feed's bright band stands out: a feed
+            // drawn from a single row of its picture would be one flat colour all the way down
+            var rows = Enumerable.Range(120, 440).Select(y => shot.Mean(260, y, 300, y + 1)).Select(c => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B)).ToList();
+            Assert.True(rows.Max() - rows.Min() > 12, $"the feed is flat down the bar: luminance {rows.Min():0} to {rows.Max():0}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
