@@ -3,7 +3,7 @@ namespace Wondertrail.Desktop.Tests;
 /// <summary>Screens of the game itself, played by a scenario in the window and judged by their pictures.</summary>
 public sealed class GameScreenWindowTests
 {
-    private static Picture Play(string dir, string scenario)
+    private static Picture Play(string dir, string scenario, params string[] options)
     {
         var script = Path.Combine(dir, "scenario.yaml");
         File.WriteAllText(script, scenario);
@@ -11,7 +11,7 @@ public sealed class GameScreenWindowTests
         var data = Path.Combine(dir, "data");
         var fresh = WindowRun.RunInWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "wondertrail.dll"), "saves", "new", data]);
         Assert.True(fresh.Code == 0, fresh.Output);
-        var run = WindowRun.RunGame("--scenario", script, "--screenshot", shot, "--data-dir", data);
+        var run = WindowRun.RunGame(["--scenario", script, "--screenshot", shot, "--data-dir", data, .. options]);
         Assert.True(run.Code == 0, run.Output);
         return Picture.Load(shot);
     }
@@ -102,15 +102,17 @@ public sealed class GameScreenWindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            var path = Path.Combine(dir, "face.png");
-            var run = WindowRun.RunGame("--scene", "UniFace2", "--camera", "test", "--frames", "40", "--screenshot", path, "--data-dir", dir);
-            Assert.True(run.Code == 0, run.Output);
-            var shot = Picture.Load(path);
-
-            // down one colour bar, clear of the pet and the controls, the feed's bright band stands out: a feed
-            // drawn from a single row of its picture would be one flat colour all the way down
-            var rows = Enumerable.Range(120, 440).Select(y => shot.Mean(260, y, 300, y + 1)).Select(c => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B)).ToList();
-            Assert.True(rows.Max() - rows.Min() > 12, $"the feed is flat down the bar: luminance {rows.Min():0} to {rows.Max():0}");
+            // the pattern's bright band sweeps down a quarter of the picture a second, so about 1.2 s after the
+            // start it crosses the bars right of the pet, where no control sits; a feed drawn from a single row of
+            // its picture would be one flat colour all the way down there
+            var shot = Play(dir, """
+                name: face scene
+                scene: UniFace2
+                steps:
+                  - wait: 1.2
+                """, "--camera", "test");
+            var rows = Enumerable.Range(100, 460).Select(y => shot.Mean(800, y, 1100, y + 1)).Select(c => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B)).ToList();
+            Assert.True(rows.Max() - rows.Min() > 12, $"the feed is flat down the bars: luminance {rows.Min():0} to {rows.Max():0}");
         }
         finally
         {
