@@ -108,7 +108,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         }
     }
 
-    private static bool Shape(string name) => name is "rounded" or "pill" or "circle" or "frame" or "card" or "star" or "triangle" or "triangle-down";
+    private static bool Shape(string name) => UiShapes.Names.Contains(name);
 
     private void DrawImage(UiDrawItem item, Rectangle r, Color color)
     {
@@ -240,15 +240,11 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         if (!pictures.TryGetValue(name, out var tex))
         {
             tex = null;
-            foreach (var folder in new[] { "pictures", "textures" })
+            if (UiShapes.PictureFile(runtime.Content, name) is { } file)
             {
-                if (runtime.Content?.Resolve($"{folder}/{name}.png") is { } file && File.Exists(file))
-                {
-                    var t = Raylib.LoadTexture(file);
-                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                    tex = t;
-                    break;
-                }
+                var t = Raylib.LoadTexture(file);
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex = t;
             }
 
             if (tex is null && warned.Add(name))
