@@ -1,6 +1,7 @@
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Wondertrail.Classroom.Dashboard;
 using Wondertrail.Classroom.Endpoints;
 using Wondertrail.Classroom.Security;
 using Wondertrail.Classroom.Storage;
@@ -26,6 +27,7 @@ internal static class ClassroomServer
         }
 
         await store.InitializeAsync(cancel);
+        await new DashboardQueries(SqlStore(store)).InitializeAsync(cancel);
         return store;
     }
 
@@ -58,6 +60,8 @@ internal static class ClassroomServer
         builder.Services.AddSingleton(new TokenService(key, options.Clock, options.TokenLifetime));
         builder.Services.AddSingleton(new SignInThrottle(options.SignInLimits, options.Clock));
         builder.Services.AddSingleton<AccountAccess>();
+        builder.Services.AddSingleton(new DashboardQueries(SqlStore(store)));
+        builder.Services.AddSingleton<DashboardContext>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
@@ -65,6 +69,7 @@ internal static class ClassroomServer
         DocumentEndpoints.Map(app);
         CrashReportEndpoints.Map(app);
         TeacherPage.Map(app);
+        DashboardEndpoints.Map(app);
         return app;
     }
 
@@ -74,6 +79,9 @@ internal static class ClassroomServer
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         return new Uri(addresses.First());
     }
+
+    private static SqlClassroomStore SqlStore(IClassroomStore store) =>
+        store as SqlClassroomStore ?? throw new InvalidOperationException("the dashboard reads an SQL store");
 
     private static X509Certificate2? LoadCertificate(ClassroomOptions options)
     {

@@ -16,6 +16,7 @@ internal static class Program
           Wondertrail.Classroom reset-password --email E [--password-stdin]
           Wondertrail.Classroom assign --teacher E --class C
           Wondertrail.Classroom list [--class C]
+          Wondertrail.Classroom demo --class C [--teacher E] [--students N] [--seed N]   (a made-up class to try the dashboard)
 
         Options for every command:
           --data-dir DIR            data folder (SQLite file, token key); default $XDG_DATA_HOME/wondertrail-classroom

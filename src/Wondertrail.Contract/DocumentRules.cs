@@ -33,6 +33,12 @@ public static partial class DocumentRules
     /// <summary>String fields an answer document may carry besides those.</summary>
     public static IReadOnlyList<string> AnswerOptionalStringFields { get; } = ["StudentID"];
 
+    /// <summary>
+    /// The time the child answered, which the game may add to an answer document it had to queue; a stored time
+    /// (<see cref="DocumentValueKind.Timestamp"/>), never later than the arrival in what the teacher sees.
+    /// </summary>
+    public const string AnsweredAtField = "answeredAt";
+
     /// <summary>The string fields of the key document.</summary>
     public static IReadOnlyList<string> KeyStringFields { get; } = ["Teacher", "Grade", "Year", "School"];
 
@@ -83,9 +89,24 @@ public static partial class DocumentRules
         return null;
     }
 
-    /// <summary>Checks an answer document: its string fields are strings, its timestamp is the placeholder, nothing else.</summary>
-    public static string? CheckAnswerDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields);
+    /// <summary>
+    /// Checks an answer document: its string fields are strings, its timestamp is the placeholder, the time it was
+    /// answered (when given) is a time, nothing else.
+    /// </summary>
+    public static string? CheckAnswerDocument(IReadOnlyDictionary<string, DocumentValue>? fields)
+    {
+        if (fields is not null && fields.TryGetValue(AnsweredAtField, out var answeredAt))
+        {
+            if (answeredAt.Kind != DocumentValueKind.Timestamp)
+            {
+                return $"field {AnsweredAtField} must be a time";
+            }
+
+            return CheckShape(fields.Where(f => f.Key != AnsweredAtField).ToDictionary(), AnswerStringFields, AnswerOptionalStringFields);
+        }
+
+        return CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields);
+    }
 
     /// <summary>Checks the key document: its four string fields and the timestamp placeholder, nothing else.</summary>
     public static string? CheckKeyDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>

@@ -14,17 +14,28 @@ internal sealed class AccountAccess(TokenService tokens, IClassroomStore store)
         var header = context.Request.Headers[HeaderNames.Authorization].ToString();
         const string scheme = "Bearer ";
         var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
-        var claims = tokens.Read(token);
-        if (claims is { } c)
+        var (account, expires) = await ReadTokenAsync(token, context.RequestAborted);
+        if (account is not null)
         {
-            var account = await store.FindAccountByIdAsync(c.AccountId, context.RequestAborted);
-            if (account is not null && account.SecurityStamp == c.SecurityStamp)
-            {
-                return (account, c.ExpiresAt, null);
-            }
+            return (account, expires, null);
         }
 
         context.Response.Headers[HeaderNames.WWWAuthenticate] = "Bearer";
         return (null, default, Http.Error(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "sign in first"));
+    }
+
+    /// <summary>The account a token names, or null when the token is missing, forged, expired or revoked.</summary>
+    public async Task<(Account? Account, DateTimeOffset ExpiresAt)> ReadTokenAsync(string? token, CancellationToken cancel)
+    {
+        if (tokens.Read(token) is { } c)
+        {
+            var account = await store.FindAccountByIdAsync(c.AccountId, cancel);
+            if (account is not null && account.SecurityStamp == c.SecurityStamp)
+            {
+                return (account, c.ExpiresAt);
+            }
+        }
+
+        return (null, default);
     }
 }

@@ -1,0 +1,414 @@
+using System.Data.Common;
+using System.Text;
+using Wondertrail.Classroom.Storage;
+using Wondertrail.Contract;
+
+namespace Wondertrail.Classroom.Dashboard;
+
+/// <summary>
+/// The dashboard's reading of the store: the roster, and first tries, replays, item analysis and progress derived
+/// from the answer table with SQL that SQLite and PostgreSQL run alike. The first try of a question is the earliest
+/// answer (by answer time) of that account for that lab and question; every later one is a replay. Every value
+/// reaches the database as a parameter.
+/// </summary>
+internal sealed class DashboardQueries(SqlClassroomStore store)
+{
+    /// <summary>Length of one slice of the activity picture: a quarter of an hour, so any time zone's days add up exactly.</summary>
+    public const long ActivitySlice = 15L * 60 * 1_000_000;
+
+    /// <summary>Creates the answer table and its triggers when missing.</summary>
+    public async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        var postgres = store is PostgresClassroomStore;
+        using var gate = await store.EnterWriteGateAsync(cancel);
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        if (postgres)
+        {
+            // instances starting together on one database take turns.
+            await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7401616)", cancel);
+        }
+
+        foreach (var statement in postgres ? AnswerTable.Postgres : AnswerTable.Sqlite)
+        {
+            await ExecuteAsync(connection, transaction, statement, cancel);
+        }
+
+        await transaction.CommitAsync(cancel);
+    }
+
+    /// <summary>Students of the classes (all students when the keys are null), by class then name.</summary>
+    public async Task<IReadOnlyList<Account>> RosterAsync(IReadOnlyCollection<string>? classKeys, CancellationToken cancel = default)
+    {
+        if (classKeys is { Count: 0 })
+        {
+            return [];
+        }
+
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = new StringBuilder($"SELECT {SqlClassroomStore.AccountColumns} FROM accounts s WHERE role = @role");
+        SqlClassroomStore.Add(command, "@role", Roles.Student);
+        AppendClasses(sql, command, classKeys);
+        command.CommandText = sql.ToString();
+        var roster = new List<Account>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            roster.Add(SqlClassroomStore.ReadAccount(reader));
+        }
+
+        return roster
+            .OrderBy(a => AnswerFilter.Key(a.ClassName), StringComparer.Ordinal)
+            .ThenBy(a => DisplayName(a), StringComparer.OrdinalIgnoreCase)
+            .ThenBy(a => a.Email, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>Every class name students or teachers carry, each once (the first spelling met), in order.</summary>
+    public async Task<IReadOnlyList<string>> AllClassesAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT class_name FROM accounts WHERE class_name <> '' UNION SELECT class_name FROM teacher_classes";
+        var names = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names.OrderBy(n => n, StringComparer.Ordinal).DistinctBy(AnswerFilter.Key).OrderBy(AnswerFilter.Key, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The questions recorded in each lab (in the whole school), ordered by lab and then by the time they were first met.</summary>
+    public async Task<IReadOnlyList<LabQuestion>> QuestionsAsync(string? lab, CancellationToken cancel = default)
+    {
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = new StringBuilder("SELECT lab, question, MIN(answer_time) AS first_met FROM answers");
+        if (lab is not null)
+        {
+            sql.Append(" WHERE lab = @lab");
+            SqlClassroomStore.Add(command, "@lab", lab);
+        }
+
+        sql.Append(" GROUP BY lab, question ORDER BY lab, first_met, question");
+        command.CommandText = sql.ToString();
+        var questions = new List<LabQuestion>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            questions.Add(new LabQuestion(reader.GetString(0), reader.GetString(1)));
+        }
+
+        return questions;
+    }
+
+    /// <summary>Per student and lab: questions answered, first tries right, replays, last answer.</summary>
+    public async Task<IReadOnlyList<LabNumbers>> LabNumbersAsync(AnswerFilter filter, string? ownerId = null, CancellationToken cancel = default)
+    {
+        if (filter.ClassKeys is { Count: 0 })
+        {
+            return [];
+        }
+
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = Tries(command, filter, ownerId);
+        sql.Append("""
+            SELECT owner_id, lab,
+                SUM(CASE WHEN try_number = 1 THEN 1 ELSE 0 END),
+                SUM(CASE WHEN try_number = 1 AND incorrect = '' THEN 1 ELSE 0 END),
+                SUM(CASE WHEN try_number > 1 THEN 1 ELSE 0 END),
+                MAX(answer_time)
+            FROM tries
+            """);
+        AppendPeriod(sql, command, filter, "WHERE");
+        sql.Append(" GROUP BY owner_id, lab");
+        command.CommandText = sql.ToString();
+        var rows = new List<LabNumbers>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            rows.Add(new LabNumbers(reader.GetString(0), reader.GetString(1), ToInt(reader, 2), ToInt(reader, 3), ToInt(reader, 4), reader.GetInt64(5)));
+        }
+
+        return rows;
+    }
+
+    /// <summary>The cells of one lab's mastery grid: one per student and question reached.</summary>
+    public async Task<IReadOnlyList<GridCell>> GridAsync(AnswerFilter filter, CancellationToken cancel = default)
+    {
+        if (filter.ClassKeys is { Count: 0 } || filter.Lab is null)
+        {
+            return [];
+        }
+
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = Tries(command, filter, null);
+        sql.Append("""
+            SELECT owner_id, question,
+                MAX(CASE WHEN try_number = 1 THEN incorrect END),
+                MIN(answer_time),
+                SUM(CASE WHEN try_number > 1 THEN 1 ELSE 0 END)
+            FROM tries
+            """);
+        AppendPeriod(sql, command, filter, "WHERE");
+        sql.Append(" GROUP BY owner_id, question");
+        command.CommandText = sql.ToString();
+        var cells = new List<GridCell>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            cells.Add(new GridCell(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3), ToInt(reader, 4)));
+        }
+
+        return cells;
+    }
+
+    /// <summary>Every question reached at a first try, hardest first: fewest first tries right, then most students reached.</summary>
+    public async Task<IReadOnlyList<ItemAnalysis>> ItemsAsync(AnswerFilter filter, CancellationToken cancel = default)
+    {
+        if (filter.ClassKeys is { Count: 0 })
+        {
+            return [];
+        }
+
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = Tries(command, filter, null);
+        sql.Append("SELECT lab, question, incorrect, COUNT(*), MAX(correct) FROM tries WHERE try_number = 1");
+        AppendPeriod(sql, command, filter, "AND");
+        sql.Append(" GROUP BY lab, question, incorrect");
+        command.CommandText = sql.ToString();
+        var groups = new Dictionary<(string Lab, string Question), (string Correct, int Right, List<WrongAnswer> Wrong)>();
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
+        {
+            while (await reader.ReadAsync(cancel))
+            {
+                var key = (reader.GetString(0), reader.GetString(1));
+                var incorrect = reader.GetString(2);
+                var count = ToInt(reader, 3);
+                if (!groups.TryGetValue(key, out var group))
+                {
+                    group = (reader.GetString(4), 0, []);
+                }
+
+                if (incorrect.Length == 0)
+                {
+                    group.Right += count;
+                }
+                else
+                {
+                    group.Wrong.Add(new WrongAnswer(incorrect, count));
+                }
+
+                groups[key] = group;
+            }
+        }
+
+        return groups
+            .Select(g => new ItemAnalysis(
+                g.Key.Lab,
+                g.Key.Question,
+                g.Value.Correct,
+                g.Value.Right + g.Value.Wrong.Sum(w => w.Count),
+                g.Value.Right,
+                g.Value.Wrong.OrderByDescending(w => w.Count).ThenBy(w => w.Text, StringComparer.Ordinal).ToList()))
+            .OrderBy(i => i.Accuracy)
+            .ThenByDescending(i => i.Reached)
+            .ThenBy(i => i.Lab, StringComparer.Ordinal)
+            .ThenBy(i => i.Question, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>The answers in the filter (of one student when <paramref name="ownerId"/> is given), in answer-time order.</summary>
+    public async Task<IReadOnlyList<AnswerRow>> AnswersAsync(AnswerFilter filter, string? ownerId = null, CancellationToken cancel = default)
+    {
+        if (filter.ClassKeys is { Count: 0 })
+        {
+            return [];
+        }
+
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = Tries(command, filter, ownerId);
+        sql.Append("SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time, try_number FROM tries");
+        AppendPeriod(sql, command, filter, "WHERE");
+        sql.Append(" ORDER BY answer_time, server_time, doc_id");
+        command.CommandText = sql.ToString();
+        var rows = new List<AnswerRow>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            rows.Add(new AnswerRow(
+                reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5),
+                reader.GetInt64(6), reader.GetInt64(7), ToInt(reader, 8)));
+        }
+
+        return rows;
+    }
+
+    /// <summary>First tries and replays per quarter of an hour, oldest first; empty slices are left out.</summary>
+    public async Task<IReadOnlyList<ActivityBucket>> ActivityAsync(AnswerFilter filter, CancellationToken cancel = default)
+    {
+        if (filter.ClassKeys is { Count: 0 })
+        {
+            return [];
+        }
+
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = Tries(command, filter, null);
+        sql.Append("""
+            SELECT answer_time / @slice AS slice,
+                SUM(CASE WHEN try_number = 1 THEN 1 ELSE 0 END),
+                SUM(CASE WHEN try_number > 1 THEN 1 ELSE 0 END)
+            FROM tries
+            """);
+        SqlClassroomStore.Add(command, "@slice", ActivitySlice);
+        AppendPeriod(sql, command, filter, "WHERE");
+        sql.Append(" GROUP BY slice ORDER BY slice");
+        command.CommandText = sql.ToString();
+        var buckets = new List<ActivityBucket>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            buckets.Add(new ActivityBucket(Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) * ActivitySlice, ToInt(reader, 1), ToInt(reader, 2)));
+        }
+
+        return buckets;
+    }
+
+    /// <summary>Moves a student to another class; false when there is no such student.</summary>
+    public async Task<bool> MoveAsync(string ownerId, string className, CancellationToken cancel = default)
+    {
+        using var gate = await store.EnterWriteGateAsync(cancel);
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE accounts SET class_name = @class WHERE id = @id AND role = @role";
+        SqlClassroomStore.Add(command, "@class", className);
+        SqlClassroomStore.Add(command, "@id", ownerId);
+        SqlClassroomStore.Add(command, "@role", Roles.Student);
+        return await command.ExecuteNonQueryAsync(cancel) == 1;
+    }
+
+    /// <summary>
+    /// Removes a student account with everything it sent (answer documents, its key document, crash reports), in one
+    /// transaction; returns the number of documents deleted, or null when there is no such student.
+    /// </summary>
+    public async Task<int?> RemoveAsync(string ownerId, CancellationToken cancel = default)
+    {
+        using var gate = await store.EnterWriteGateAsync(cancel);
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var removed = await ExecuteAsync(connection, transaction, "DELETE FROM accounts WHERE id = @id AND role = @role", ownerId, cancel);
+        if (removed != 1)
+        {
+            await transaction.RollbackAsync(cancel);
+            return null;
+        }
+
+        var documents = await ExecuteAsync(connection, transaction, "DELETE FROM documents WHERE owner_id = @id", ownerId, cancel);
+        await ExecuteAsync(connection, transaction, "DELETE FROM crash_reports WHERE owner_id = @id", ownerId, cancel);
+        // answers of documents stored before the table followed them are gone with their documents too.
+        await ExecuteAsync(connection, transaction, "DELETE FROM answers WHERE owner_id = @id", ownerId, cancel);
+        await transaction.CommitAsync(cancel);
+        return documents;
+    }
+
+    /// <summary>The name a teacher knows a student by: the account's name, else its e-mail address.</summary>
+    public static string DisplayName(Account account) => account.DisplayName.Length > 0 ? account.DisplayName : account.Email;
+
+    /// <summary>
+    /// Starts a statement with the common table "tries": every answer of the filter's students (and lab), numbered
+    /// per student, lab and question in answer-time order. The period is left to the outer query, so that an answer
+    /// before the period still counts as the first try.
+    /// </summary>
+    private static StringBuilder Tries(DbCommand command, AnswerFilter filter, string? ownerId)
+    {
+        var sql = new StringBuilder("""
+            WITH tries AS (
+                SELECT a.doc_id, a.owner_id, a.lab, a.question, a.correct, a.incorrect, a.answer_time, a.server_time,
+                    ROW_NUMBER() OVER (PARTITION BY a.owner_id, a.lab, a.question ORDER BY a.answer_time, a.server_time, a.doc_id) AS try_number
+                FROM answers a JOIN accounts s ON s.id = a.owner_id
+                WHERE s.role = @role
+            """);
+        SqlClassroomStore.Add(command, "@role", Roles.Student);
+        AppendClasses(sql, command, filter.ClassKeys);
+        if (filter.Lab is not null)
+        {
+            sql.Append(" AND a.lab = @lab");
+            SqlClassroomStore.Add(command, "@lab", filter.Lab);
+        }
+
+        if (ownerId is not null)
+        {
+            sql.Append(" AND a.owner_id = @owner");
+            SqlClassroomStore.Add(command, "@owner", ownerId);
+        }
+
+        sql.Append(")\n");
+        return sql;
+    }
+
+    private static void AppendClasses(StringBuilder sql, DbCommand command, IReadOnlyCollection<string>? classKeys)
+    {
+        if (classKeys is null)
+        {
+            return;
+        }
+
+        sql.Append(" AND LOWER(s.class_name) IN (");
+        var i = 0;
+        foreach (var key in classKeys)
+        {
+            var parameter = $"@class{i}";
+            sql.Append(i == 0 ? parameter : ", " + parameter);
+            SqlClassroomStore.Add(command, parameter, key);
+            i++;
+        }
+
+        sql.Append(')');
+    }
+
+    private static void AppendPeriod(StringBuilder sql, DbCommand command, AnswerFilter filter, string join)
+    {
+        if (filter.From is { } from)
+        {
+            sql.Append($" {join} answer_time >= @from");
+            SqlClassroomStore.Add(command, "@from", from);
+            join = "AND";
+        }
+
+        if (filter.To is { } to)
+        {
+            sql.Append($" {join} answer_time < @to");
+            SqlClassroomStore.Add(command, "@to", to);
+        }
+    }
+
+    private static int ToInt(DbDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? 0 : Convert.ToInt32(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture);
+
+    private static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel, string? ownerId = null)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        if (ownerId is not null)
+        {
+            SqlClassroomStore.Add(command, "@id", ownerId);
+            if (sql.Contains("@role", StringComparison.Ordinal))
+            {
+                SqlClassroomStore.Add(command, "@role", Roles.Student);
+            }
+        }
+
+        return await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private static Task<int> ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, string ownerId, CancellationToken cancel) =>
+        ExecuteAsync(connection, transaction, sql, cancel, ownerId);
+}
