@@ -80,6 +80,7 @@ public sealed class DocumentTests
             { "string where the timestamp belongs", Body(id, With("myTimestamp", "yesterday")) },
             { "missing field", Body(id, Without("Correct1")) },
             { "unexpected field", Body(id, With("Score", "10")) },
+            { "answer time that is not a time", Body(id, With("answeredAt", "yesterday")) },
             { "string too long", Body(id, With("Question1", new string('q', DocumentRules.MaxStringLength + 1))) },
             { "short id", Body("abc", good) },
             { "id with a slash", Body("aaaaaaaaaaaaaaaa/../x", good) },
