@@ -10,6 +10,7 @@ internal sealed class CommandLine
                wondertrail saves new DIR | show FILE [--json] | check FILE
         options:
           --headless            run without a window (fixed 60 Hz frames, no sound)
+          --realtime            with --headless: pace the frames to the wall clock
           --scenario FILE       run a scripted play-through headless and exit with its verdict; with
                                 --screenshot, play it in the window and save a picture of where it ends
           --scene NAME          start in this scene (default: the sign-in scene)
@@ -24,6 +25,8 @@ internal sealed class CommandLine
         """;
 
     public bool Headless { get; private set; }
+
+    public bool RealTime { get; private set; }
 
     public string? Scenario { get; private set; }
 
@@ -59,6 +62,9 @@ internal sealed class CommandLine
                 case "--headless":
                     c.Headless = true;
                     explicitHeadless = true;
+                    break;
+                case "--realtime":
+                    c.RealTime = true;
                     break;
                 case "--scenario":
                     c.Scenario = Value();

@@ -40,6 +40,7 @@ internal static class Program
             DataDir = options.DataDir,
             ContentDir = options.ContentDir,
             Frames = options.Frames,
+            RealTime = options.RealTime,
             IsEditor = options.Editor,
             ConsoleLog = options.Scenario is null,
             Configure = runtime =>

@@ -71,16 +71,7 @@ public sealed class GamePlayThroughTests
         }
     }
 
-    private static void Wait(Harness game, string what, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"still waiting for {what}; log:\n" + string.Join("\n", game.Log.Entries.Select(e => e.Message)));
-            game.Frames(1);
-            Thread.Sleep(5);
-        }
-    }
+    private static void Wait(Harness game, string what, Func<bool> condition) => game.WaitFor(what, condition);
 
     private static void BuildQuiz(Scene scene)
     {

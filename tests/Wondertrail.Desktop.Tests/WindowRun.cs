@@ -16,21 +16,7 @@ internal static class WindowRun
 
     public static string Unavailable => "no display and no xvfb-run: install the packages of .ci/desktop-deps.sh (xvfb, xauth, Mesa, fonts-dejavu-core)";
 
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Wondertrail.slnx")))
-                {
-                    return dir.FullName;
-                }
-            }
-
-            throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string RepoRoot => Wondertrail.Testing.RepositoryFolder.Root;
 
     /// <summary>Runs the console with <paramref name="args"/>; returns its exit code and output.</summary>
     public static (int Code, string Output) Run(params string[] args)

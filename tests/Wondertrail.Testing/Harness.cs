@@ -106,6 +106,42 @@ public sealed class Harness : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, paced to the wall clock while the game waits on work on other threads
+    /// (a sign-in, a server's answer) so game time does not outrun it; fails the test after
+    /// <paramref name="seconds"/> of real time with the scene and the last log lines.
+    /// </summary>
+    public Harness WaitFor(string what, Func<bool> condition, double seconds = 20)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var paced = host.RealTime;
+        try
+        {
+            while (!condition())
+            {
+                if (wall.Elapsed.TotalSeconds > seconds)
+                {
+                    Assert.Fail($"still waiting for {what} after {seconds} s; scene '{Runtime.ActiveSceneName}', log:\n" +
+                        string.Join("\n", Log.Entries.TakeLast(40).Select(e => e.Message)));
+                }
+
+                host.RealTime = paced || Runtime.MainThread.AwaitingOutsideWork;
+                host.RunFrame();
+                if (!host.RealTime)
+                {
+                    // a worker that reports through fields (not this runtime's queue) still gets the processor
+                    Thread.Yield();
+                }
+            }
+        }
+        finally
+        {
+            host.RealTime = paced;
+        }
+
+        return this;
+    }
+
     /// <summary>Loads a scene and runs the frame that wakes it plus one so every Start has run.</summary>
     public Harness Load(string scene)
     {

@@ -5,11 +5,11 @@ public static class Delivery
 {
     /// <summary>Runs <paramref name="step"/> on the main thread, at the start of the frame after the task completes.</summary>
     public static void ContinueOnMainThread<T>(this Task<T> task, MainThreadQueue mainThread, Action<Task<T>> step) =>
-        task.ContinueWith(t => mainThread.Post(() => step(t)), TaskScheduler.Default);
+        mainThread.Expect(task.ContinueWith(t => mainThread.Post(() => step(t)), TaskScheduler.Default));
 
     /// <summary>Runs <paramref name="step"/> on the main thread, at the start of the frame after the task completes.</summary>
     public static void ContinueOnMainThread(this Task task, MainThreadQueue mainThread, Action<Task> step) =>
-        task.ContinueWith(t => mainThread.Post(() => step(t)), TaskScheduler.Default);
+        mainThread.Expect(task.ContinueWith(t => mainThread.Post(() => step(t)), TaskScheduler.Default));
 
     /// <summary>Runs <paramref name="step"/> on a worker thread as soon as the task completes.</summary>
     public static Task<TResult> ContinueOnWorker<T, TResult>(this Task<T> task, Func<Task<T>, TResult> step) =>

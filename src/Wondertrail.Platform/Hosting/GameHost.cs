@@ -34,6 +34,16 @@ public abstract class GameHost : IDisposable
     /// <summary>The renderer, when the back-end draws.</summary>
     public IRenderer? Renderer => renderer;
 
+    /// <summary>
+    /// True while frames are paced to the wall clock. A window's frames always are; a headless host's are only
+    /// when this is turned on (the scenario runner does while it waits on outside work).
+    /// </summary>
+    public virtual bool RealTime
+    {
+        get => true;
+        set { }
+    }
+
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 

@@ -38,15 +38,56 @@ public interface IFrameClock
     float NextFrame();
 }
 
-/// <summary>A clock that advances by a fixed step per frame and never waits.</summary>
+/// <summary>
+/// A clock that advances by a fixed step per frame, so runs repeat exactly. It never waits unless
+/// <see cref="RealTime"/> is on: then a frame does not begin before the wall clock has caught up with the game time
+/// (a headless run waiting on outside work, such as a password check on a worker, must not outrun it).
+/// </summary>
 public sealed class FixedFrameClock(float step = 1f / 60f) : IFrameClock
 {
+    private readonly System.Diagnostics.Stopwatch wall = new();
+    private double pacedSeconds;
+    private bool realTime;
+
     /// <summary>The seconds each frame lasts.</summary>
     public float Step { get; } = step;
 
+    /// <summary>Paces frames to the wall clock: each frame still lasts <see cref="Step"/>, but no sooner than in real time.</summary>
+    public bool RealTime
+    {
+        get => realTime;
+        set
+        {
+            if (value && !realTime)
+            {
+                // game time from here on may not run ahead of the wall clock from here on
+                pacedSeconds = 0;
+                wall.Restart();
+            }
+
+            realTime = value;
+        }
+    }
+
     /// <inheritdoc />
-    // time advances by a fixed step per frame, not by the wall clock, so runs repeat exactly.
-    public float NextFrame() => Step;
+    public float NextFrame()
+    {
+        if (realTime)
+        {
+            var ahead = pacedSeconds - wall.Elapsed.TotalSeconds;
+            if (ahead > 0)
+            {
+                // pacing the loop is this clock's job: the one place a headless frame waits for the wall clock
+#pragma warning disable RS0030
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+#pragma warning restore RS0030
+            }
+
+            pacedSeconds += Step;
+        }
+
+        return Step;
+    }
 }
 
 /// <summary>Input that nothing writes: headless runs and scenarios set the state directly.</summary>

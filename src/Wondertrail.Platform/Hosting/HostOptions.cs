@@ -15,6 +15,9 @@ public sealed class HostOptions
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; set; }
 
+    /// <summary>Headless frames paced to the wall clock instead of as fast as they can run.</summary>
+    public bool RealTime { get; set; }
+
     /// <summary>True when running inside the authoring editor.</summary>
     public bool IsEditor { get; set; }
 

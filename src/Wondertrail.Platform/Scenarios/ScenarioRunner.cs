@@ -38,6 +38,39 @@ public sealed class ScenarioContext(GameHost host)
         }
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="check"/> answers the empty string; returns null then, or the last failure
+    /// once <paramref name="seconds"/> have passed in game time and on the wall clock alike. While the game waits on
+    /// outside work (a password check on a worker, a server's answer) frames are paced to the wall clock, so game
+    /// time cannot outrun it the way a headless host's unpaced frames would; otherwise they run as fast as they can.
+    /// </summary>
+    public string? RunUntil(Func<string> check, float seconds)
+    {
+        var deadline = Runtime.Time.UnscaledTime + seconds;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var paced = Host.RealTime;
+        try
+        {
+            string last;
+            while ((last = check()).Length > 0)
+            {
+                if (Runtime.Time.UnscaledTime >= deadline && wall.Elapsed.TotalSeconds >= seconds)
+                {
+                    return last;
+                }
+
+                Host.RealTime = paced || Runtime.MainThread.AwaitingOutsideWork;
+                Frame();
+            }
+
+            return null;
+        }
+        finally
+        {
+            Host.RealTime = paced;
+        }
+    }
+
     /// <summary>An object by absolute path (active or not) or by name among active objects; null when missing.</summary>
     public GameObject? Object(string pathOrName) => pathOrName.StartsWith('/')
         ? Runtime.Scene.FindPath(pathOrName) ?? Runtime.Persistent.FindPath(pathOrName)
@@ -145,16 +178,9 @@ public sealed class ScenarioRunner(GameHost host)
                 break;
             case "until":
                 var limit = step.GetFloat("seconds", 10f);
-                var deadline = context.Runtime.Time.UnscaledTime + limit;
-                string? last;
-                while ((last = Check(step, context)) is { Length: > 0 })
+                if (context.RunUntil(() => Check(step, context), limit) is { } last)
                 {
-                    if (context.Runtime.Time.UnscaledTime >= deadline)
-                    {
-                        throw step.Error($"{last} (still after {limit.ToString(CultureInfo.InvariantCulture)} s)");
-                    }
-
-                    context.Frame();
+                    throw step.Error($"{last} (still after {limit.ToString(CultureInfo.InvariantCulture)} s)");
                 }
 
                 break;

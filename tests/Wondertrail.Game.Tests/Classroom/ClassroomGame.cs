@@ -89,18 +89,7 @@ internal sealed class ClassroomGame : IDisposable
     /// <summary>Runs frames, giving other threads real time between them, until the condition holds.</summary>
     public ClassroomGame WaitFor(string what, Func<bool> condition, double seconds = 30)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                Assert.Fail($"still waiting for {what} after {seconds} s; scene '{Runtime.ActiveSceneName}', log:\n" + string.Join("\n", Harness.Log.Entries.Select(e => e.Message)));
-            }
-
-            Harness.Frames(1);
-            Thread.Sleep(2);
-        }
-
+        Harness.WaitFor(what, condition, seconds);
         return this;
     }
 

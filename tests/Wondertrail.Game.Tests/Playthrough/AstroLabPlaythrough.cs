@@ -74,14 +74,5 @@ public static class AstroLabPlaythrough
         AnswerDocuments.AssertMatch(documents, new(userId, "S-17", "Mr Rowe", "4", "2026", "Hill Primary"), "astro", Answers);
 
     /// <summary>Runs frames until the condition holds; fails after 20 s with the scene and the last log lines.</summary>
-    public static void WaitFor(Harness game, string what, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"still waiting for {what}; scene '{game.Runtime.ActiveSceneName}', log:\n" + string.Join("\n", game.Log.Entries.TakeLast(40).Select(e => e.Message)));
-            game.Frames(1);
-            Thread.Sleep(2);
-        }
-    }
+    public static void WaitFor(Harness game, string what, Func<bool> condition) => game.WaitFor(what, condition);
 }

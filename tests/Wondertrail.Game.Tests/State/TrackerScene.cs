@@ -46,13 +46,6 @@ internal static class TrackerScene
         "Answer data saved!",
     ];
 
-    public static string Golden(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Wondertrail.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return Path.Combine(dir!.FullName, "tests", "Wondertrail.Platform.Tests", "Storage", "Nrbf", "Golden", name + ".dat");
-    }
+    public static string Golden(string name) =>
+        Wondertrail.Testing.RepositoryFolder.Path("tests", "Wondertrail.Platform.Tests", "Storage", "Nrbf", "Golden", name + ".dat");
 }

@@ -164,18 +164,7 @@ public sealed class GraphicsTests
         Assert.Same(source, device.Draws[0].Source);
     }
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Wondertrail.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("repository root not found");
-    }
+    private static string RepoRoot() => Wondertrail.Testing.RepositoryFolder.Root;
 
     private sealed class Tint : Behaviour
     {

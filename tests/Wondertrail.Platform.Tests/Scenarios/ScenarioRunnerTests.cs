@@ -96,6 +96,22 @@ public class ScenarioRunnerTests
         Assert.Equal($"tour failed at tour.yaml {message}", result.Message);
     }
 
+    [Fact]
+    public void Until_WaitsInRealTime_ForWorkOnAnotherThread()
+    {
+        // a worker that takes a third of a second, as a password check does: a one-second wait in game time alone
+        // would run its 60 headless frames long before the worker is done.
+        using var game = Harness.Start(c => c.Register("Hall", s => s.Create("Hall")));
+        var worker = game.Runtime.MainThread.Expect(Task.Delay(TimeSpan.FromMilliseconds(350), TimeProvider.System));
+        worker.ContinueWith(_ => game.Runtime.MainThread.Post(() => game.Runtime.Scene.Create("Done")), TaskScheduler.Default);
+        var scenario = Scenario.Parse("scene: Hall\nsteps:\n  - until: { exists: /Done, seconds: 1 }\n");
+
+        var result = new ScenarioRunner(game.Host).Run(scenario);
+
+        Assert.True(result.Passed, result.Message);
+        Assert.False(game.Host.RealTime, "the runner leaves the host unpaced after the wait");
+    }
+
     [Theory]
     [InlineData("steps: 3", "needs a 'steps' list")]
     [InlineData("steps:\n  - { a: 1, b: 2 }", "line 2: each step is one 'kind: value' pair")]

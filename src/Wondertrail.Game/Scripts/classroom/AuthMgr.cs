@@ -122,7 +122,8 @@ public class AuthMgr : Behaviour
         }
 
         var log = Runtime.Log;
-        auth.SignInWithEmailAndPasswordAsync(credential.Email, credential.Password).ContinueOnWorker(task =>
+        // the result is handed to the next frame through fields: the game waits on it until the step has run
+        Runtime.MainThread.Expect(auth.SignInWithEmailAndPasswordAsync(credential.Email, credential.Password).ContinueOnWorker(task =>
         {
             if (task.IsCanceled)
             {
@@ -140,7 +141,7 @@ public class AuthMgr : Behaviour
 
             var signedIn = task.Result;
             log.Info($"User signed in successfully: {signedIn.DisplayName} ({signedIn.UserId})");
-        });
+        }));
     }
 
     /// <summary>A sign-in with another provider: there is none, so it does nothing.</summary>

@@ -10,7 +10,7 @@ public class CrashReportInit : Behaviour
     protected override void Start()
     {
         var runtime = Runtime;
-        CloudLookup.CheckDependencies(runtime).ContinueOnWorker(check =>
+        runtime.MainThread.Expect(CloudLookup.CheckDependencies(runtime).ContinueOnWorker(check =>
         {
             var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
             if (status == DependencyStatus.Available)
@@ -21,6 +21,6 @@ public class CrashReportInit : Behaviour
             {
                 runtime.Log.Error($"Could not resolve all cloud dependencies: {status}");
             }
-        });
+        }));
     }
 }

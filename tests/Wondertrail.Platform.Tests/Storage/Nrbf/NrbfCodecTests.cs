@@ -92,16 +92,8 @@ public class NrbfCodecTests
         }
     }
 
-    internal static string GoldenFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Wondertrail.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        Assert.NotNull(dir);
-        return Path.Combine(dir.FullName, "tests", "Wondertrail.Platform.Tests", "Storage", "Nrbf", "Golden");
-    }
+    internal static string GoldenFolder() =>
+        Wondertrail.Testing.RepositoryFolder.Path("tests", "Wondertrail.Platform.Tests", "Storage", "Nrbf", "Golden");
 
     /// <summary>A decoded graph with the declared types of its null members filled in from the classes' schema.</summary>
     private static NrbfClass WithDeclaredTypes(NrbfClass root) => WithDeclaredTypes(root, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
