@@ -1,9 +1,11 @@
 namespace Wondertrail.Classroom.Dashboard;
 
 /// <summary>
-/// The table the dashboard reads: one row per answer document with the fields it needs as columns, kept in step with
+/// The table the dashboard reads: one row per answer document with the fields it needs as columns and whether it is
+/// the first try of its question (the earliest answer of that account for that lab and question), kept in step with
 /// the documents by the database itself (triggers), so that writers need not know it exists and every instance of a
-/// server sharing one database sees the same rows. Only the statements that create it differ between SQLite and
+/// server sharing one database sees the same rows. An answer that arrives late but was answered earlier takes the
+/// first try over from the one stored before it. Only the statements that create it differ between SQLite and
 /// PostgreSQL; every query over it is the same text on both.
 /// </summary>
 /// <remarks>
@@ -14,7 +16,7 @@ namespace Wondertrail.Classroom.Dashboard;
 internal static class AnswerTable
 {
     private const string Table = """
-        CREATE TABLE IF NOT EXISTS answers (
+        CREATE TABLE IF NOT EXISTS dashboard_answers (
             doc_id TEXT PRIMARY KEY,
             owner_id TEXT NOT NULL,
             lab TEXT NOT NULL,
@@ -22,12 +24,24 @@ internal static class AnswerTable
             correct TEXT NOT NULL,
             incorrect TEXT NOT NULL,
             answer_time BIGINT NOT NULL,
-            server_time BIGINT NOT NULL)
+            server_time BIGINT NOT NULL,
+            first_try INTEGER NULL)
         """;
 
-    private const string ByOwner = "CREATE INDEX IF NOT EXISTS answers_by_owner ON answers (owner_id, lab, question, answer_time, doc_id)";
+    private const string ByOwner = "CREATE INDEX IF NOT EXISTS dashboard_answers_by_owner ON dashboard_answers (owner_id, lab, question, answer_time, server_time, doc_id)";
 
-    private const string ByQuestion = "CREATE INDEX IF NOT EXISTS answers_by_question ON answers (lab, question)";
+    private const string ByQuestion = "CREATE INDEX IF NOT EXISTS dashboard_answers_by_question ON dashboard_answers (lab, question, answer_time)";
+
+    private const string Columns = "doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time";
+
+    /// <summary>Marks the first try of every question whose group holds the row <c>@doc</c> (or of every group with unmarked rows).</summary>
+    private static string MarkFirstTries(string groups) => $"""
+        UPDATE dashboard_answers SET first_try = CASE WHEN doc_id = (
+            SELECT f.doc_id FROM dashboard_answers f
+            WHERE f.owner_id = dashboard_answers.owner_id AND f.lab = dashboard_answers.lab AND f.question = dashboard_answers.question
+            ORDER BY f.answer_time, f.server_time, f.doc_id LIMIT 1) THEN 1 ELSE 0 END
+        WHERE (owner_id, lab, question) IN ({groups})
+        """;
 
     /// <summary>The statements that make the table on SQLite; safe to run at every start.</summary>
     public static IReadOnlyList<string> Sqlite { get; } =
@@ -36,34 +50,30 @@ internal static class AnswerTable
         ByOwner,
         ByQuestion,
         $"""
-        CREATE TRIGGER IF NOT EXISTS answers_added AFTER INSERT ON documents
+        CREATE TRIGGER IF NOT EXISTS dashboard_answer_added AFTER INSERT ON documents
         WHEN new.collection = 'user' AND new.doc_id <> 'id'
         BEGIN
-            INSERT OR REPLACE INTO answers (doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time)
-            VALUES ({SqliteColumns("new")});
-        END
-        """,
-        """
-        CREATE TRIGGER IF NOT EXISTS answers_removed AFTER DELETE ON documents
-        WHEN old.collection = 'user'
-        BEGIN
-            DELETE FROM answers WHERE doc_id = old.doc_id;
+            INSERT OR REPLACE INTO dashboard_answers ({Columns}) VALUES ({SqliteColumns("new")});
+            {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = new.doc_id")};
         END
         """,
         $"""
-        CREATE TRIGGER IF NOT EXISTS answers_changed AFTER UPDATE ON documents
-        WHEN new.collection = 'user' AND new.doc_id <> 'id'
+        CREATE TRIGGER IF NOT EXISTS dashboard_answer_removed AFTER DELETE ON documents
+        WHEN old.collection = 'user'
         BEGIN
-            INSERT OR REPLACE INTO answers (doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time)
-            VALUES ({SqliteColumns("new")});
+            UPDATE dashboard_answers SET first_try = NULL
+            WHERE (owner_id, lab, question) IN (SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = old.doc_id);
+            DELETE FROM dashboard_answers WHERE doc_id = old.doc_id;
+            {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL")};
         END
         """,
         // documents stored before the table existed
         $"""
-        INSERT INTO answers (doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time)
+        INSERT INTO dashboard_answers ({Columns})
         SELECT {SqliteColumns("d")} FROM documents d
-        WHERE d.collection = 'user' AND d.doc_id <> 'id' AND NOT EXISTS (SELECT 1 FROM answers a WHERE a.doc_id = d.doc_id)
+        WHERE d.collection = 'user' AND d.doc_id <> 'id' AND NOT EXISTS (SELECT 1 FROM dashboard_answers a WHERE a.doc_id = d.doc_id)
         """,
+        MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL"),
     ];
 
     /// <summary>The statements that make the table on PostgreSQL; run under one lock so instances starting together agree.</summary>
@@ -73,29 +83,34 @@ internal static class AnswerTable
         ByOwner,
         ByQuestion,
         $"""
-        CREATE OR REPLACE FUNCTION answers_follow_documents() RETURNS trigger LANGUAGE plpgsql AS $body$
+        CREATE OR REPLACE FUNCTION dashboard_answers_follow() RETURNS trigger LANGUAGE plpgsql AS $body$
         BEGIN
-            IF TG_OP <> 'INSERT' AND OLD.collection = 'user' THEN
-                DELETE FROM answers WHERE doc_id = OLD.doc_id;
-            END IF;
-            IF TG_OP <> 'DELETE' AND NEW.collection = 'user' AND NEW.doc_id <> 'id' THEN
-                INSERT INTO answers (doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time)
-                VALUES ({PostgresColumns("NEW")})
+            IF TG_OP = 'DELETE' THEN
+                IF OLD.collection = 'user' THEN
+                    UPDATE dashboard_answers SET first_try = NULL
+                    WHERE (owner_id, lab, question) IN (SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = OLD.doc_id);
+                    DELETE FROM dashboard_answers WHERE doc_id = OLD.doc_id;
+                    {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL")};
+                END IF;
+            ELSIF NEW.collection = 'user' AND NEW.doc_id <> 'id' THEN
+                INSERT INTO dashboard_answers ({Columns}) VALUES ({PostgresColumns("NEW")})
                 ON CONFLICT (doc_id) DO NOTHING;
+                {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = NEW.doc_id")};
             END IF;
             RETURN NULL;
         END
         $body$
         """,
         """
-        CREATE OR REPLACE TRIGGER answers_follow_documents AFTER INSERT OR UPDATE OR DELETE ON documents
-        FOR EACH ROW EXECUTE FUNCTION answers_follow_documents()
+        CREATE OR REPLACE TRIGGER dashboard_answers_follow AFTER INSERT OR DELETE ON documents
+        FOR EACH ROW EXECUTE FUNCTION dashboard_answers_follow()
         """,
         $"""
-        INSERT INTO answers (doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time)
+        INSERT INTO dashboard_answers ({Columns})
         SELECT {PostgresColumns("d")} FROM documents d
-        WHERE d.collection = 'user' AND d.doc_id <> 'id' AND NOT EXISTS (SELECT 1 FROM answers a WHERE a.doc_id = d.doc_id)
+        WHERE d.collection = 'user' AND d.doc_id <> 'id' AND NOT EXISTS (SELECT 1 FROM dashboard_answers a WHERE a.doc_id = d.doc_id)
         """,
+        MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL"),
     ];
 
     private static string SqliteColumns(string row) => $"""

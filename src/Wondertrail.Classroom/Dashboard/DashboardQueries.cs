@@ -7,9 +7,10 @@ namespace Wondertrail.Classroom.Dashboard;
 
 /// <summary>
 /// The dashboard's reading of the store: the roster, and first tries, replays, item analysis and progress derived
-/// from the answer table with SQL that SQLite and PostgreSQL run alike. The first try of a question is the earliest
-/// answer (by answer time) of that account for that lab and question; every later one is a replay. Every value
-/// reaches the database as a parameter.
+/// from the answer table (<see cref="AnswerTable"/>) with SQL that SQLite and PostgreSQL run alike. The first try of a
+/// question is the earliest answer (by answer time) of that account for that lab and question; every later one is a
+/// replay. A period limits which answers count, never which one is the first try. Every value reaches the database as
+/// a parameter.
 /// </summary>
 internal sealed class DashboardQueries(SqlClassroomStore store)
 {
@@ -86,7 +87,7 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     {
         await using var connection = await store.OpenConnectionAsync(cancel);
         await using var command = connection.CreateCommand();
-        var sql = new StringBuilder("SELECT lab, question, MIN(answer_time) AS first_met FROM answers");
+        var sql = new StringBuilder("SELECT lab, question, MIN(answer_time) AS first_met FROM dashboard_answers");
         if (lab is not null)
         {
             sql.Append(" WHERE lab = @lab");
@@ -115,16 +116,11 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
 
         await using var connection = await store.OpenConnectionAsync(cancel);
         await using var command = connection.CreateCommand();
-        var sql = Tries(command, filter, ownerId);
-        sql.Append("""
-            SELECT owner_id, lab,
-                SUM(CASE WHEN try_number = 1 THEN 1 ELSE 0 END),
-                SUM(CASE WHEN try_number = 1 AND incorrect = '' THEN 1 ELSE 0 END),
-                SUM(CASE WHEN try_number > 1 THEN 1 ELSE 0 END),
-                MAX(answer_time)
-            FROM tries
+        var sql = new StringBuilder("""
+            SELECT owner_id, lab, SUM(first_try), SUM(CASE WHEN first_try = 1 AND incorrect = '' THEN 1 ELSE 0 END), SUM(1 - first_try), MAX(answer_time)
+            FROM dashboard_answers a
             """);
-        AppendPeriod(sql, command, filter, "WHERE");
+        AppendScope(sql, command, filter, ownerId, period: true);
         sql.Append(" GROUP BY owner_id, lab");
         command.CommandText = sql.ToString();
         var rows = new List<LabNumbers>();
@@ -147,15 +143,11 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
 
         await using var connection = await store.OpenConnectionAsync(cancel);
         await using var command = connection.CreateCommand();
-        var sql = Tries(command, filter, null);
-        sql.Append("""
-            SELECT owner_id, question,
-                MAX(CASE WHEN try_number = 1 THEN incorrect END),
-                MIN(answer_time),
-                SUM(CASE WHEN try_number > 1 THEN 1 ELSE 0 END)
-            FROM tries
+        var sql = new StringBuilder("""
+            SELECT owner_id, question, MAX(CASE WHEN first_try = 1 THEN incorrect END), MIN(answer_time), SUM(1 - first_try)
+            FROM dashboard_answers a
             """);
-        AppendPeriod(sql, command, filter, "WHERE");
+        AppendScope(sql, command, filter, null, period: true);
         sql.Append(" GROUP BY owner_id, question");
         command.CommandText = sql.ToString();
         var cells = new List<GridCell>();
@@ -178,10 +170,9 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
 
         await using var connection = await store.OpenConnectionAsync(cancel);
         await using var command = connection.CreateCommand();
-        var sql = Tries(command, filter, null);
-        sql.Append("SELECT lab, question, incorrect, COUNT(*), MAX(correct) FROM tries WHERE try_number = 1");
-        AppendPeriod(sql, command, filter, "AND");
-        sql.Append(" GROUP BY lab, question, incorrect");
+        var sql = new StringBuilder("SELECT lab, question, incorrect, COUNT(*), MAX(correct) FROM dashboard_answers a");
+        AppendScope(sql, command, filter, null, period: true);
+        sql.Append(" AND first_try = 1 GROUP BY lab, question, incorrect");
         command.CommandText = sql.ToString();
         var groups = new Dictionary<(string Lab, string Question), (string Correct, int Right, List<WrongAnswer> Wrong)>();
         await using (var reader = await command.ExecuteReaderAsync(cancel))
@@ -234,8 +225,15 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
 
         await using var connection = await store.OpenConnectionAsync(cancel);
         await using var command = connection.CreateCommand();
-        var sql = Tries(command, filter, ownerId);
-        sql.Append("SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time, try_number FROM tries");
+        // the try number counts every answer of the question, also those before the period.
+        var sql = new StringBuilder("""
+            WITH tries AS (
+                SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time,
+                    ROW_NUMBER() OVER (PARTITION BY owner_id, lab, question ORDER BY answer_time, server_time, doc_id) AS try_number
+                FROM dashboard_answers a
+            """);
+        AppendScope(sql, command, filter, ownerId, period: false);
+        sql.Append(") SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time, try_number FROM tries");
         AppendPeriod(sql, command, filter, "WHERE");
         sql.Append(" ORDER BY answer_time, server_time, doc_id");
         command.CommandText = sql.ToString();
@@ -261,15 +259,9 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
 
         await using var connection = await store.OpenConnectionAsync(cancel);
         await using var command = connection.CreateCommand();
-        var sql = Tries(command, filter, null);
-        sql.Append("""
-            SELECT answer_time / @slice AS slice,
-                SUM(CASE WHEN try_number = 1 THEN 1 ELSE 0 END),
-                SUM(CASE WHEN try_number > 1 THEN 1 ELSE 0 END)
-            FROM tries
-            """);
+        var sql = new StringBuilder("SELECT answer_time / @slice AS slice, SUM(first_try), SUM(1 - first_try) FROM dashboard_answers a");
         SqlClassroomStore.Add(command, "@slice", ActivitySlice);
-        AppendPeriod(sql, command, filter, "WHERE");
+        AppendScope(sql, command, filter, null, period: true);
         sql.Append(" GROUP BY slice ORDER BY slice");
         command.CommandText = sql.ToString();
         var buckets = new List<ActivityBucket>();
@@ -313,8 +305,8 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
 
         var documents = await ExecuteAsync(connection, transaction, "DELETE FROM documents WHERE owner_id = @id", ownerId, cancel);
         await ExecuteAsync(connection, transaction, "DELETE FROM crash_reports WHERE owner_id = @id", ownerId, cancel);
-        // answers of documents stored before the table followed them are gone with their documents too.
-        await ExecuteAsync(connection, transaction, "DELETE FROM answers WHERE owner_id = @id", ownerId, cancel);
+        // in case a document was stored while the table did not follow the documents
+        await ExecuteAsync(connection, transaction, "DELETE FROM dashboard_answers WHERE owner_id = @id", ownerId, cancel);
         await transaction.CommitAsync(cancel);
         return documents;
     }
@@ -323,21 +315,15 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     public static string DisplayName(Account account) => account.DisplayName.Length > 0 ? account.DisplayName : account.Email;
 
     /// <summary>
-    /// Starts a statement with the common table "tries": every answer of the filter's students (and lab), numbered
-    /// per student, lab and question in answer-time order. The period is left to the outer query, so that an answer
-    /// before the period still counts as the first try.
+    /// Appends the WHERE clause of a filter: answers of the students of its classes (every student when it names
+    /// none), of its lab, of one student when <paramref name="ownerId"/> is given, and of its period when asked.
     /// </summary>
-    private static StringBuilder Tries(DbCommand command, AnswerFilter filter, string? ownerId)
+    private static void AppendScope(StringBuilder sql, DbCommand command, AnswerFilter filter, string? ownerId, bool period)
     {
-        var sql = new StringBuilder("""
-            WITH tries AS (
-                SELECT a.doc_id, a.owner_id, a.lab, a.question, a.correct, a.incorrect, a.answer_time, a.server_time,
-                    ROW_NUMBER() OVER (PARTITION BY a.owner_id, a.lab, a.question ORDER BY a.answer_time, a.server_time, a.doc_id) AS try_number
-                FROM answers a JOIN accounts s ON s.id = a.owner_id
-                WHERE s.role = @role
-            """);
+        sql.Append(" WHERE a.owner_id IN (SELECT s.id FROM accounts s WHERE s.role = @role");
         SqlClassroomStore.Add(command, "@role", Roles.Student);
         AppendClasses(sql, command, filter.ClassKeys);
+        sql.Append(')');
         if (filter.Lab is not null)
         {
             sql.Append(" AND a.lab = @lab");
@@ -350,8 +336,10 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             SqlClassroomStore.Add(command, "@owner", ownerId);
         }
 
-        sql.Append(")\n");
-        return sql;
+        if (period)
+        {
+            AppendPeriod(sql, command, filter, "AND");
+        }
     }
 
     private static void AppendClasses(StringBuilder sql, DbCommand command, IReadOnlyCollection<string>? classKeys)

@@ -93,10 +93,11 @@ internal static class DashboardViews
         body.Add($"</tbody></table></div>");
 
         var labs = questions.Select(q => q.Lab).Distinct().ToList();
+        var ids = roster.Select(r => r.Id).ToHashSet();
         var progress = labs.Select(lab =>
         {
             var total = questions.Count(q => q.Lab == lab);
-            var inLab = numbers.Where(n => n.Lab == lab && roster.Any(r => r.Id == n.OwnerId)).ToList();
+            var inLab = numbers.Where(n => n.Lab == lab && ids.Contains(n.OwnerId)).ToList();
             var finished = inLab.Count(n => n.Answered >= total);
             return (lab, finished, inLab.Count - finished, roster.Count - inLab.Count);
         }).ToList();

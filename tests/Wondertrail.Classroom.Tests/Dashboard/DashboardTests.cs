@@ -24,7 +24,7 @@ public sealed class DashboardTests
         await using (var connection = await ((SqlClassroomStore)server.Store).OpenConnectionAsync(default))
         await using (var wipe = connection.CreateCommand())
         {
-            wipe.CommandText = "DELETE FROM answers";
+            wipe.CommandText = "DELETE FROM dashboard_answers";
             await wipe.ExecuteNonQueryAsync();
         }
 
