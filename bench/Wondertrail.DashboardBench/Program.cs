@@ -53,7 +53,11 @@ finally
 {
     await app.StopAsync();
     await app.DisposeAsync();
-    if (schema is not null)
+    if (schema is not null && Array.IndexOf(args, "--keep") >= 0)
+    {
+        Console.WriteLine($"kept schema {schema}");
+    }
+    else if (schema is not null)
     {
         await using var adminConnection = new NpgsqlConnection(pg);
         await adminConnection.OpenAsync();

@@ -34,7 +34,16 @@ internal static class AnswerTable
 
     private const string Columns = "doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time";
 
-    /// <summary>Marks the first try of every question whose group holds the row <c>@doc</c> (or of every group with unmarked rows).</summary>
+    /// <summary>Marks the first try of one student's question, given as three expressions.</summary>
+    private static string MarkFirstTry(string owner, string lab, string question) => $"""
+        UPDATE dashboard_answers SET first_try = CASE WHEN doc_id = (
+            SELECT f.doc_id FROM dashboard_answers f
+            WHERE f.owner_id = {owner} AND f.lab = {lab} AND f.question = {question}
+            ORDER BY f.answer_time, f.server_time, f.doc_id LIMIT 1) THEN 1 ELSE 0 END
+        WHERE owner_id = {owner} AND lab = {lab} AND question = {question}
+        """;
+
+    /// <summary>Marks the first try of every question of the groups the query names (rows taken in at start).</summary>
     private static string MarkFirstTries(string groups) => $"""
         UPDATE dashboard_answers SET first_try = CASE WHEN doc_id = (
             SELECT f.doc_id FROM dashboard_answers f
@@ -54,17 +63,15 @@ internal static class AnswerTable
         WHEN new.collection = 'user' AND new.doc_id <> 'id'
         BEGIN
             INSERT OR REPLACE INTO dashboard_answers ({Columns}) VALUES ({SqliteColumns("new")});
-            {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = new.doc_id")};
+            {MarkFirstTry("new.owner_id", SqliteText("new", "lab"), SqliteText("new", "Question1"))};
         END
         """,
         $"""
         CREATE TRIGGER IF NOT EXISTS dashboard_answer_removed AFTER DELETE ON documents
         WHEN old.collection = 'user'
         BEGIN
-            UPDATE dashboard_answers SET first_try = NULL
-            WHERE (owner_id, lab, question) IN (SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = old.doc_id);
             DELETE FROM dashboard_answers WHERE doc_id = old.doc_id;
-            {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL")};
+            {MarkFirstTry("old.owner_id", SqliteText("old", "lab"), SqliteText("old", "Question1"))};
         END
         """,
         // documents stored before the table existed
@@ -84,18 +91,23 @@ internal static class AnswerTable
         ByQuestion,
         $"""
         CREATE OR REPLACE FUNCTION dashboard_answers_follow() RETURNS trigger LANGUAGE plpgsql AS $body$
+        DECLARE
+            answer_lab TEXT;
+            answer_question TEXT;
         BEGIN
             IF TG_OP = 'DELETE' THEN
                 IF OLD.collection = 'user' THEN
-                    UPDATE dashboard_answers SET first_try = NULL
-                    WHERE (owner_id, lab, question) IN (SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = OLD.doc_id);
                     DELETE FROM dashboard_answers WHERE doc_id = OLD.doc_id;
-                    {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL")};
+                    answer_lab := {PostgresText("OLD", "lab")};
+                    answer_question := {PostgresText("OLD", "Question1")};
+                    {MarkFirstTry("OLD.owner_id", "answer_lab", "answer_question")};
                 END IF;
             ELSIF NEW.collection = 'user' AND NEW.doc_id <> 'id' THEN
                 INSERT INTO dashboard_answers ({Columns}) VALUES ({PostgresColumns("NEW")})
                 ON CONFLICT (doc_id) DO NOTHING;
-                {MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE doc_id = NEW.doc_id")};
+                answer_lab := {PostgresText("NEW", "lab")};
+                answer_question := {PostgresText("NEW", "Question1")};
+                {MarkFirstTry("NEW.owner_id", "answer_lab", "answer_question")};
             END IF;
             RETURN NULL;
         END
@@ -113,22 +125,20 @@ internal static class AnswerTable
         MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL"),
     ];
 
+    private static string SqliteText(string row, string field) => $"COALESCE(json_extract({row}.fields, '$.{field}'), '')";
+
+    private static string PostgresText(string row, string field) => $"COALESCE({row}.fields::jsonb ->> '{field}', '')";
+
     private static string SqliteColumns(string row) => $"""
         {row}.doc_id, {row}.owner_id,
-        COALESCE(json_extract({row}.fields, '$.lab'), ''),
-        COALESCE(json_extract({row}.fields, '$.Question1'), ''),
-        COALESCE(json_extract({row}.fields, '$.Correct1'), ''),
-        COALESCE(json_extract({row}.fields, '$.Incorrect1'), ''),
+        {SqliteText(row, "lab")}, {SqliteText(row, "Question1")}, {SqliteText(row, "Correct1")}, {SqliteText(row, "Incorrect1")},
         MIN({row}.server_time, COALESCE(CAST((julianday(json_extract({row}.fields, '$.answeredAt.value')) - 2440587.5) * 86400000000 AS INTEGER), {row}.server_time)),
         {row}.server_time
         """;
 
     private static string PostgresColumns(string row) => $"""
         {row}.doc_id, {row}.owner_id,
-        COALESCE({row}.fields::jsonb ->> 'lab', ''),
-        COALESCE({row}.fields::jsonb ->> 'Question1', ''),
-        COALESCE({row}.fields::jsonb ->> 'Correct1', ''),
-        COALESCE({row}.fields::jsonb ->> 'Incorrect1', ''),
+        {PostgresText(row, "lab")}, {PostgresText(row, "Question1")}, {PostgresText(row, "Correct1")}, {PostgresText(row, "Incorrect1")},
         LEAST({row}.server_time, COALESCE(CAST(EXTRACT(EPOCH FROM CAST({row}.fields::jsonb -> 'answeredAt' ->> 'value' AS timestamptz)) * 1000000 AS BIGINT), {row}.server_time)),
         {row}.server_time
         """;

@@ -10,7 +10,7 @@ internal static class DashboardCsv
     /// <summary>One row per student, one column per question of the lab: "right", "after wrong: ANSWER" or empty (not reached).</summary>
     public static async Task<string?> GridAsync(DashboardView view, CancellationToken cancel)
     {
-        var lab = view.Filters.Lab ?? (await view.Dashboard.Queries.QuestionsAsync(null, cancel)).Select(q => q.Lab).FirstOrDefault();
+        var lab = view.Filters.Lab ?? (await view.Dashboard.Queries.LabsAsync(cancel)).FirstOrDefault();
         if (lab is null)
         {
             return Rows([["student", "student id", "class"]]);

@@ -106,6 +106,22 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
         return questions;
     }
 
+    /// <summary>The labs any answer was recorded in, in order.</summary>
+    public async Task<IReadOnlyList<string>> LabsAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT DISTINCT lab FROM dashboard_answers ORDER BY lab";
+        var labs = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            labs.Add(reader.GetString(0));
+        }
+
+        return labs;
+    }
+
     /// <summary>Per student and lab: questions answered, first tries right, replays, last answer.</summary>
     public async Task<IReadOnlyList<LabNumbers>> LabNumbersAsync(AnswerFilter filter, string? ownerId = null, CancellationToken cancel = default)
     {

@@ -25,10 +25,12 @@ internal static class DashboardViews
     {
         var queries = view.Dashboard.Queries;
         var filter = view.Filter();
-        var roster = await queries.RosterAsync(filter.ClassKeys, cancel);
-        var numbers = await queries.LabNumbersAsync(filter, null, cancel);
-        var questions = await queries.QuestionsAsync(filter.Lab, cancel);
-        var activity = await queries.ActivityAsync(filter, cancel);
+        // four reads on four connections at once: the page waits for the slowest only.
+        var rosterRead = queries.RosterAsync(filter.ClassKeys, cancel);
+        var numbersRead = queries.LabNumbersAsync(filter, null, cancel);
+        var questionsRead = queries.QuestionsAsync(filter.Lab, cancel);
+        var activityRead = queries.ActivityAsync(filter, cancel);
+        var (roster, numbers, questions, activity) = (await rosterRead, await numbersRead, await questionsRead, await activityRead);
         var summaries = Summaries(roster, numbers, questions);
         var body = new Html();
         body.Add($"<h1>{Scope(view)}</h1>");
@@ -109,11 +111,11 @@ internal static class DashboardViews
     public static async Task<(Markup, int)> GridAsync(DashboardView view, CancellationToken cancel)
     {
         var queries = view.Dashboard.Queries;
-        var allQuestions = await queries.QuestionsAsync(null, cancel);
-        var lab = view.Filters.Lab ?? allQuestions.Select(q => q.Lab).FirstOrDefault();
+        var labs = await queries.LabsAsync(cancel);
+        var lab = view.Filters.Lab ?? labs.FirstOrDefault();
         var body = new Html();
         body.Add($"<h1>Mastery grid{(lab is null ? string.Empty : ": " + lab)}</h1>");
-        Filters(body, view, "/dashboard/grid", lab: true, labs: allQuestions.Select(q => q.Lab).Distinct().ToList(), chosenLab: lab);
+        Filters(body, view, "/dashboard/grid", lab: true, labs: labs, chosenLab: lab);
         if (lab is null)
         {
             body.Add($"<p>No answers have been recorded yet.</p>");
@@ -161,16 +163,18 @@ internal static class DashboardViews
     {
         var queries = view.Dashboard.Queries;
         var filter = view.Filter(lab);
-        var questions = (await queries.QuestionsAsync(lab, cancel)).Select(q => q.Question).ToList();
-        var roster = await queries.RosterAsync(filter.ClassKeys, cancel);
-        var cells = (await queries.GridAsync(filter, cancel)).ToDictionary(c => (c.OwnerId, c.Question));
-        return (questions, roster, cells);
+        var questionsRead = queries.QuestionsAsync(lab, cancel);
+        var rosterRead = queries.RosterAsync(filter.ClassKeys, cancel);
+        var cellsRead = queries.GridAsync(filter, cancel);
+        var questions = (await questionsRead).Select(q => q.Question).ToList();
+        return (questions, await rosterRead, (await cellsRead).ToDictionary(c => (c.OwnerId, c.Question)));
     }
 
     public static async Task<(Markup, int)> ItemsAsync(DashboardView view, CancellationToken cancel)
     {
-        var items = await view.Dashboard.Queries.ItemsAsync(view.Filter(), cancel);
-        var labs = (await view.Dashboard.Queries.QuestionsAsync(null, cancel)).Select(q => q.Lab).Distinct().ToList();
+        var itemsRead = view.Dashboard.Queries.ItemsAsync(view.Filter(), cancel);
+        var labsRead = view.Dashboard.Queries.LabsAsync(cancel);
+        var (items, labs) = (await itemsRead, await labsRead);
         var body = new Html();
         body.Add($"<h1>Questions, hardest first</h1>");
         Filters(body, view, "/dashboard/items", lab: true, labs: labs, chosenLab: view.Filters.Lab, allLabs: true);
