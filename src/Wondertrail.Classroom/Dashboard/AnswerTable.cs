@@ -34,13 +34,30 @@ internal static class AnswerTable
 
     private const string Columns = "doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time";
 
-    /// <summary>Marks the first try of one student's question, given as three expressions.</summary>
-    private static string MarkFirstTry(string owner, string lab, string question) => $"""
-        UPDATE dashboard_answers SET first_try = CASE WHEN doc_id = (
-            SELECT f.doc_id FROM dashboard_answers f
-            WHERE f.owner_id = {owner} AND f.lab = {lab} AND f.question = {question}
-            ORDER BY f.answer_time, f.server_time, f.doc_id LIMIT 1) THEN 1 ELSE 0 END
-        WHERE owner_id = {owner} AND lab = {lab} AND question = {question}
+    /// <summary>
+    /// Marks a newly stored answer (document id <paramref name="doc"/>): a first try unless the same student has an
+    /// earlier answer to the question; and when it is, the answer that was the first try until now no longer is. Both
+    /// steps read the index from the new answer's place on, so a long run of replays costs nothing more.
+    /// </summary>
+    private static string MarkNew(string doc, string owner, string lab, string question) => $"""
+        UPDATE dashboard_answers SET first_try = CASE WHEN EXISTS (
+            SELECT 1 FROM dashboard_answers f
+            WHERE f.owner_id = dashboard_answers.owner_id AND f.lab = dashboard_answers.lab AND f.question = dashboard_answers.question
+            AND (f.answer_time, f.server_time, f.doc_id) < (dashboard_answers.answer_time, dashboard_answers.server_time, dashboard_answers.doc_id))
+            THEN 0 ELSE 1 END
+        WHERE doc_id = {doc};
+        UPDATE dashboard_answers SET first_try = 0
+        WHERE owner_id = {owner} AND lab = {lab} AND question = {question} AND first_try = 1
+        AND (answer_time, server_time, doc_id) > (SELECT m.answer_time, m.server_time, m.doc_id FROM dashboard_answers m WHERE m.doc_id = {doc})
+        """;
+
+    /// <summary>After an answer is deleted, the earliest one left becomes the first try if the question has none.</summary>
+    private static string MarkAfterDelete(string owner, string lab, string question) => $"""
+        UPDATE dashboard_answers SET first_try = 1
+        WHERE doc_id = (
+            SELECT f.doc_id FROM dashboard_answers f WHERE f.owner_id = {owner} AND f.lab = {lab} AND f.question = {question}
+            ORDER BY f.answer_time, f.server_time, f.doc_id LIMIT 1)
+        AND NOT EXISTS (SELECT 1 FROM dashboard_answers g WHERE g.owner_id = {owner} AND g.lab = {lab} AND g.question = {question} AND g.first_try = 1)
         """;
 
     /// <summary>Marks the first try of every question of the groups the query names (rows taken in at start).</summary>
@@ -63,7 +80,7 @@ internal static class AnswerTable
         WHEN new.collection = 'user' AND new.doc_id <> 'id'
         BEGIN
             INSERT OR REPLACE INTO dashboard_answers ({Columns}) VALUES ({SqliteColumns("new")});
-            {MarkFirstTry("new.owner_id", SqliteText("new", "lab"), SqliteText("new", "Question1"))};
+            {MarkNew("new.doc_id", "new.owner_id", SqliteText("new", "lab"), SqliteText("new", "Question1"))};
         END
         """,
         $"""
@@ -71,7 +88,7 @@ internal static class AnswerTable
         WHEN old.collection = 'user'
         BEGIN
             DELETE FROM dashboard_answers WHERE doc_id = old.doc_id;
-            {MarkFirstTry("old.owner_id", SqliteText("old", "lab"), SqliteText("old", "Question1"))};
+            {MarkAfterDelete("old.owner_id", SqliteText("old", "lab"), SqliteText("old", "Question1"))};
         END
         """,
         // documents stored before the table existed
@@ -100,14 +117,14 @@ internal static class AnswerTable
                     DELETE FROM dashboard_answers WHERE doc_id = OLD.doc_id;
                     answer_lab := {PostgresText("OLD", "lab")};
                     answer_question := {PostgresText("OLD", "Question1")};
-                    {MarkFirstTry("OLD.owner_id", "answer_lab", "answer_question")};
+                    {MarkAfterDelete("OLD.owner_id", "answer_lab", "answer_question")};
                 END IF;
             ELSIF NEW.collection = 'user' AND NEW.doc_id <> 'id' THEN
                 INSERT INTO dashboard_answers ({Columns}) VALUES ({PostgresColumns("NEW")})
                 ON CONFLICT (doc_id) DO NOTHING;
                 answer_lab := {PostgresText("NEW", "lab")};
                 answer_question := {PostgresText("NEW", "Question1")};
-                {MarkFirstTry("NEW.owner_id", "answer_lab", "answer_question")};
+                {MarkNew("NEW.doc_id", "NEW.owner_id", "answer_lab", "answer_question")};
             END IF;
             RETURN NULL;
         END
