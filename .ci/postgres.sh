@@ -2,6 +2,7 @@
 # Starts a throwaway PostgreSQL cluster on loopback for the classroom server's tests and exports
 # WONDERTRAIL_TEST_PG (an Npgsql connection string). Meant to be sourced: `. .ci/postgres.sh`.
 # Installs Debian's postgresql when it is missing. `wondertrail_pg_stop` stops the cluster and removes it.
+# The tests run it with fsync off (fast, nothing to keep); WONDERTRAIL_PG_FSYNC=on starts it durable, for benchmarks.
 
 wondertrail_pg_start() {
     local bin dir port password run
@@ -28,7 +29,7 @@ wondertrail_pg_start() {
     run "$bin/initdb" -D "$dir/data" -U wondertrail --pwfile="$dir/pwfile" -A scram-sha-256 -E UTF8 >"$dir/initdb.log" 2>&1 || { cat "$dir/initdb.log"; return 1; }
     rm -f "$dir/pwfile"
     run "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w \
-        -o "-c listen_addresses=127.0.0.1 -p $port -k $dir -c fsync=off -c max_connections=300" start >/dev/null || { cat "$dir/server.log"; return 1; }
+        -o "-c listen_addresses=127.0.0.1 -p $port -k $dir -c fsync=${WONDERTRAIL_PG_FSYNC:-off} -c max_connections=300" start >/dev/null || { cat "$dir/server.log"; return 1; }
 
     WONDERTRAIL_PG_DIR="$dir"
     WONDERTRAIL_PG_BIN="$bin"

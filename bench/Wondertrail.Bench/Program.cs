@@ -5,9 +5,12 @@ internal static class Program
     /// <summary>Each mode is a console benchmark: `dotnet run -c Release --project bench/Wondertrail.Bench -- MODE`.</summary>
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
     {
+        ["coldloads"] = ColdLoadBench.Run,
         ["headless"] = HeadlessBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["realscenes"] = RealSceneBench.Run,
         ["saves"] = _ => SavesBench.Run(),
+        ["saves-decode"] = SavesDecodeBench.Run,
         ["sounds"] = SoundsBench.Run,
         ["scenes"] = SceneLoadBench.Run,
         ["ui"] = UiBench.Run,

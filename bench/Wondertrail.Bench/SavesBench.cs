@@ -67,15 +67,18 @@ internal static class SavesBench
 
     private static readonly string[] Categories = ["Levels", "Champion", "Explorer", "Scientist", "WordWarrior", "Tamer"];
 
-    private static NrbfClass Graph()
+    /// <summary>The achievement file as the game writes it, with a best time and a few items completed.</summary>
+    public static byte[] GameFile() => NrbfEncoder.Encode(Graph(progress: true));
+
+    private static NrbfClass Graph(bool progress = false)
     {
         var record = new NrbfClassType("Achievement", Library);
         NrbfMemberType[] types = [NrbfMemberType.String.Instance, new NrbfMemberType.Primitive(NrbfPrimitive.Boolean), new NrbfMemberType.Primitive(NrbfPrimitive.Double)];
         var items = Items();
         return new NrbfClass(new NrbfClassType("SavedAchievements", Library), Categories.Select((c, n) =>
         {
-            var pairs = items[n].Select(s => new KeyValuePair<string, NrbfClass?>(s, new NrbfClass(record,
-                [new("name", types[0], s), new("completed", types[1], false), new("val", types[2], -1.0)]))).ToList();
+            var pairs = items[n].Select((s, i) => new KeyValuePair<string, NrbfClass?>(s, new NrbfClass(record,
+                [new("name", types[0], s), new("completed", types[1], progress && i % 2 == 1), new("val", types[2], progress && i % 2 == 1 ? 10.0 + 2.5 * i : -1.0)]))).ToList();
             var size = pairs.Count <= 3 ? 3 : pairs.Count <= 7 ? 7 : 17;
             return new NrbfMember(c, new NrbfMemberType.StringDictionary(record), new NrbfDictionary(record, pairs.Count, size, pairs));
         }));
@@ -102,7 +105,7 @@ internal static class SavesBench
     // field names as the save file names its members
 #pragma warning disable IDE1006, CS0649
     [Serializable]
-    private sealed class Achievement
+    internal sealed class Achievement
     {
         public string name = string.Empty;
         public bool completed;
@@ -110,7 +113,7 @@ internal static class SavesBench
     }
 
     [Serializable]
-    private sealed class SavedAchievements
+    internal sealed class SavedAchievements
     {
         public Dictionary<string, Achievement>? Levels;
         public Dictionary<string, Achievement>? Champion;

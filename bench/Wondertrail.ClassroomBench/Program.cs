@@ -1,111 +1,240 @@
+using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Wondertrail.Classroom;
-using Wondertrail.Classroom.Admin;
 using Wondertrail.Classroom.Security;
+using Wondertrail.Classroom.Storage;
 using Wondertrail.Contract;
 
-// Answer documents per second and latency with N concurrent simulated students against a server on loopback.
-// usage: Wondertrail.ClassroomBench [--backend sqlite|postgres] [--students 100] [--seconds 10] [--postgres CONN]
-var backend = Arg("--backend") ?? "sqlite";
-var students = int.Parse(Arg("--students") ?? "100", CultureInfo.InvariantCulture);
-var seconds = double.Parse(Arg("--seconds") ?? "10", CultureInfo.InvariantCulture);
-var folder = Directory.CreateTempSubdirectory("classroom-bench-").FullName;
-var options = new ClassroomOptions
-{
-    DataFolder = folder,
-    Port = 0,
-    SignInLimits = new SignInLimits(100_000, 100, TimeSpan.FromMinutes(1)),
-};
-string? schema = null;
+// Answer documents per second and latency with N concurrent simulated students against server instances on
+// loopback, beside a raw insert loop into the same database with the same durability (the anchor).
+// usage: Wondertrail.ClassroomBench [--backend sqlite|postgres|all] [--students 1,10,100,500,1000] [--seconds 5]
+//        [--instances 1,3] [--postgres CONN] [--dir DIR]
+// SQLite runs with synchronous=FULL in --dir (default: a folder under the current one, on disk); PostgreSQL is
+// whatever --postgres (or WONDERTRAIL_TEST_PG) points at: start it durable with `WONDERTRAIL_PG_FSYNC=on . .ci/postgres.sh`.
+var backends = (Arg("--backend") ?? "all") == "all" ? ["sqlite", "postgres"] : new[] { Arg("--backend")! };
+var studentCounts = (Arg("--students") ?? "1,10,100,500,1000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+var seconds = double.Parse(Arg("--seconds") ?? "5", CultureInfo.InvariantCulture);
+var instanceCounts = (Arg("--instances") ?? "1,3").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("WONDERTRAIL_TEST_PG");
-if (backend == "postgres")
-{
-    schema = "bench" + Guid.NewGuid().ToString("N");
-    await using var admin = new NpgsqlConnection(pg ?? throw new InvalidOperationException("give --postgres or set WONDERTRAIL_TEST_PG"));
-    await admin.OpenAsync();
-    await new NpgsqlCommand($"CREATE SCHEMA {schema}", admin).ExecuteNonQueryAsync();
-    options.PostgresConnectionString = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 120 }.ToString();
-}
+var root = Arg("--dir") ?? Path.Combine(Environment.CurrentDirectory, "classroom-bench-data");
+var maxStudents = studentCounts.Max();
+var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
+ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
 
-var app = await ClassroomServer.BuildAsync(options);
-await app.StartAsync();
-var address = ClassroomServer.BaseAddress(app);
-var store = app.Services.GetRequiredService<Wondertrail.Classroom.Storage.IClassroomStore>();
-var admin2 = new AdminCommands(store, TextWriter.Null, TextReader.Null);
-await Parallel.ForAsync(0, students, async (i, _) => await admin2.CreateAsync($"s{i}@bench.test", "pw-" + i, Roles.Student, "5B", $"S{i}", null));
-
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = students * 2 }) { BaseAddress = address };
-var tokens = await Task.WhenAll(Enumerable.Range(0, students).Select(async i =>
+Console.WriteLine($"classroom benchmark: {Environment.ProcessorCount} cores, {seconds} s per step, answers of some 600 bytes");
+Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}");
+foreach (var backend in backends)
 {
-    var response = await http.PostAsJsonAsync(ClassroomRoutes.SignIn, new SignInRequest($"s{i}@bench.test", "pw-" + i), ClassroomJson.Options);
-    return (await response.Content.ReadFromJsonAsync<SignInResponse>(ClassroomJson.Options))!.Token;
-}));
-
-async Task<List<double>> Student(int i, TimeSpan duration, CancellationToken cancel)
-{
-    var latencies = new List<double>();
-    var clock = Stopwatch.StartNew();
-    var n = 0;
-    while (clock.Elapsed < duration)
+    if (backend == "postgres" && pg is null)
     {
-        var fields = new Dictionary<string, DocumentValue>
-        {
-            ["UserID"] = $"u{i}", ["StudentID"] = $"S{i}", ["Teacher"] = "Rowe", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
-            ["Question1"] = $"Question {n % 61}: which way does the compass needle point?", ["Correct1"] = "North", ["Incorrect1"] = n % 3 == 0 ? "South" : "",
-            ["myTimestamp"] = DocumentValue.ServerTimestamp, ["lab"] = "magnetic",
-        };
-        using var request = new HttpRequestMessage(HttpMethod.Post, ClassroomRoutes.ForCollection("user"))
-        {
-            Content = JsonContent.Create(new AddDocumentRequest(Guid.NewGuid().ToString("N"), fields), options: ClassroomJson.Options),
-        };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[i]);
-        var start = Stopwatch.GetTimestamp();
-        using var response = await http.SendAsync(request, cancel);
-        var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (!response.IsSuccessStatusCode)
-        {
-            throw new InvalidOperationException($"student {i}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync(cancel)}");
-        }
-
-        latencies.Add(elapsed);
-        n++;
+        Console.WriteLine("postgres: skipped (give --postgres or set WONDERTRAIL_TEST_PG)");
+        continue;
     }
 
-    return latencies;
+    var durability = backend == "sqlite" ? "SQLite (WAL, FULL)" : $"PostgreSQL (fsync {await PostgresSettingAsync(pg!, "fsync")})";
+    foreach (var instances in backend == "sqlite" ? [1] : instanceCounts)
+    {
+        var (connection, cleanUp) = await FreshDatabaseAsync(backend);
+        try
+        {
+            var servers = await StartAsync(backend, connection, instances);
+            var raw = await RawInsertLoopAsync(backend, connection, TimeSpan.FromSeconds(seconds));
+            Console.WriteLine($"{durability,-26} {"raw insert loop",-22} {1,8} {raw.PerSecond,10:F0} {raw.P50,8:F2} {raw.P99,8:F2} {"1.00",7}");
+            foreach (var students in studentCounts)
+            {
+                var result = await LoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), students, TimeSpan.FromSeconds(seconds));
+                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}");
+            }
+
+            foreach (var server in servers)
+            {
+                await server.StopAsync();
+                await server.DisposeAsync();
+            }
+        }
+        finally
+        {
+            await cleanUp();
+        }
+    }
 }
 
-// warm-up, then the measured run
-await Task.WhenAll(Enumerable.Range(0, students).Select(i => Student(i, TimeSpan.FromSeconds(2), default)));
-var wall = Stopwatch.StartNew();
-var results = await Task.WhenAll(Enumerable.Range(0, students).Select(i => Student(i, TimeSpan.FromSeconds(seconds), default)));
-wall.Stop();
-
-var all = results.SelectMany(r => r).Order().ToArray();
-double Percentile(double p) => all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
-var stored = (await store.ListDocumentsAsync("user", null, null, int.MaxValue)).Count;
-Console.WriteLine($"backend {backend}, {students} students, {wall.Elapsed.TotalSeconds:F1} s, {Environment.ProcessorCount} cores");
-Console.WriteLine($"documents: {all.Length} in the measured run ({all.Length / wall.Elapsed.TotalSeconds:F0} per second), {stored} stored in total with warm-up");
-Console.WriteLine($"latency ms: p50 {Percentile(0.50):F2}, p90 {Percentile(0.90):F2}, p99 {Percentile(0.99):F2}, max {all[^1]:F2}");
-
-await app.StopAsync();
-await app.DisposeAsync();
-if (schema is not null)
-{
-    await using var admin = new NpgsqlConnection(pg);
-    await admin.OpenAsync();
-    await new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", admin).ExecuteNonQueryAsync();
-}
-
-Directory.Delete(folder, true);
 return 0;
+
+// a new empty database: a folder for SQLite, a schema for PostgreSQL.
+async Task<(string Connection, Func<Task> CleanUp)> FreshDatabaseAsync(string backend)
+{
+    if (backend == "sqlite")
+    {
+        var folder = Path.Combine(root, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return (folder, () =>
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+            return Task.CompletedTask;
+        });
+    }
+
+    var schema = "bench" + Guid.NewGuid().ToString("N");
+    await ExecuteAsync(pg!, $"CREATE SCHEMA {schema}");
+    return (new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 100 }.ToString(), () => ExecuteAsync(pg!, $"DROP SCHEMA {schema} CASCADE"));
+}
+
+async Task<List<WebApplication>> StartAsync(string backend, string connection, int instances)
+{
+    var servers = new List<WebApplication>();
+    for (var i = 0; i < instances; i++)
+    {
+        var options = new ClassroomOptions
+        {
+            DataFolder = backend == "sqlite" ? connection : Path.Combine(root, "unused"),
+            PostgresConnectionString = backend == "postgres" ? connection : null,
+            Port = 0,
+            TokenKey = key,
+            WriteQuotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1000),
+        };
+        var app = await ClassroomServer.BuildAsync(options);
+        await app.StartAsync();
+        servers.Add(app);
+    }
+
+    // accounts straight into the store, all with one hash: the benchmark is about answers, not password hashing.
+    var store = servers[0].Services.GetRequiredService<IClassroomStore>();
+    var hash = Passwords.Hash("bench-password");
+    for (var i = 0; i < maxStudents; i++)
+    {
+        await store.AddAccountAsync(new Account($"account{i:D5}", $"s{i}@bench.test", $"Student {i}", Roles.Student, "5B", $"S{i}", hash, "stamp"));
+    }
+
+    return servers;
+}
+
+async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration)
+{
+    var tokens = new TokenService(key, TimeProvider.System, TimeSpan.FromDays(1));
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = students + 1, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+    var bearer = Enumerable.Range(0, students).Select(i => tokens.Issue($"account{i:D5}", "stamp").Token).ToArray();
+
+    async Task<List<double>> Student(int i, TimeSpan length)
+    {
+        var latencies = new List<double>();
+        var clock = Stopwatch.StartNew();
+        var n = 0;
+        var address = addresses[i % addresses.Length];
+        while (clock.Elapsed < length)
+        {
+            var fields = new Dictionary<string, DocumentValue>
+            {
+                ["UserID"] = $"u{i}", ["StudentID"] = $"S{i}", ["Teacher"] = "Rowe", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
+                ["Question1"] = $"Question {n % 61}: which way does the compass needle point when you stand at the equator?",
+                ["Correct1"] = "North", ["Incorrect1"] = n % 3 == 0 ? "South" : "", ["myTimestamp"] = DocumentValue.ServerTimestamp, ["lab"] = "magnetic",
+            };
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, ClassroomRoutes.ForCollection("user")))
+            {
+                Content = JsonContent.Create(new AddDocumentRequest(Guid.NewGuid().ToString("N"), fields), options: ClassroomJson.Options),
+            };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer[i]);
+            var start = Stopwatch.GetTimestamp();
+            using var response = await http.SendAsync(request);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (!response.IsSuccessStatusCode)
+            {
+                throw new InvalidOperationException($"student {i}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+            }
+
+            latencies.Add(elapsed);
+            n++;
+        }
+
+        return latencies;
+    }
+
+    await Task.WhenAll(Enumerable.Range(0, students).Select(i => Task.Run(() => Student(i, TimeSpan.FromSeconds(1)))));
+    var wall = Stopwatch.StartNew();
+    var results = await Task.WhenAll(Enumerable.Range(0, students).Select(i => Task.Run(() => Student(i, duration))));
+    wall.Stop();
+    return Figures.Of(results.SelectMany(r => r).ToList(), wall.Elapsed);
+}
+
+// one connection, one row per commit, the same table and the same durability as the server's.
+async Task<Figures> RawInsertLoopAsync(string backend, string connection, TimeSpan duration)
+{
+    await using DbConnection db = backend == "sqlite"
+        ? new SqliteConnection($"Data Source={Path.Combine(connection, "classroom.db")}")
+        : new NpgsqlConnection(connection);
+    await db.OpenAsync();
+    if (backend == "sqlite")
+    {
+        await using var pragma = db.CreateCommand();
+        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL";
+        await pragma.ExecuteNonQueryAsync();
+    }
+
+    var fields = new string('f', 560);
+    var latencies = new List<double>();
+    var wall = Stopwatch.StartNew();
+    var n = 0;
+    await using var insert = db.CreateCommand();
+    insert.CommandText = """
+        INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+        VALUES ('raw', @id, 'account00000', '5B', 'S0', @time, @fields)
+        """;
+    foreach (var name in new[] { "@id", "@time", "@fields" })
+    {
+        var parameter = insert.CreateParameter();
+        parameter.ParameterName = name;
+        insert.Parameters.Add(parameter);
+    }
+
+    while (wall.Elapsed < duration)
+    {
+        insert.Parameters[0].Value = $"raw{n++}";
+        insert.Parameters[1].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000;
+        insert.Parameters[2].Value = fields;
+        var start = Stopwatch.GetTimestamp();
+        await insert.ExecuteNonQueryAsync();
+        latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    return Figures.Of(latencies, wall.Elapsed);
+}
+
+static async Task<string> PostgresSettingAsync(string connection, string name)
+{
+    await using var db = new NpgsqlConnection(connection);
+    await db.OpenAsync();
+    await using var show = new NpgsqlCommand($"SHOW {name}", db);
+    return (string)(await show.ExecuteScalarAsync())!;
+}
+
+static async Task ExecuteAsync(string connection, string sql)
+{
+    await using var db = new NpgsqlConnection(connection);
+    await db.OpenAsync();
+    await using var command = new NpgsqlCommand(sql, db);
+    await command.ExecuteNonQueryAsync();
+}
 
 string? Arg(string name)
 {
     var i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+internal sealed record Figures(double PerSecond, double P50, double P99)
+{
+    public static Figures Of(List<double> latencies, TimeSpan wall)
+    {
+        latencies.Sort();
+        double Percentile(double p) => latencies[Math.Min(latencies.Count - 1, (int)Math.Ceiling(p * latencies.Count) - 1)];
+        return new Figures(latencies.Count / wall.TotalSeconds, Percentile(0.50), Percentile(0.99));
+    }
 }

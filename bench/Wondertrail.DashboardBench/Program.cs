@@ -21,7 +21,7 @@ using Wondertrail.Contract;
 var mode = args.Length > 0 ? args[0] : "views";
 var backend = Arg("--backend") ?? "sqlite";
 var folder = Directory.CreateTempSubdirectory("dashboard-bench-").FullName;
-var options = new ClassroomOptions { DataFolder = folder, Port = 0, SignInLimits = new SignInLimits(100_000, 100, TimeSpan.FromMinutes(1)) };
+var options = new ClassroomOptions { DataFolder = folder, Port = 0 };
 string? schema = null;
 var pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("WONDERTRAIL_TEST_PG");
 if (backend == "postgres")
@@ -92,8 +92,8 @@ async Task ViewsAsync(int students, int rounds)
     {
         await using var insert = connection.CreateCommand();
         insert.Transaction = transaction;
-        insert.CommandText = "INSERT INTO documents (collection, doc_id, owner_id, class_name, server_time, fields) VALUES ('user', @id, @owner, @class, @time, @fields)";
-        var p = new[] { "@id", "@owner", "@class", "@time", "@fields" }.Select(n => { var x = insert.CreateParameter(); x.ParameterName = n; insert.Parameters.Add(x); return x; }).ToArray();
+        insert.CommandText = "INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields) VALUES ('user', @id, @owner, @class, @student, @time, @fields)";
+        var p = new[] { "@id", "@owner", "@class", "@time", "@fields", "@student" }.Select(n => { var x = insert.CreateParameter(); x.ParameterName = n; insert.Parameters.Add(x); return x; }).ToArray();
         foreach (var owner in owners)
         {
             var time = start.AddMinutes(random.Next(60 * 24 * 20));
@@ -115,6 +115,7 @@ async Task ViewsAsync(int students, int rounds)
                     p[2].Value = owner.ClassName;
                     p[3].Value = (time - DateTimeOffset.UnixEpoch).Ticks / 10;
                     p[4].Value = JsonSerializer.Serialize(fields, ClassroomJson.Options);
+                    p[5].Value = owner.StudentId;
                     await insert.ExecuteNonQueryAsync();
                     documents++;
                 }

@@ -8,6 +8,7 @@ internal sealed class CommandLine
     public const string Usage = """
         usage: wondertrail [options]            play the game in a window
                wondertrail saves new DIR | show FILE [--json] | check FILE
+               wondertrail content labs | transcript LAB|all [--content DIR]
         options:
           --headless            run without a window (fixed 60 Hz frames, no sound)
           --realtime            with --headless: pace the frames to the wall clock
@@ -21,12 +22,15 @@ internal sealed class CommandLine
           --content DIR         read scenes and other content from DIR
           --server URL          record answers on this classroom server (default: on this computer)
           --editor              behave as inside the authoring editor
+          --timings             print how long each scene load took and when the first frame was done
           --help                show this text
         """;
 
     public bool Headless { get; private set; }
 
     public bool RealTime { get; private set; }
+
+    public bool Timings { get; private set; }
 
     public string? Scenario { get; private set; }
 
@@ -98,6 +102,9 @@ internal sealed class CommandLine
                     break;
                 case "--editor":
                     c.Editor = true;
+                    break;
+                case "--timings":
+                    c.Timings = true;
                     break;
                 case "--help" or "-h":
                     c.Help = true;

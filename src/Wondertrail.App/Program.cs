@@ -17,6 +17,11 @@ internal static class Program
             return Commands.SavesCommand.Run(rest, stdout);
         }
 
+        if (args is ["content", .. var contentArgs])
+        {
+            return Commands.ContentCommand.Run(contentArgs, stdout);
+        }
+
         CommandLine options;
         try
         {
@@ -45,6 +50,12 @@ internal static class Program
             ConsoleLog = options.Scenario is null,
             Configure = runtime =>
             {
+                if (options.Timings)
+                {
+                    runtime.SceneLoaded += scene => stdout.WriteLine(
+                        FormattableString.Invariant($"timings: scene {scene.Name} loaded in {runtime.LastSceneLoadTime.TotalMilliseconds:0.0} ms"));
+                }
+
                 Game.GameSetup.RegisterScripts(runtime);
                 if (!options.Headless)
                 {
@@ -92,6 +103,12 @@ internal static class Program
             }
 
             return code;
+        }
+
+        if (options.Timings && host.RunFrame())
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            stdout.WriteLine(FormattableString.Invariant($"timings: first frame done {(DateTime.UtcNow - started).TotalMilliseconds:0} ms after the process started"));
         }
 
         host.Run();

@@ -6,6 +6,7 @@ internal sealed class CommandLine
     private static readonly HashSet<string> Switches = ["--generate-password", "--password-stdin", "--help"];
 
     private readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
+    private readonly List<(string Name, string Value)> repeated = [];
 
     public CommandLine(string[] args)
     {
@@ -30,6 +31,7 @@ internal sealed class CommandLine
             else if (i + 1 < args.Length)
             {
                 options[arg] = args[++i];
+                repeated.Add((arg, options[arg]));
             }
             else
             {
@@ -43,6 +45,9 @@ internal sealed class CommandLine
     public List<string> Arguments { get; } = [];
 
     public string? Get(string name) => options.GetValueOrDefault(name);
+
+    /// <summary>Every value of an option given more than once, in order.</summary>
+    public IEnumerable<string> GetAll(string name) => repeated.Where(o => o.Name == name).Select(o => o.Value);
 
     public bool Has(string name) => options.ContainsKey(name);
 

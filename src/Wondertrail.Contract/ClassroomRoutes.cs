@@ -21,6 +21,18 @@ public static class ClassroomRoutes
     /// <summary>POST a <see cref="CrashReportRequest"/> (any signed-in account); answers <see cref="CrashReportResponse"/>.</summary>
     public const string CrashReports = "/api/v1/crashes";
 
+    /// <summary>GET (teachers) the students of their classes whose sign-ins are slowed; <c>?class=</c> narrows it to one class.</summary>
+    public const string SignInFailures = "/api/v1/signin-failures";
+
+    /// <summary>DELETE (teachers) forgets a student's failed sign-ins, so the student may sign in at once.</summary>
+    public const string SignInFailuresOfAccount = "/api/v1/signin-failures/{accountId}";
+
+    /// <summary>GET, no sign-in: whether the server and its database answer, with the figures to watch.</summary>
+    public const string Health = "/api/v1/health";
+
+    /// <summary>The route that clears one student's failed sign-ins.</summary>
+    public static string ForSignInFailures(string accountId) => $"/api/v1/signin-failures/{Uri.EscapeDataString(accountId)}";
+
     /// <summary>The route that adds to or lists one collection.</summary>
     public static string ForCollection(string collection) => $"/api/v1/collections/{Uri.EscapeDataString(collection)}/documents";
 

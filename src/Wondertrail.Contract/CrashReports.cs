@@ -28,6 +28,12 @@ public sealed record CrashReportRequest(string? Id, DateTimeOffset Time, string?
             return "invalid report id";
         }
 
+        if (Time.Year < 2000)
+        {
+            // a report sent without its time reads as the year 1.
+            return "time missing";
+        }
+
         foreach (var (name, text) in new[] { ("scene", Scene), ("where", Where), ("error", Error), ("message", Message) })
         {
             if (text is null || text.Length > MaxTextLength)

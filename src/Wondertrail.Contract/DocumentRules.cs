@@ -90,29 +90,17 @@ public static partial class DocumentRules
     }
 
     /// <summary>
-    /// Checks an answer document: its string fields are strings, its timestamp is the placeholder, the time it was
-    /// answered (when given) is a time, nothing else.
+    /// Checks an answer document: its string fields are strings and its timestamp is the placeholder. Further fields
+    /// (such as the time the game saw the answer) are stored as they come, within the general limits.
     /// </summary>
-    public static string? CheckAnswerDocument(IReadOnlyDictionary<string, DocumentValue>? fields)
-    {
-        if (fields is not null && fields.TryGetValue(AnsweredAtField, out var answeredAt))
-        {
-            if (answeredAt.Kind != DocumentValueKind.Timestamp)
-            {
-                return $"field {AnsweredAtField} must be a time";
-            }
-
-            return CheckShape(fields.Where(f => f.Key != AnsweredAtField).ToDictionary(), AnswerStringFields, AnswerOptionalStringFields);
-        }
-
-        return CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields);
-    }
+    public static string? CheckAnswerDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
+        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields, extraAllowed: true);
 
     /// <summary>Checks the key document: its four string fields and the timestamp placeholder, nothing else.</summary>
     public static string? CheckKeyDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, KeyStringFields, []);
+        CheckShape(fields, KeyStringFields, [], extraAllowed: false);
 
-    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional)
+    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional, bool extraAllowed)
     {
         var limits = CheckLimits(fields);
         if (limits is not null)
@@ -147,7 +135,12 @@ public static partial class DocumentRules
 
             if (!optional.Contains(name))
             {
-                return $"unexpected field {name}";
+                if (!extraAllowed)
+                {
+                    return $"unexpected field {name}";
+                }
+
+                continue;
             }
 
             if (value.Kind != DocumentValueKind.String)

@@ -21,9 +21,19 @@ public sealed record WriteDocumentResponse(string Path, string Id, bool Created,
 /// <param name="ClassName">The writer's class when it was stored.</param>
 /// <param name="ServerTime">Arrival time at the server.</param>
 /// <param name="Fields">Its fields, with the server timestamp placeholder replaced by the stored time.</param>
-public sealed record DocumentResponse(string Id, string OwnerId, string ClassName, DateTimeOffset ServerTime, IReadOnlyDictionary<string, DocumentValue> Fields);
+/// <param name="SenderStudentId">The school id of the account that sent it, from the class list, when it was stored.</param>
+/// <param name="StudentIdMismatch">True when the "StudentID" the student typed differs from <paramref name="SenderStudentId"/>.</param>
+public sealed record DocumentResponse(
+    string Id,
+    string OwnerId,
+    string ClassName,
+    DateTimeOffset ServerTime,
+    IReadOnlyDictionary<string, DocumentValue> Fields,
+    string SenderStudentId = "",
+    bool StudentIdMismatch = false);
 
 /// <summary>A page of documents, oldest first.</summary>
 /// <param name="Documents">The documents.</param>
-/// <param name="Next">Cursor for the next page, or null at the end.</param>
+/// <param name="Next">Cursor for the next page (pass it as "after"), or null at the end. Pages follow the order in which
+/// documents were committed, so a reader that pages on later sees every document committed after its last page.</param>
 public sealed record DocumentListResponse(IReadOnlyList<DocumentResponse> Documents, string? Next);

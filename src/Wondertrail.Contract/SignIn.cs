@@ -29,3 +29,20 @@ public static class Roles
     /// <summary>Whether the text names a role.</summary>
     public static bool IsKnown(string role) => role is Student or Teacher or Admin;
 }
+
+/// <summary>A student whose sign-ins from one address are being slowed after failed tries.</summary>
+/// <param name="UserId">The student's account.</param>
+/// <param name="Email">Its e-mail address.</param>
+/// <param name="Address">The address the failed tries came from.</param>
+/// <param name="Failures">Failed tries in a row from there.</param>
+/// <param name="LastFailure">When the last one came.</param>
+/// <param name="WaitUntil">When the next try from there is let through (now or earlier: at once).</param>
+public sealed record SignInFailureResponse(string UserId, string Email, string Address, int Failures, DateTimeOffset LastFailure, DateTimeOffset WaitUntil);
+
+/// <summary>The students of a teacher's classes with slowed sign-ins.</summary>
+public sealed record SignInFailureListResponse(IReadOnlyList<SignInFailureResponse> Students);
+
+/// <summary>The answer to clearing a student's failed sign-ins.</summary>
+/// <param name="UserId">The student's account.</param>
+/// <param name="Cleared">How many addresses' counts were forgotten.</param>
+public sealed record SignInFailuresClearedResponse(string UserId, int Cleared);

@@ -9,7 +9,8 @@ internal static class LitShader
     // diffuse, as in a picture book), sky/ground ambient, a soft highlight and a rim light. Pixels only add what
     // changes within a triangle: the soft shadows and the fog on the scenery that receives them, and the texture.
     // Shapes that receive no shadows (models, props, clouds) get their fog per vertex too, so their pixels just
-    // write the colour. The light splits into a part the shadows leave alone and a part they darken.
+    // write the colour. The light splits into a part the shadows leave alone and a part they darken; together they
+    // never exceed one, so a fully lit surface shows its own colour rather than white.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -57,6 +58,12 @@ internal static class LitShader
             // light times the surface colour, and light added on top of it
             vec3 mulLit = ambient * 0.75;
             vec3 mulShaded = ambient * 0.25 + sunColor * diffuse;
+            // the sun and the sky together may not light a surface brighter than its own colour: scaled down as one,
+            // the light keeps the surface's hue where adding them would wash it out to white
+            vec3 light = mulLit + mulShaded;
+            float keep = 1.0 / max(max(max(light.r, light.g), light.b), 1.0);
+            mulLit *= keep;
+            mulShaded *= keep;
             vec3 addLit = edgeLight * edgeLight * edgeLight * 0.18 * ambientSky + emission;
             vec3 addShaded = sunColor * (sp * gloss * 0.6);
         #ifdef TEXTURED

@@ -68,28 +68,13 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
         {
             pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             pad = new Vector2(MathF.Abs(pad.X) < DeadZone ? 0 : pad.X, MathF.Abs(pad.Y) < DeadZone ? 0 : pad.Y);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft))
-            {
-                pad.X -= 1;
-            }
-
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight))
-            {
-                pad.X += 1;
-            }
-
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp))
-            {
-                pad.Y += 1;
-            }
-
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown))
-            {
-                pad.Y -= 1;
-            }
-
+            // the pad's arrows are buttons of their own: they steer, or move the UI's focus while it has one
+            Button(state, "PadLeft", Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+            Button(state, "PadRight", Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+            Button(state, "PadUp", Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+            Button(state, "PadDown", Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
             Button(state, "Jump", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || controls.JumpHeld);
-            Button(state, "Submit", Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            Button(state, "Submit", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
             Button(state, "Cancel", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Animation;
+using Wondertrail.Platform.Devices;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Models;
@@ -261,7 +262,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
                 break;
         }
 
+        DrawVideos(cam, VideoRenderMode.CameraFarPlane, w, h);
         DrawScene(rt, cam, settings, sunDir, sunColor, cam.ClearFlags == R.CameraClear.Sky);
+        DrawVideos(cam, VideoRenderMode.CameraNearPlane, w, h);
         Stages?.Mark("scene drawn");
         if (source is not null)
         {
@@ -269,6 +272,30 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             cam.RenderImageEffects(graphics, source, null);
             graphics.ReleaseTemporary(source);
             device.CameraDepth = null;
+        }
+    }
+
+    // a video covers the camera's view (in front of the scene, or behind it as its background), scaled to fit
+    // whole and centred on a black band where the shapes of the picture and the window differ
+    private void DrawVideos(R.Camera cam, VideoRenderMode mode, int w, int h)
+    {
+        foreach (var player in cam.GameObject.GetComponents<VideoPlayer>())
+        {
+            if (!player.IsActiveAndEnabled || player.RenderMode != mode || player.PresentPicture(device) is not { } image)
+            {
+                continue;
+            }
+
+            var scale = MathF.Min(w / (float)image.Width, h / (float)image.Height);
+            var size = new Vector2(image.Width * scale, image.Height * scale);
+            var at = (new Vector2(w, h) - size) / 2;
+            if (mode == VideoRenderMode.CameraNearPlane)
+            {
+                Raylib.DrawRectangle(0, 0, w, h, Color.Black);
+            }
+
+            var texture = RaylibGraphicsDevice.TextureOf(image);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, image.Width, -image.Height), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0, Color.White);
         }
     }
 

@@ -57,6 +57,11 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                 case UiDrawKind.Selection:
                     Raylib.DrawRectangleRec(r, color);
                     break;
+                case UiDrawKind.FocusRing:
+                    // a dark edge on both sides keeps the ring visible on light and dark panels alike
+                    Raylib.DrawRectangleRoundedLinesEx(r, 0.2f, 8, UiDrawList.FocusRingWidth + 4f, new Raylib_cs.Color(20, 20, 40, 255));
+                    Raylib.DrawRectangleRoundedLinesEx(r, 0.2f, 8, UiDrawList.FocusRingWidth, color);
+                    break;
                 case UiDrawKind.RawImage:
                     DrawRaw(item, r, color);
                     break;

@@ -42,7 +42,13 @@ public static class GameSetup
         runtime.GetService<YamlSceneSource>()?.Components.Register(typeof(GameSetup).Assembly);
 
     /// <summary>The scene validator as the game configures it: its scene-load methods and planned scenes, and its own checks (every public <see cref="ISceneCheck"/> of the game, such as the lesson check).</summary>
-    public static SceneValidator CreateValidator(YamlSceneSource source) => Scripts.Menus.SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly);
+    /// <remarks>
+    /// With <paramref name="wholeGame"/> false the checks that only whole scenes of the shipped game pass (every scene
+    /// has a way back, every walking scene carries the three pets) are left out, so a fixture holding one lesson
+    /// validates on its own.
+    /// </remarks>
+    public static SceneValidator CreateValidator(YamlSceneSource source, bool wholeGame = true) =>
+        Scripts.Menus.SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly, t => wholeGame || !typeof(IWholeGameCheck).IsAssignableFrom(t));
 
     /// <summary>Installs the game's services in a new runtime.</summary>
     public static void Configure(GameRuntime runtime, Uri? server)

@@ -49,6 +49,7 @@ public sealed class GameRuntime
     private readonly List<(object Target, double Due)> timedDestroys = [];
     private readonly Dictionary<Type, object> services = [];
     private string? pendingScene;
+    private int frameThread;
 
     /// <summary>Creates a runtime with an empty current scene named "".</summary>
     public GameRuntime(RuntimeServices services)
@@ -152,6 +153,7 @@ public sealed class GameRuntime
     /// </summary>
     public void LoadScene(string name)
     {
+        CheckFrameThread("a scene load");
         if (!Scenes.Contains(name))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it does not exist in the game.");
@@ -164,6 +166,7 @@ public sealed class GameRuntime
     /// <summary>Loads a scene at once (start-up and tests); outside a frame only.</summary>
     public bool LoadSceneNow(string name)
     {
+        CheckFrameThread("a scene load");
         if (!Scenes.Contains(name))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it does not exist in the game.");
@@ -172,6 +175,9 @@ public sealed class GameRuntime
 
         return PerformLoad(name);
     }
+
+    /// <summary>How long the last scene load took: building the scene, waking it and the systems' load hooks.</summary>
+    public TimeSpan LastSceneLoadTime { get; private set; }
 
     /// <summary>The scene name waiting to load at the end of the frame, if any.</summary>
     public string? PendingScene => pendingScene;
@@ -196,13 +202,39 @@ public sealed class GameRuntime
     }
 
     /// <summary>Destroys an object at the end of the frame.</summary>
-    public void Destroy(GameObject go) => pendingDestroys.Add(go);
+    public void Destroy(GameObject go)
+    {
+        CheckFrameThread("a destroy");
+        pendingDestroys.Add(go);
+    }
 
     /// <summary>Destroys a component at the end of the frame.</summary>
-    public void Destroy(Component component) => pendingDestroys.Add(component);
+    public void Destroy(Component component)
+    {
+        CheckFrameThread("a destroy");
+        pendingDestroys.Add(component);
+    }
 
     /// <summary>Destroys an object after <paramref name="seconds"/> of scaled time.</summary>
-    public void Destroy(GameObject go, float seconds) => timedDestroys.Add((go, Time.Time + seconds));
+    public void Destroy(GameObject go, float seconds)
+    {
+        CheckFrameThread("a destroy");
+        timedDestroys.Add((go, Time.Time + seconds));
+    }
+
+    /// <summary>
+    /// In a debug build, refuses a change to the scenes (load, show or hide, destroy) made from another thread while
+    /// a frame is running: work on other threads hands its results to <see cref="MainThread"/> instead.
+    /// </summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    internal void CheckFrameThread(string change)
+    {
+        var running = Volatile.Read(ref frameThread);
+        if (running != 0 && running != Environment.CurrentManagedThreadId)
+        {
+            throw new InvalidOperationException($"{change} from a thread other than the one running the frame; post it to the main-thread queue instead");
+        }
+    }
 
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -264,6 +296,19 @@ public sealed class GameRuntime
     /// LateUpdate, drawing, then the end of the frame (destroys, preference flush, pending scene load).
     /// </summary>
     public void Tick(float unscaledSeconds)
+    {
+        Volatile.Write(ref frameThread, Environment.CurrentManagedThreadId);
+        try
+        {
+            RunFrame(unscaledSeconds);
+        }
+        finally
+        {
+            Volatile.Write(ref frameThread, 0);
+        }
+    }
+
+    private void RunFrame(float unscaledSeconds)
     {
         Time.BeginFrame(unscaledSeconds);
         MainThread.Drain(this);
@@ -354,6 +399,7 @@ public sealed class GameRuntime
 
     private bool PerformLoad(string name)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var next = new Scene(this, name);
         try
         {
@@ -379,6 +425,7 @@ public sealed class GameRuntime
 
         Lifecycle.Compact();
         RunSystems(static (s, r) => s.OnSceneLoaded(r));
+        LastSceneLoadTime = watch.Elapsed;
         try
         {
             SceneLoaded?.Invoke(next);

@@ -30,23 +30,26 @@ public sealed class CrashReportTests
     }
 
     [Theory]
-    [InlineData("short", 10, 10)]
-    [InlineData(null, 10, 10)]
-    [InlineData("a-valid-report-id-1", CrashReportRequest.MaxTextLength + 1, 10)]
-    [InlineData("a-valid-report-id-2", 10, CrashReportRequest.MaxStackLength + 1)]
-    public async Task CrashReport_WithABadIdOrOverlongTextIsRefused(string? id, int messageLength, int stackLength)
+    [InlineData("short", 10, 10, false)]
+    [InlineData(null, 10, 10, false)]
+    [InlineData("a-valid-report-id-1", CrashReportRequest.MaxTextLength + 1, 10, false)]
+    [InlineData("a-valid-report-id-2", 10, CrashReportRequest.MaxStackLength + 1, false)]
+    [InlineData("a-valid-report-id-3", 10, 10, true)]
+    public async Task CrashReport_WithABadIdOverlongTextOrNoTimeIsRefused(string? id, int messageLength, int stackLength, bool withoutTime)
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);
         await server.AddAccountAsync("ada@school.test", "secret-1");
         var student = await server.ClientForAsync("ada@school.test", "secret-1");
 
         var answer = await student.PostAsJsonAsync(
-            ClassroomRoutes.CrashReports, Report(id) with { Message = new string('m', messageLength), Stack = new string('s', stackLength) }, ClassroomJson.Options);
+            ClassroomRoutes.CrashReports,
+            Report(id) with { Message = new string('m', messageLength), Stack = new string('s', stackLength), Time = withoutTime ? default : Report(id).Time },
+            ClassroomJson.Options);
 
         Assert.True(answer.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge, answer.StatusCode.ToString());
         Assert.Empty(await server.Store.ListCrashReportsAsync());
     }
 
-    private static CrashReportRequest Report(string? id) =>
+    internal static CrashReportRequest Report(string? id) =>
         new(id, new DateTimeOffset(2030, 1, 1, 9, 0, 0, TimeSpan.Zero), "Scene0", "Update of CrashReportTester", "System.InvalidOperationException", "test exception please ignore", "at CrashReportTester.Update()");
 }

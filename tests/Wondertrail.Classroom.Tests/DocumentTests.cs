@@ -79,8 +79,7 @@ public sealed class DocumentTests
             { "timestamp where a string belongs", Body(id, With("lab", DocumentValue.ServerTimestamp)) },
             { "string where the timestamp belongs", Body(id, With("myTimestamp", "yesterday")) },
             { "missing field", Body(id, Without("Correct1")) },
-            { "unexpected field", Body(id, With("Score", "10")) },
-            { "answer time that is not a time", Body(id, With("answeredAt", "yesterday")) },
+            { "extra field with a bad name", Body(id, With("answered-at", "10")) },
             { "string too long", Body(id, With("Question1", new string('q', DocumentRules.MaxStringLength + 1))) },
             { "short id", Body("abc", good) },
             { "id with a slash", Body("aaaaaaaaaaaaaaaa/../x", good) },
@@ -102,6 +101,33 @@ public sealed class DocumentTests
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{why}: {response.StatusCode}");
         Assert.Equal(ErrorCodes.InvalidRequest, await SignInTests.CodeOf(response));
         Assert.Empty(await server.Store.ListDocumentsAsync("user", null, null, 10));
+    }
+
+    [Theory]
+    [InlineData(Backend.Sqlite)]
+    [PostgresData]
+    public async Task Add_StoresExtraFieldsAndTheSenderBesideTheTypedStudentId(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        var ada = await server.AddAccountAsync("ada@school.test", "secret-1", studentId: "S-17");
+        await server.AddAccountAsync("rowe@school.test", "secret-1", Roles.Teacher);
+        var student = await server.ClientForAsync("ada@school.test", "secret-1");
+        var answeredAt = new DateTimeOffset(2030, 1, 1, 7, 59, 0, TimeSpan.Zero);
+        var own = new Dictionary<string, DocumentValue>(Documents.Answer()) { ["StudentID"] = "s-17 ", ["answeredAt"] = DocumentValue.FromTime(answeredAt) };
+        var classmates = new Dictionary<string, DocumentValue>(Documents.Answer()) { ["StudentID"] = "S-18" };
+
+        Assert.Equal(HttpStatusCode.Created, (await student.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), own), ClassroomJson.Options)).StatusCode);
+        Assert.Equal(HttpStatusCode.Created, (await student.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), classmates), ClassroomJson.Options)).StatusCode);
+
+        var teacher = await server.ClientForAsync("rowe@school.test", "secret-1");
+        var list = (await teacher.GetFromJsonAsync<DocumentListResponse>(ClassroomRoutes.ForCollection("user"), ClassroomJson.Options))!.Documents;
+        Assert.Equal([(ada, "S-17", false), (ada, "S-17", true)], list.Select(d => (d.OwnerId, d.SenderStudentId, d.StudentIdMismatch)));
+        Assert.Equal(DocumentValue.FromTime(answeredAt), list[0].Fields["answeredAt"]);
+        Assert.Equal("S-18", list[1].Fields["StudentID"].Text);
+        var csv = (await teacher.GetStringAsync(ClassroomRoutes.ForCollection("user") + ".csv")).Split("\r\n");
+        Assert.StartsWith("\"id\",\"owner\",\"class\",\"serverTime\",\"senderStudentId\",\"studentIdMismatch\",", csv[0]);
+        Assert.Contains("\"answeredAt\"", csv[0]);
+        Assert.Contains("\"S-17\",\"yes\"", csv[2]);
     }
 
     [Fact]

@@ -145,13 +145,16 @@ public sealed class OutboxDeliveryTests : IDisposable
     /// <summary>Delivers, then reports a network failure, as when the answer is lost on the way back.</summary>
     private sealed class LosesAnswers(IDocumentSink inner, int lost) : IDocumentSink
     {
-        public int Attempts { get; private set; }
+        private int attempts;
+
+        /// <summary>Deliveries tried so far (the outbox's worker counts while the test reads).</summary>
+        public int Attempts => Volatile.Read(ref attempts);
 
         public async Task<(DeliveryOutcome Outcome, string? Reason)> DeliverAsync(OutboxItem item, CancellationToken cancel)
         {
-            Attempts++;
+            var attempt = Interlocked.Increment(ref attempts);
             var result = await inner.DeliverAsync(item, cancel);
-            if (Attempts <= lost)
+            if (attempt <= lost)
             {
                 throw new HttpRequestException("connection reset");
             }

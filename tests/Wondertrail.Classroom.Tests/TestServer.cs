@@ -77,9 +77,15 @@ internal sealed class TestServer : IAsyncDisposable
     /// Starts a server. With <paramref name="dataFolder"/> given, the folder (and on PostgreSQL the schema) is kept on
     /// dispose, and <paramref name="reuseConnection"/> restarts on a database an earlier instance left.
     /// </summary>
-    public static async Task<TestServer> StartAsync(Backend backend, Action<ClassroomOptions>? configure = null, string? dataFolder = null, string? reuseConnection = null)
+    /// <param name="backend">The database.</param>
+    /// <param name="configure">Changes to the options.</param>
+    /// <param name="dataFolder">A data folder to keep.</param>
+    /// <param name="reuseConnection">A database an earlier instance left.</param>
+    /// <param name="shareWith">Another running instance whose database this one shares (and leaves to it).</param>
+    public static async Task<TestServer> StartAsync(
+        Backend backend, Action<ClassroomOptions>? configure = null, string? dataFolder = null, string? reuseConnection = null, TestServer? shareWith = null)
     {
-        var folder = dataFolder ?? Directory.CreateTempSubdirectory("classroom-test-").FullName;
+        var folder = dataFolder ?? shareWith?.folder ?? Directory.CreateTempSubdirectory("classroom-test-").FullName;
         var clock = new ManualClock();
         var options = new ClassroomOptions
         {
@@ -88,7 +94,10 @@ internal sealed class TestServer : IAsyncDisposable
             Clock = clock,
             TokenKey = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray(),
         };
+        // the tests stand in for a load balancer, so they can sign in "from" any address.
+        options.TrustedProxies.Add(System.Net.IPAddress.Loopback);
         string? schema = null;
+        reuseConnection ??= shareWith?.PostgresConnectionString;
         if (backend == Backend.Postgres && reuseConnection is not null)
         {
             options.PostgresConnectionString = reuseConnection;
@@ -114,10 +123,17 @@ internal sealed class TestServer : IAsyncDisposable
         await app.StartAsync();
         return new TestServer(app, folder, schema, clock, ClassroomServer.BaseAddress(app))
         {
-            ownsData = dataFolder is null,
-            dropSchema = dataFolder is null || reuseConnection is not null,
+            ownsData = dataFolder is null && shareWith is null,
+            dropSchema = shareWith is null && (dataFolder is null || reuseConnection is not null),
             PostgresConnectionString = options.PostgresConnectionString,
         };
+    }
+
+    /// <summary>Leaves the data folder and the PostgreSQL schema for a later instance when this one is disposed.</summary>
+    public void KeepDatabase()
+    {
+        ownsData = false;
+        dropSchema = false;
     }
 
     /// <summary>Adds an account straight to the store and returns its id.</summary>
@@ -136,6 +152,17 @@ internal sealed class TestServer : IAsyncDisposable
 
     public async Task<HttpResponseMessage> SignInAsync(string? email, string? password) =>
         await Client.PostAsJsonAsync(ClassroomRoutes.SignIn, new SignInRequest(email, password), ClassroomJson.Options);
+
+    /// <summary>A sign-in from a computer at the given address (as a load balancer in front would report it).</summary>
+    public async Task<HttpResponseMessage> SignInFromAsync(string address, string email, string password)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, ClassroomRoutes.SignIn)
+        {
+            Content = JsonContent.Create(new SignInRequest(email, password), options: ClassroomJson.Options),
+        };
+        request.Headers.Add("X-Forwarded-For", address);
+        return await Client.SendAsync(request);
+    }
 
     /// <summary>A client carrying the token of a fresh sign-in.</summary>
     public async Task<HttpClient> ClientForAsync(string email, string password)

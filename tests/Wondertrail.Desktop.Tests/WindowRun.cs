@@ -19,36 +19,42 @@ internal static class WindowRun
     public static string RepoRoot => Wondertrail.Testing.RepositoryFolder.Root;
 
     /// <summary>Runs the console with <paramref name="args"/>; returns its exit code and output.</summary>
-    public static (int Code, string Output) Run(params string[] args)
+    public static (int Code, string Output) Run(params string[] args) =>
+        RunInWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "Wondertrail.DesktopBench.dll"), .. args, "--content", Path.Combine(RepoRoot, "content")]);
+
+    /// <summary>Runs the game's own executable, as a player starts it, with <paramref name="args"/>; returns its exit code and output.</summary>
+    public static (int Code, string Output) RunGame(params string[] args) =>
+        RunInWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "wondertrail.dll"), .. args, "--content", Path.Combine(RepoRoot, "content")]);
+
+    /// <summary>Runs a program (its path, then its arguments) with a display; returns its exit code and output.</summary>
+    public static (int Code, string Output) RunInWindow(string[] command)
     {
         if (!CanRun)
         {
             throw new InvalidOperationException(Unavailable);
         }
 
-        var dll = Path.Combine(AppContext.BaseDirectory, "Wondertrail.DesktopBench.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (XvfbRun is { } xvfb)
         {
             psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
             {
                 psi.ArgumentList.Add(a);
             }
+
+            psi.ArgumentList.Add(command[0]);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
+            psi.FileName = command[0];
         }
 
-        foreach (var a in args)
+        foreach (var a in command[1..])
         {
             psi.ArgumentList.Add(a);
         }
 
-        psi.ArgumentList.Add("--content");
-        psi.ArgumentList.Add(Path.Combine(RepoRoot, "content"));
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -72,6 +78,18 @@ internal static class WindowRun
 internal sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!WindowRun.CanRun && !WindowRun.IsCi)
+        {
+            Skip = WindowRun.Unavailable;
+        }
+    }
+}
+
+/// <summary>A table of cases that need a window: skipped without a display or Xvfb, unless running under CI.</summary>
+internal sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!WindowRun.CanRun && !WindowRun.IsCi)
         {

@@ -28,6 +28,10 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
                 return await ListAsync(line.Get("--class"));
             case "demo":
                 return await DemoAsync(line);
+            case "backup":
+                return await BackupAsync(line.Require("--to"));
+            case "schema":
+                return await SchemaAsync();
             default:
                 throw new UsageException($"unknown command {line.Command}");
         }
@@ -145,6 +149,33 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
         var (made, answers) = await new DemoClass(store, TimeProvider.System).FillAsync(className, students, seed, output);
         await output.WriteLineAsync($"demo class {className}: {made} students, {answers} answers");
         return made == students ? 0 : 1;
+    }
+
+    private async Task<int> BackupAsync(string file)
+    {
+        try
+        {
+            await store.BackupAsync(file);
+        }
+        catch (NotSupportedException e)
+        {
+            await output.WriteLineAsync(e.Message);
+            return 1;
+        }
+
+        await output.WriteLineAsync($"backed up to {Path.GetFullPath(file)}");
+        return 0;
+    }
+
+    /// <summary>Prints the schema steps the database holds (upgrades run them when the server or a command starts).</summary>
+    private async Task<int> SchemaAsync()
+    {
+        foreach (var (version, name, appliedAt) in await store.SchemaStepsAsync())
+        {
+            await output.WriteLineAsync($"{version} {DateTimeOffset.FromUnixTimeSeconds(appliedAt):u} {name}");
+        }
+
+        return 0;
     }
 
     private async Task<int> ListAsync(string? className)

@@ -1,3 +1,5 @@
+using Wondertrail.Classroom.Storage;
+
 namespace Wondertrail.Classroom.Dashboard;
 
 /// <summary>
@@ -16,7 +18,7 @@ namespace Wondertrail.Classroom.Dashboard;
 internal static class AnswerTable
 {
     private const string Table = """
-        CREATE TABLE IF NOT EXISTS dashboard_answers (
+        CREATE TABLE dashboard_answers (
             doc_id TEXT PRIMARY KEY,
             owner_id TEXT NOT NULL,
             lab TEXT NOT NULL,
@@ -28,9 +30,9 @@ internal static class AnswerTable
             first_try INTEGER NULL)
         """;
 
-    private const string ByOwner = "CREATE INDEX IF NOT EXISTS dashboard_answers_by_owner ON dashboard_answers (owner_id, lab, question, answer_time, server_time, doc_id)";
+    private const string ByOwner = "CREATE INDEX dashboard_answers_by_owner ON dashboard_answers (owner_id, lab, question, answer_time, server_time, doc_id)";
 
-    private const string ByQuestion = "CREATE INDEX IF NOT EXISTS dashboard_answers_by_question ON dashboard_answers (lab, question, answer_time)";
+    private const string ByQuestion = "CREATE INDEX dashboard_answers_by_question ON dashboard_answers (lab, question, answer_time)";
 
     private const string Columns = "doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time";
 
@@ -69,14 +71,27 @@ internal static class AnswerTable
         WHERE (owner_id, lab, question) IN ({groups})
         """;
 
-    /// <summary>The statements that make the table on SQLite; safe to run at every start.</summary>
-    public static IReadOnlyList<string> Sqlite { get; } =
+    /// <summary>The schema step that makes the table, its triggers, and its rows for the documents already stored.</summary>
+    public static Migration Step(int version) => new(version, "dashboard answer table", [.. Sqlite, .. Backfill(SqlDialect.Sqlite)], [.. Postgres, .. Backfill(SqlDialect.Postgres)]);
+
+    /// <summary>Takes in the documents stored while the table did not follow them, and marks their first tries.</summary>
+    public static string[] Backfill(SqlDialect dialect) =>
+    [
+        $"""
+        INSERT INTO dashboard_answers ({Columns})
+        SELECT {(dialect == SqlDialect.Sqlite ? SqliteColumns("d") : PostgresColumns("d"))} FROM documents d
+        WHERE d.collection = 'user' AND d.doc_id <> 'id' AND NOT EXISTS (SELECT 1 FROM dashboard_answers a WHERE a.doc_id = d.doc_id)
+        """,
+        MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL"),
+    ];
+
+    private static string[] Sqlite =>
     [
         Table,
         ByOwner,
         ByQuestion,
         $"""
-        CREATE TRIGGER IF NOT EXISTS dashboard_answer_added AFTER INSERT ON documents
+        CREATE TRIGGER dashboard_answer_added AFTER INSERT ON documents
         WHEN new.collection = 'user' AND new.doc_id <> 'id'
         BEGIN
             INSERT OR REPLACE INTO dashboard_answers ({Columns}) VALUES ({SqliteColumns("new")});
@@ -84,24 +99,16 @@ internal static class AnswerTable
         END
         """,
         $"""
-        CREATE TRIGGER IF NOT EXISTS dashboard_answer_removed AFTER DELETE ON documents
+        CREATE TRIGGER dashboard_answer_removed AFTER DELETE ON documents
         WHEN old.collection = 'user'
         BEGIN
             DELETE FROM dashboard_answers WHERE doc_id = old.doc_id;
             {MarkAfterDelete("old.owner_id", SqliteText("old", "lab"), SqliteText("old", "Question1"))};
         END
         """,
-        // documents stored before the table existed
-        $"""
-        INSERT INTO dashboard_answers ({Columns})
-        SELECT {SqliteColumns("d")} FROM documents d
-        WHERE d.collection = 'user' AND d.doc_id <> 'id' AND NOT EXISTS (SELECT 1 FROM dashboard_answers a WHERE a.doc_id = d.doc_id)
-        """,
-        MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL"),
     ];
 
-    /// <summary>The statements that make the table on PostgreSQL; run under one lock so instances starting together agree.</summary>
-    public static IReadOnlyList<string> Postgres { get; } =
+    private static string[] Postgres =>
     [
         Table,
         ByOwner,
@@ -134,12 +141,6 @@ internal static class AnswerTable
         CREATE OR REPLACE TRIGGER dashboard_answers_follow AFTER INSERT OR DELETE ON documents
         FOR EACH ROW EXECUTE FUNCTION dashboard_answers_follow()
         """,
-        $"""
-        INSERT INTO dashboard_answers ({Columns})
-        SELECT {PostgresColumns("d")} FROM documents d
-        WHERE d.collection = 'user' AND d.doc_id <> 'id' AND NOT EXISTS (SELECT 1 FROM dashboard_answers a WHERE a.doc_id = d.doc_id)
-        """,
-        MarkFirstTries("SELECT owner_id, lab, question FROM dashboard_answers WHERE first_try IS NULL"),
     ];
 
     private static string SqliteText(string row, string field) => $"COALESCE(json_extract({row}.fields, '$.{field}'), '')";

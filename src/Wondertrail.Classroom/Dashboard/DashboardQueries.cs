@@ -17,27 +17,6 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     /// <summary>Length of one slice of the activity picture: a quarter of an hour, so any time zone's days add up exactly.</summary>
     public const long ActivitySlice = 15L * 60 * 1_000_000;
 
-    /// <summary>Creates the answer table and its triggers when missing.</summary>
-    public async Task InitializeAsync(CancellationToken cancel = default)
-    {
-        var postgres = store is PostgresClassroomStore;
-        using var gate = await store.EnterWriteGateAsync(cancel);
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        if (postgres)
-        {
-            // instances starting together on one database take turns.
-            await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7401616)", cancel);
-        }
-
-        foreach (var statement in postgres ? AnswerTable.Postgres : AnswerTable.Sqlite)
-        {
-            await ExecuteAsync(connection, transaction, statement, cancel);
-        }
-
-        await transaction.CommitAsync(cancel);
-    }
-
     /// <summary>Students of the classes (all students when the keys are null), by class then name.</summary>
     public async Task<IReadOnlyList<Account>> RosterAsync(IReadOnlyCollection<string>? classKeys, CancellationToken cancel = default)
     {

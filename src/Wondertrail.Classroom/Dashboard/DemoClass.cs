@@ -141,8 +141,12 @@ internal sealed class DemoClass(IClassroomStore store, TimeProvider clock)
             [DocumentRules.AnsweredAtField] = DocumentValue.FromTime(answered),
         };
         var microseconds = (arrived.UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / 10;
-        await store.AddDocumentAsync(
-            new StoredDocument(DocumentRules.AnswerCollection, Guid.NewGuid().ToString("N"), student.Id, student.ClassName, microseconds, JsonSerializer.Serialize(fields, ClassroomJson.Options)),
+        var written = await store.WriteDocumentAsync(
+            new DocumentWrite(DocumentRules.AnswerCollection, Guid.NewGuid().ToString("N"), student.Id, student.SecurityStamp, microseconds, JsonSerializer.Serialize(fields, ClassroomJson.Options), false, WriteQuotas.Default),
             cancel);
+        if (written.Outcome != WriteOutcome.Created)
+        {
+            throw new InvalidOperationException($"a demo answer was not stored: {written.Outcome}");
+        }
     }
 }

@@ -28,9 +28,13 @@ internal static class CrashReportEndpoints
             return Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, problem);
         }
 
-        var received = (options.Clock.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks / 10;
-        var stored = new StoredCrashReport(request.Id!, account!.Id, received, JsonSerializer.Serialize(request, ClassroomJson.Options));
-        var created = await store.AddCrashReportAsync(stored, context.RequestAborted);
-        return Http.Json(new CrashReportResponse(request.Id!, created), created ? StatusCodes.Status201Created : StatusCodes.Status200OK);
+        var stored = new StoredCrashReport(request.Id!, account!.Id, ServerTime.Now(options.Clock), JsonSerializer.Serialize(request, ClassroomJson.Options));
+        return await store.AddCrashReportAsync(stored, options.WriteQuotas.CrashReports, context.RequestAborted) switch
+        {
+            WriteOutcome.Created => Http.Json(new CrashReportResponse(request.Id!, true), StatusCodes.Status201Created),
+            WriteOutcome.AlreadyStored => Http.Json(new CrashReportResponse(request.Id!, false)),
+            WriteOutcome.Conflict => Http.Error(StatusCodes.Status409Conflict, ErrorCodes.Conflict, "identifier taken"),
+            _ => Http.Error(StatusCodes.Status507InsufficientStorage, ErrorCodes.QuotaExceeded, $"this account has sent {options.WriteQuotas.CrashReports} crash reports, as many as it may"),
+        };
     }
 }

@@ -26,7 +26,7 @@ internal static class DocumentEndpoints
 
     private static async Task<IResult> AddAsync(string collection, HttpContext context, AccountAccess access, IClassroomStore store, ClassroomOptions options)
     {
-        var (account, _, denied) = await access.AuthenticateAsync(context);
+        var (claims, denied) = access.ReadToken(context);
         if (denied is not null)
         {
             return denied;
@@ -54,20 +54,16 @@ internal static class DocumentEndpoints
             return Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, problem);
         }
 
-        var now = Microseconds(options.Clock.GetUtcNow());
-        var document = new StoredDocument(collection, request.Id!, account!.Id, account.ClassName, now, Resolve(request.Fields!, now));
-        var (outcome, serverTime) = await store.AddDocumentAsync(document, context.RequestAborted);
-        return outcome switch
-        {
-            AddOutcome.Created => Http.Json(new WriteDocumentResponse($"{collection}/{request.Id}", request.Id!, true, FromMicroseconds(serverTime)), StatusCodes.Status201Created),
-            AddOutcome.AlreadyStored => Http.Json(new WriteDocumentResponse($"{collection}/{request.Id}", request.Id!, false, FromMicroseconds(serverTime))),
-            _ => Http.Error(StatusCodes.Status409Conflict, ErrorCodes.Conflict, "identifier taken"),
-        };
+        var now = ServerTime.Now(options.Clock);
+        var (accountId, stamp, _) = claims!.Value;
+        var result = await store.WriteDocumentAsync(
+            new DocumentWrite(collection, request.Id!, accountId, stamp, now, Resolve(request.Fields!, now), false, options.WriteQuotas), context.RequestAborted);
+        return Answer(context, result, collection, request.Id!, now);
     }
 
     private static async Task<IResult> SetAsync(string collection, string id, HttpContext context, AccountAccess access, IClassroomStore store, ClassroomOptions options)
     {
-        var (account, _, denied) = await access.AuthenticateAsync(context);
+        var (claims, denied) = access.ReadToken(context);
         if (denied is not null)
         {
             return denied;
@@ -90,50 +86,133 @@ internal static class DocumentEndpoints
             return Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, problem);
         }
 
-        var now = Microseconds(options.Clock.GetUtcNow());
-        await store.SetDocumentAsync(new StoredDocument(collection, id, account!.Id, account.ClassName, now, Resolve(request.Fields!, now)), context.RequestAborted);
-        return Http.Json(new WriteDocumentResponse($"{collection}/{id}", id, true, FromMicroseconds(now)));
+        var now = ServerTime.Now(options.Clock);
+        var (accountId, stamp, _) = claims!.Value;
+        var result = await store.WriteDocumentAsync(
+            new DocumentWrite(collection, id, accountId, stamp, now, Resolve(request.Fields!, now), true, options.WriteQuotas), context.RequestAborted);
+        return result.Outcome == WriteOutcome.Created
+            ? Http.Json(new WriteDocumentResponse($"{collection}/{id}", id, true, ServerTime.FromMicroseconds(now)))
+            : Answer(context, result, collection, id, now);
     }
 
-    private static async Task<IResult> ListAsync(string collection, [FromQuery(Name = "class")] string? className, string? after, int? limit, HttpContext context, AccountAccess access, IClassroomStore store)
+    /// <summary>The answer to a write: what was stored, or why nothing was.</summary>
+    private static IResult Answer(HttpContext context, WriteResult result, string collection, string id, long now)
     {
-        var (documents, next, error) = await ReadPageAsync(collection, className, after, Math.Clamp(limit ?? PageLimit, 1, PageLimit), context, access, store);
-        return error ?? Http.Json(new DocumentListResponse(documents!.Select(ToResponse).ToList(), next));
+        switch (result.Outcome)
+        {
+            case WriteOutcome.Created:
+                return Http.Json(new WriteDocumentResponse($"{collection}/{id}", id, true, ServerTime.FromMicroseconds(result.ServerTime)), StatusCodes.Status201Created);
+            case WriteOutcome.AlreadyStored:
+                return Http.Json(new WriteDocumentResponse($"{collection}/{id}", id, false, ServerTime.FromMicroseconds(result.ServerTime)));
+            case WriteOutcome.Conflict:
+                return Http.Error(StatusCodes.Status409Conflict, ErrorCodes.Conflict, "identifier taken");
+            case WriteOutcome.Unauthenticated:
+                return AccountAccess.Unauthenticated(context);
+            case WriteOutcome.RateLimited:
+                context.Response.Headers.RetryAfter = ServerTime.SecondsToNextMinute(now).ToString(CultureInfo.InvariantCulture);
+                return Http.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.Throttled, "too many writes this minute; send again after the Retry-After seconds");
+            default:
+                return Http.Error(StatusCodes.Status507InsufficientStorage, ErrorCodes.QuotaExceeded, "this account has stored as much as it may");
+        }
     }
 
+    private static async Task<IResult> ListAsync(
+        string collection, [FromQuery(Name = "class")] string? className, string? after, string? limit, HttpContext context, AccountAccess access, IClassroomStore store)
+    {
+        var size = PageLimit;
+        if (limit is not null && (!int.TryParse(limit, NumberStyles.None, CultureInfo.InvariantCulture, out size) || size < 1 || size > PageLimit))
+        {
+            return Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, $"limit must be a number from 1 to {PageLimit}");
+        }
+
+        var (classes, cursor, error) = await ReaderScopeAsync(collection, className, after, context, access, store);
+        if (error is not null)
+        {
+            return error;
+        }
+
+        var page = await store.ListDocumentsAsync(collection, classes, cursor, size, context.RequestAborted);
+        var next = page.Count == size ? page[^1].Seq.ToString(CultureInfo.InvariantCulture) : null;
+        return Http.Json(new DocumentListResponse(page.Select(ToResponse).ToList(), next));
+    }
+
+    /// <summary>
+    /// The documents as CSV, streamed page by page from the database: a first pass gathers the field names for the
+    /// header, a second writes the rows, both up to the last document committed when the export began.
+    /// </summary>
     private static async Task<IResult> CsvAsync(string collection, [FromQuery(Name = "class")] string? className, HttpContext context, AccountAccess access, IClassroomStore store)
     {
-        var all = new List<StoredDocument>();
-        string? cursor = null;
-        do
+        var (classes, _, error) = await ReaderScopeAsync(collection, className, null, context, access, store);
+        if (error is not null)
         {
-            var (page, next, error) = await ReadPageAsync(collection, className, cursor, PageLimit, context, access, store);
-            if (error is not null)
+            return error;
+        }
+
+        var cancel = context.RequestAborted;
+        var last = await store.LastSeqAsync(collection, cancel);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        await foreach (var document in PagesAsync(store, collection, classes, last, cancel))
+        {
+            using var json = JsonDocument.Parse(document.FieldsJson);
+            foreach (var field in json.RootElement.EnumerateObject())
             {
-                return error;
+                names.Add(field.Name);
             }
-
-            all.AddRange(page!);
-            cursor = next;
         }
-        while (cursor is not null);
 
-        var parsed = all.Select(d => (Document: d, Fields: ParseFields(d.FieldsJson))).ToList();
-        var names = parsed.SelectMany(p => p.Fields.Keys).Distinct().Order(StringComparer.Ordinal).ToList();
-        var csv = new StringBuilder();
-        csv.AppendJoin(',', new[] { "id", "owner", "class", "serverTime" }.Concat(names).Select(Cell)).Append("\r\n");
-        foreach (var (document, fields) in parsed)
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "text/csv; charset=utf-8";
+        context.Response.Headers.ContentDisposition = $"attachment; filename=\"{collection}.csv\"";
+        await using var writer = new StreamWriter(context.Response.Body, new UTF8Encoding(false), 16 * 1024);
+        var row = new StringBuilder();
+        WriteRow(row, new[] { "id", "owner", "class", "serverTime", "senderStudentId", "studentIdMismatch" }.Concat(names));
+        var written = 0;
+        await foreach (var document in PagesAsync(store, collection, classes, last, cancel))
         {
-            var row = new[] { document.Id, document.OwnerId, document.ClassName, FromMicroseconds(document.ServerTime).ToString("O", CultureInfo.InvariantCulture) }
-                .Concat(names.Select(n => fields.TryGetValue(n, out var v) ? v.ToString() : string.Empty));
-            csv.AppendJoin(',', row.Select(Cell)).Append("\r\n");
+            var response = ToResponse(document);
+            WriteRow(row, new[]
+                {
+                    document.Id, document.OwnerId, document.ClassName, response.ServerTime.ToString("O", CultureInfo.InvariantCulture),
+                    response.SenderStudentId, response.StudentIdMismatch ? "yes" : "no",
+                }
+                .Concat(names.Select(n => response.Fields.TryGetValue(n, out var v) ? v.ToString() : string.Empty)));
+            if (++written % PageLimit == 0)
+            {
+                await writer.WriteAsync(row, cancel);
+                row.Clear();
+            }
         }
 
-        return Results.File(Encoding.UTF8.GetBytes(csv.ToString()), "text/csv; charset=utf-8", $"{collection}.csv");
+        await writer.WriteAsync(row, cancel);
+        return Results.Empty;
     }
 
-    private static async Task<(IReadOnlyList<StoredDocument>? Page, string? Next, IResult? Error)> ReadPageAsync(
-        string collection, string? className, string? after, int limit, HttpContext context, AccountAccess access, IClassroomStore store)
+    private static void WriteRow(StringBuilder row, IEnumerable<string> cells) => row.AppendJoin(',', cells.Select(Cell)).Append("\r\n");
+
+    private static async IAsyncEnumerable<StoredDocument> PagesAsync(
+        IClassroomStore store, string collection, IReadOnlyCollection<string>? classes, long upTo, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancel)
+    {
+        long? after = null;
+        while (true)
+        {
+            var page = await store.ListDocumentsAsync(collection, classes, after, PageLimit, cancel, upTo);
+            foreach (var document in page)
+            {
+                yield return document;
+            }
+
+            if (page.Count < PageLimit)
+            {
+                yield break;
+            }
+
+            after = page[^1].Seq;
+        }
+    }
+
+    /// <summary>The classes the signed-in reader may read (null: all) and the cursor, or why the reader may not.</summary>
+    private static async Task<(IReadOnlyCollection<string>? Classes, long? Cursor, IResult? Error)> ReaderScopeAsync(
+        string collection, string? className, string? after, HttpContext context, AccountAccess access, IClassroomStore store)
     {
         var (account, _, denied) = await access.AuthenticateAsync(context);
         if (denied is not null)
@@ -141,24 +220,10 @@ internal static class DocumentEndpoints
             return (null, null, denied);
         }
 
-        IReadOnlyCollection<string>? classes;
-        if (account!.Role == Roles.Admin)
+        var (classes, refused) = await ClassScope.ForReaderAsync(account!, className, store, context.RequestAborted);
+        if (refused is not null)
         {
-            classes = className is null ? null : [className];
-        }
-        else if (account.Role == Roles.Teacher)
-        {
-            var taught = await store.ListTeacherClassesAsync(account.Id, context.RequestAborted);
-            if (className is not null && !taught.Contains(className))
-            {
-                return (null, null, Http.Error(StatusCodes.Status403Forbidden, ErrorCodes.Forbidden, "not one of your classes"));
-            }
-
-            classes = className is null ? taught : [className];
-        }
-        else
-        {
-            return (null, null, Http.Error(StatusCodes.Status403Forbidden, ErrorCodes.Forbidden, "students read nothing"));
+            return (null, null, refused);
         }
 
         if (!DocumentRules.IsValidCollection(collection))
@@ -166,35 +231,34 @@ internal static class DocumentEndpoints
             return (null, null, Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, "invalid collection"));
         }
 
-        (long, string)? cursor = null;
+        long? cursor = null;
         if (after is not null)
         {
-            var colon = after.IndexOf(':');
-            if (colon <= 0 || !long.TryParse(after[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var time))
+            if (!long.TryParse(after, NumberStyles.None, CultureInfo.InvariantCulture, out var seq))
             {
                 return (null, null, Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, "invalid cursor"));
             }
 
-            cursor = (time, after[(colon + 1)..]);
+            cursor = seq;
         }
 
-        var page = await store.ListDocumentsAsync(collection, classes, cursor, limit, context.RequestAborted);
-        var next = page.Count == limit ? $"{page[^1].ServerTime.ToString(CultureInfo.InvariantCulture)}:{page[^1].Id}" : null;
-        return (page, next, null);
+        return (classes, cursor, null);
     }
 
-    private static DocumentResponse ToResponse(StoredDocument document) =>
-        new(document.Id, document.OwnerId, document.ClassName, FromMicroseconds(document.ServerTime), ParseFields(document.FieldsJson));
-
-    private static Dictionary<string, DocumentValue> ParseFields(string json) =>
-        JsonSerializer.Deserialize<Dictionary<string, DocumentValue>>(json, ClassroomJson.Options)!;
+    private static DocumentResponse ToResponse(StoredDocument document)
+    {
+        var fields = JsonSerializer.Deserialize<Dictionary<string, DocumentValue>>(document.FieldsJson, ClassroomJson.Options)!;
+        var typed = fields.TryGetValue("StudentID", out var value) && value.Kind == DocumentValueKind.String ? value.Text! : string.Empty;
+        var mismatch = document.SenderStudentId.Length > 0 && !string.Equals(typed.Trim(), document.SenderStudentId, StringComparison.OrdinalIgnoreCase);
+        return new(document.Id, document.OwnerId, document.ClassName, ServerTime.FromMicroseconds(document.ServerTime), fields, document.SenderStudentId, mismatch);
+    }
 
     /// <summary>The fields as stored: the server timestamp placeholder becomes the arrival time.</summary>
     private static string Resolve(IReadOnlyDictionary<string, DocumentValue> fields, long now)
     {
         var stamped = fields.ToDictionary(
             f => f.Key,
-            f => f.Value.Kind == DocumentValueKind.ServerTimestamp ? DocumentValue.FromTime(FromMicroseconds(now)) : f.Value,
+            f => f.Value.Kind == DocumentValueKind.ServerTimestamp ? DocumentValue.FromTime(ServerTime.FromMicroseconds(now)) : f.Value,
             StringComparer.Ordinal);
         return JsonSerializer.Serialize(stamped, ClassroomJson.Options);
     }
@@ -209,8 +273,4 @@ internal static class DocumentEndpoints
 
         return "\"" + value.Replace("\"", "\"\"") + "\"";
     }
-
-    private static long Microseconds(DateTimeOffset time) => (time.UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / 10;
-
-    private static DateTimeOffset FromMicroseconds(long microseconds) => DateTimeOffset.UnixEpoch.AddTicks(microseconds * 10);
 }

@@ -1,10 +1,11 @@
+using System.Globalization;
 using Wondertrail.Classroom.Security;
 using Wondertrail.Classroom.Storage;
 using Wondertrail.Contract;
 
 namespace Wondertrail.Classroom.Endpoints;
 
-/// <summary>Sign-in and the session check.</summary>
+/// <summary>Sign-in, the session check, and the teacher's view of students' repeated failed sign-ins.</summary>
 internal static class SignInEndpoints
 {
     public static void Map(WebApplication app)
@@ -15,6 +16,8 @@ internal static class SignInEndpoints
             var (account, expires, error) = await access.AuthenticateAsync(context);
             return error ?? Http.Json(new SessionResponse(account!.Id, account.DisplayName, account.Role, expires));
         });
+        app.MapGet(ClassroomRoutes.SignInFailures, ListFailuresAsync);
+        app.MapDelete(ClassroomRoutes.SignInFailuresOfAccount, ClearFailuresAsync);
     }
 
     private static async Task<IResult> SignInAsync(
@@ -25,13 +28,8 @@ internal static class SignInEndpoints
         ILoggerFactory loggers)
     {
         var log = loggers.CreateLogger("Wondertrail.Classroom.SignIn");
+        var cancel = context.RequestAborted;
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (!throttle.TryAttemptFrom(address))
-        {
-            log.LogWarning("sign-in throttled for address {Address}", address);
-            return Http.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.Failure, "too many attempts");
-        }
-
         var (request, error) = await Http.ReadAsync<SignInRequest>(context, ErrorCodes.Failure);
         if (error is not null)
         {
@@ -54,16 +52,17 @@ internal static class SignInEndpoints
             return Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidEmail, "invalid e-mail");
         }
 
-        if (throttle.IsLocked(email))
+        if (await throttle.WaitBeforeTryAsync(email, address, cancel) is { } wait)
         {
-            log.LogWarning("sign-in refused: account locked after repeated failures");
-            return Http.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.Failure, "sign-in failed");
+            log.LogWarning("sign-in slowed for address {Address}: next try in {Seconds} s", address, Math.Ceiling(wait.TotalSeconds));
+            context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            return Http.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.TooManyAttempts, "too many tries; wait and try again");
         }
 
-        var account = await store.FindAccountByEmailAsync(email, context.RequestAborted);
+        var account = await store.FindAccountByEmailAsync(email, cancel);
         if (account is null)
         {
-            throttle.RecordFailure(email);
+            await throttle.RecordFailureAsync(email, address, cancel);
             log.LogInformation("sign-in failed: no such account");
             return Http.Error(StatusCodes.Status401Unauthorized, ErrorCodes.Failure, "sign-in failed");
         }
@@ -75,19 +74,70 @@ internal static class SignInEndpoints
 
         if (!Passwords.Verify(account.PasswordHash, request.Password, out var rehash))
         {
-            throttle.RecordFailure(email);
+            await throttle.RecordFailureAsync(email, address, cancel);
             log.LogInformation("sign-in failed: wrong password for account {AccountId}", account.Id);
             return Http.Error(StatusCodes.Status401Unauthorized, ErrorCodes.WrongPassword, "wrong password");
         }
 
-        throttle.RecordSuccess(email);
+        await throttle.RecordSuccessAsync(email, address, cancel);
         if (rehash)
         {
-            await store.SetPasswordAsync(account.Id, Passwords.Hash(request.Password), account.SecurityStamp, context.RequestAborted);
+            await store.SetPasswordAsync(account.Id, Passwords.Hash(request.Password), account.SecurityStamp, cancel);
         }
 
         var (token, expires) = tokens.Issue(account.Id, account.SecurityStamp);
         log.LogInformation("account {AccountId} signed in", account.Id);
         return Http.Json(new SignInResponse(token, account.Id, account.DisplayName, account.Role, expires));
+    }
+
+    /// <summary>The students of the reader's classes whose sign-ins from some address are being slowed.</summary>
+    private static async Task<IResult> ListFailuresAsync(
+        [Microsoft.AspNetCore.Mvc.FromQuery(Name = "class")] string? className, HttpContext context, AccountAccess access, IClassroomStore store, SignInThrottle throttle, ClassroomOptions options)
+    {
+        var (account, _, denied) = await access.AuthenticateAsync(context);
+        if (denied is not null)
+        {
+            return denied;
+        }
+
+        var (classes, refused) = await ClassScope.ForReaderAsync(account!, className, store, context.RequestAborted);
+        if (refused is not null)
+        {
+            return refused;
+        }
+
+        var now = ServerTime.Now(options.Clock);
+        var rows = await store.ListSignInFailuresAsync(classes, throttle.Limits.FreeFailures, now, context.RequestAborted);
+        return Http.Json(new SignInFailureListResponse(rows.Select(r =>
+        {
+            var waitUntil = r.LastFailure + (long)throttle.Delay(r.Failures).TotalMicroseconds;
+            return new SignInFailureResponse(r.AccountId, r.Email, r.Address, r.Failures, ServerTime.FromMicroseconds(r.LastFailure), ServerTime.FromMicroseconds(Math.Max(waitUntil, now)));
+        }).ToList()));
+    }
+
+    /// <summary>Forgets every failed sign-in of one student of the reader's classes, so the student signs in at once.</summary>
+    private static async Task<IResult> ClearFailuresAsync(string accountId, HttpContext context, AccountAccess access, IClassroomStore store, ILoggerFactory loggers)
+    {
+        var (reader, _, denied) = await access.AuthenticateAsync(context);
+        if (denied is not null)
+        {
+            return denied;
+        }
+
+        var student = await store.FindAccountByIdAsync(accountId, context.RequestAborted);
+        var (classes, refused) = await ClassScope.ForReaderAsync(reader!, null, store, context.RequestAborted);
+        if (refused is not null)
+        {
+            return refused;
+        }
+
+        if (student is null || (classes is not null && !classes.Contains(student.ClassName)))
+        {
+            return Http.Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "no such student in your classes");
+        }
+
+        var cleared = await store.ClearSignInFailuresAsync(student.Email, context.RequestAborted);
+        loggers.CreateLogger("Wondertrail.Classroom.SignIn").LogInformation("account {Reader} cleared the failed sign-ins of account {AccountId}", reader!.Id, student.Id);
+        return Http.Json(new SignInFailuresClearedResponse(student.Id, cleared));
     }
 }

@@ -1,99 +1,70 @@
-using System.Collections.Concurrent;
+using Wondertrail.Classroom.Storage;
 
 namespace Wondertrail.Classroom.Security;
 
 /// <summary>
-/// Limits sign-in attempts: at most <see cref="SignInLimits.AttemptsPerAddress"/> per client address per window, and an
-/// account with <see cref="SignInLimits.FailuresPerAccount"/> failed attempts in a window is locked until the window ends.
-/// Kept in memory: every server instance counts on its own.
+/// Slows down password guessing without letting anyone lock a student out. Failures are counted per account and
+/// address pair: after <see cref="SignInLimits.FreeFailures"/> of them each further try from that pair waits a delay
+/// that doubles up to <see cref="SignInLimits.MaxDelay"/>, so a classmate's guesses never refuse the student at
+/// another computer for long, and the right password at any other computer goes straight in. A successful sign-in
+/// clears its pair. An address that fails more than <see cref="SignInLimits.FailuresPerAddressPerMinute"/> times in a
+/// minute (a flood, far beyond a classroom behind one address) waits for the minute to end. The counts live in the
+/// database, so every instance throttles alike, and they lapse after <see cref="SignInLimits.Memory"/>.
 /// </summary>
-internal sealed class SignInThrottle(SignInLimits limits, TimeProvider clock)
+internal sealed class SignInThrottle(IClassroomStore store, SignInLimits limits, TimeProvider clock)
 {
-    private readonly ConcurrentDictionary<string, Window> addresses = new();
-    private readonly ConcurrentDictionary<string, Window> accounts = new();
+    public SignInLimits Limits => limits;
 
-    /// <summary>Counts an attempt from the address; false when the address is over its limit.</summary>
-    public bool TryAttemptFrom(string address)
+    /// <summary>How long the pair must wait before its next try, or null when it may try now.</summary>
+    public async Task<TimeSpan?> WaitBeforeTryAsync(string email, string address, CancellationToken cancel)
     {
-        Sweep();
-        var window = addresses.GetOrAdd(address, _ => new Window());
-        lock (window)
+        var now = Now();
+        var minute = ServerTime.Minute(now);
+        if (await store.SignInAddressFailuresAsync(address, minute, cancel) >= limits.FailuresPerAddressPerMinute)
         {
-            window.Roll(clock.GetUtcNow(), limits.Window);
-            window.Count++;
-            return window.Count <= limits.AttemptsPerAddress;
+            return TimeSpan.FromMicroseconds((minute + 1) * 60_000_000 - now);
         }
+
+        var (failures, last) = await store.SignInPairAsync(email, address, now, cancel);
+        var wait = last + (long)Delay(failures).TotalMicroseconds - now;
+        return wait > 0 ? TimeSpan.FromMicroseconds(wait) : null;
     }
 
-    public bool IsLocked(string account)
+    /// <summary>The wait after the given number of failures in a row: none for the free ones, then doubling from the first delay.</summary>
+    public TimeSpan Delay(int failures)
     {
-        if (!accounts.TryGetValue(account, out var window))
+        if (failures < limits.FreeFailures)
         {
-            return false;
+            return TimeSpan.Zero;
         }
 
-        lock (window)
-        {
-            window.Roll(clock.GetUtcNow(), limits.Window);
-            return window.Count >= limits.FailuresPerAccount;
-        }
+        var doublings = Math.Min(failures - limits.FreeFailures, 30);
+        var delay = limits.FirstDelay * Math.Pow(2, doublings);
+        return delay < limits.MaxDelay ? delay : limits.MaxDelay;
     }
 
-    public void RecordFailure(string account)
+    public Task RecordFailureAsync(string email, string address, CancellationToken cancel)
     {
-        var window = accounts.GetOrAdd(account, _ => new Window());
-        lock (window)
-        {
-            window.Roll(clock.GetUtcNow(), limits.Window);
-            window.Count++;
-        }
+        var now = Now();
+        return store.RecordSignInFailureAsync(email, address, now, ServerTime.Minute(now), now + (long)limits.Memory.TotalMicroseconds, cancel);
     }
 
-    public void RecordSuccess(string account) => accounts.TryRemove(account, out _);
+    public Task RecordSuccessAsync(string email, string address, CancellationToken cancel) => store.ClearSignInPairAsync(email, address, cancel);
 
-    private void Sweep()
-    {
-        // keeps memory bounded when many addresses or accounts come and go.
-        if (addresses.Count + accounts.Count < 10_000)
-        {
-            return;
-        }
-
-        var now = clock.GetUtcNow();
-        foreach (var map in new[] { addresses, accounts })
-        {
-            foreach (var (key, window) in map)
-            {
-                if (now - window.Start > limits.Window)
-                {
-                    map.TryRemove(key, out _);
-                }
-            }
-        }
-    }
-
-    private sealed class Window
-    {
-        public DateTimeOffset Start { get; private set; }
-
-        public int Count { get; set; }
-
-        public void Roll(DateTimeOffset now, TimeSpan length)
-        {
-            if (now - Start >= length)
-            {
-                Start = now;
-                Count = 0;
-            }
-        }
-    }
+    private long Now() => ServerTime.Now(clock);
 }
 
 /// <summary>The numbers the sign-in throttle works with.</summary>
-/// <param name="AttemptsPerAddress">Attempts one client address may make per window (a classroom signs in from one address).</param>
-/// <param name="FailuresPerAccount">Failed attempts after which an account is locked for the rest of the window.</param>
-/// <param name="Window">Length of the counting window.</param>
-internal sealed record SignInLimits(int AttemptsPerAddress, int FailuresPerAccount, TimeSpan Window)
+/// <param name="FreeFailures">Failed tries of one account from one address before the tries are slowed.</param>
+/// <param name="FirstDelay">The wait after the first slowed failure; it doubles with each further one.</param>
+/// <param name="MaxDelay">The longest wait.</param>
+/// <param name="FailuresPerAddressPerMinute">Failed tries from one address in a minute that count as a flood.</param>
+/// <param name="Memory">How long a pair's failures are remembered after its last one.</param>
+internal sealed record SignInLimits(int FreeFailures, TimeSpan FirstDelay, TimeSpan MaxDelay, int FailuresPerAddressPerMinute, TimeSpan Memory)
 {
-    public static SignInLimits Default { get; } = new(300, 10, TimeSpan.FromMinutes(15));
+    /// <summary>
+    /// Five free tries, then waits of 2, 4, 8 ... seconds up to a minute: about 70 guesses an hour per computer. A
+    /// class of 30 behind one address that mistypes makes tens of failures a minute; 600 is a flood.
+    /// </summary>
+    public static SignInLimits Default { get; } = new(5, TimeSpan.FromSeconds(2), TimeSpan.FromMinutes(1), 600, TimeSpan.FromMinutes(15));
 }

@@ -7,6 +7,12 @@ namespace Wondertrail.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
+    // the enabled animators in the order they were enabled, kept as they come and go instead of searching the
+    // scene tree every frame; the array is what a frame walks, rebuilt only after a change
+    private readonly List<Animator> enabled = [];
+    private Animator[] walk = [];
+    private bool changed;
+
     /// <summary>Installs the animation system in a runtime unless it has one; returns the installed system.</summary>
     public static AnimationSystem Install(GameRuntime runtime)
     {
@@ -24,13 +30,31 @@ public sealed class AnimationSystem : IFrameSystem
     /// <inheritdoc />
     public void OnAfterUpdate(GameRuntime runtime)
     {
-        var dt = runtime.Time.DeltaTime;
-        foreach (var animator in runtime.FindObjectsOfType<Animator>().ToList())
+        if (changed)
         {
-            if (animator.IsActiveAndEnabled && animator.Started)
+            walk = [.. enabled];
+            changed = false;
+        }
+
+        var dt = runtime.Time.DeltaTime;
+        foreach (var animator in walk)
+        {
+            // one hidden or destroyed by an animator before it this frame is passed over
+            if (animator.IsActiveAndEnabled && animator.Started && !animator.IsDestroyed)
             {
                 animator.Evaluate(dt);
             }
         }
+    }
+
+    internal void Add(Animator animator)
+    {
+        enabled.Add(animator);
+        changed = true;
+    }
+
+    internal void Remove(Animator animator)
+    {
+        changed |= enabled.Remove(animator);
     }
 }

@@ -26,7 +26,8 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private static readonly Dictionary<Type, bool> MoveHookCache = [];
+    // shared by every runtime in the process (tests run several at once on their own threads)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> MoveHookCache = new();
     private readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorParameterType> types = new(StringComparer.Ordinal);
     private AnimatorController? controller;
@@ -145,6 +146,12 @@ public sealed class Animator : Behaviour
             Controller = AnimatorController.Load(Runtime.Content, ControllerName);
         }
     }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => Runtime.GetSystem<AnimationSystem>()?.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => Runtime.GetSystem<AnimationSystem>()?.Remove(this);
 
     /// <summary>One frame: transitions, time, pose, root motion. Called by <see cref="AnimationSystem"/>.</summary>
     internal void Evaluate(float dt)
@@ -289,16 +296,8 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private static bool OverridesMoveHook(Type type)
-    {
-        if (!MoveHookCache.TryGetValue(type, out var overrides))
-        {
-            overrides = type.GetMethod(nameof(OnAnimatorMove), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
-            MoveHookCache[type] = overrides;
-        }
-
-        return overrides;
-    }
+    private static bool OverridesMoveHook(Type type) => MoveHookCache.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(OnAnimatorMove), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Behaviour));
 
     private float StateSpeed(AnimatorState s) => s.Speed * (s.SpeedParameter is { } p ? values.GetValueOrDefault(p) : 1f);
 

@@ -25,6 +25,8 @@ public sealed class VideoPlayer : Behaviour
 {
     private IVideoPlayback? playback;
     private RenderImage? texture;
+    private IGraphicsDevice? textureDevice;
+    private int uploadedVersion = -1;
     private bool endRaised;
 
     /// <summary>Starts playing as soon as the component wakes.</summary>
@@ -68,6 +70,41 @@ public sealed class VideoPlayer : Behaviour
 
             return texture;
         }
+    }
+
+    /// <summary>
+    /// Brings <see cref="Texture"/> up to date with <see cref="Picture"/> on a drawing device that takes pixels (its
+    /// storage is created on first use and the pixels copied only when the picture changed) and returns it; null
+    /// while there is no picture or the device cannot take pixels. Called by the drawing back-end, main thread.
+    /// </summary>
+    public RenderImage? PresentPicture(IGraphicsDevice device)
+    {
+        if (Picture is not { } picture || device is not IImageUpload upload)
+        {
+            return null;
+        }
+
+        var previous = texture;
+        var image = Texture!;
+        if (previous is not null && previous != image)
+        {
+            ReleaseTexture(previous);
+        }
+
+        if (image.Native is null)
+        {
+            device.Create(image, false);
+            textureDevice = device;
+            uploadedVersion = -1;
+        }
+
+        if (picture.Version != uploadedVersion)
+        {
+            upload.Upload(image, picture.Pixels);
+            uploadedVersion = picture.Version;
+        }
+
+        return image;
     }
 
     /// <summary>Raised once when the video reaches its end (or could not be played), on the main thread.</summary>
@@ -130,7 +167,24 @@ public sealed class VideoPlayer : Behaviour
     }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => Stop();
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        if (texture is not null)
+        {
+            ReleaseTexture(texture);
+            texture = null;
+        }
+    }
+
+    private void ReleaseTexture(RenderImage image)
+    {
+        if (image.Native is not null)
+        {
+            textureDevice?.Destroy(image);
+            image.Native = null;
+        }
+    }
 
     private IVideoPlayer Decoder()
     {

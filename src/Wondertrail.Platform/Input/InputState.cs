@@ -16,7 +16,12 @@ public sealed class InputState
     private readonly HashSet<string> buttonsHeld = new(StringComparer.Ordinal);
     private readonly HashSet<string> buttonsDown = new(StringComparer.Ordinal);
     private readonly HashSet<string> buttonsUp = new(StringComparer.Ordinal);
+    private readonly HashSet<Key> taken = [];
+    private readonly HashSet<string> buttonsTaken = new(StringComparer.Ordinal);
     private readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>The gamepad's direction pad as named buttons; they steer like the arrow keys unless the UI has the focus.</summary>
+    public static IReadOnlyList<string> PadDirections { get; } = ["PadLeft", "PadRight", "PadUp", "PadDown"];
 
     /// <summary>Keys that count towards each named button.</summary>
     public static IReadOnlyDictionary<string, Key[]> ButtonKeys { get; } = new Dictionary<string, Key[]>
@@ -47,6 +52,46 @@ public sealed class InputState
     /// <summary>Number of touches: the held pointer counts as one.</summary>
     public int TouchCount => PointerHeld || PointerUp ? 1 : 0;
 
+    /// <summary>
+    /// Set by the UI's event system while an element has the keyboard focus: the arrow keys and the direction pad
+    /// move the focus then and do not steer.
+    /// </summary>
+    public bool NavigationCaptured { get; set; }
+
+    /// <summary>Set by the UI's event system while an input field takes typing: no key steers or jumps then.</summary>
+    public bool TypingCaptured { get; set; }
+
+    /// <summary>
+    /// Marks a key the UI used this frame: it no longer reads as gone down, and it reads as not held until it is
+    /// released, so a script does not act on the same press (a Space that pressed a button does not also jump).
+    /// </summary>
+    public void Consume(Key key)
+    {
+        down.Remove(key);
+        if (held.Contains(key))
+        {
+            taken.Add(key);
+        }
+    }
+
+    /// <summary>Marks a named button the UI used this frame, as <see cref="Consume(Key)"/> does for a key.</summary>
+    public void ConsumeButton(string name)
+    {
+        buttonsDown.Remove(name);
+        if (buttonsHeld.Contains(name))
+        {
+            buttonsTaken.Add(name);
+        }
+
+        if (ButtonKeys.TryGetValue(name, out var keys))
+        {
+            foreach (var k in keys.Where(down.Contains).ToList())
+            {
+                Consume(k);
+            }
+        }
+    }
+
     /// <summary>Clears the per-frame edges; called by the engine before devices write the new frame.</summary>
     public void BeginFrame()
     {
@@ -72,7 +117,7 @@ public sealed class InputState
     /// <summary>A key went up.</summary>
     public void Release(Key key)
     {
-        if (held.Remove(key))
+        if (held.Remove(key) && !taken.Remove(key))
         {
             up.Add(key);
         }
@@ -110,7 +155,7 @@ public sealed class InputState
     /// <summary>A named button of a device other than the keyboard went up.</summary>
     public void ReleaseButton(string name)
     {
-        if (buttonsHeld.Remove(name))
+        if (buttonsHeld.Remove(name) && !buttonsTaken.Remove(name))
         {
             buttonsUp.Add(name);
         }
@@ -138,7 +183,7 @@ public sealed class InputState
     public void SetAxis(string name, float value) => externalAxes[name] = Math.Clamp(value, -1f, 1f);
 
     /// <summary>True while the key is held.</summary>
-    public bool GetKey(Key key) => held.Contains(key);
+    public bool GetKey(Key key) => held.Contains(key) && !taken.Contains(key);
 
     /// <summary>True in the frame the key went down.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
@@ -147,24 +192,31 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => up.Contains(key);
 
     /// <summary>True while a named button ("Jump", ...) is held on any device.</summary>
-    public bool GetButton(string name) => buttonsHeld.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(held.Contains));
+    public bool GetButton(string name) => !Muted(name) && ((buttonsHeld.Contains(name) && !buttonsTaken.Contains(name)) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(GetKey)));
 
     /// <summary>True in the frame a named button went down on any device.</summary>
-    public bool GetButtonDown(string name) => buttonsDown.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(down.Contains));
+    public bool GetButtonDown(string name) => !Muted(name) && (buttonsDown.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(down.Contains)));
 
     /// <summary>True in the frame a named button went up on any device.</summary>
     public bool GetButtonUp(string name) => buttonsUp.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(up.Contains));
 
     /// <summary>
     /// A named axis in [-1, 1]: "Horizontal" (A/D, left/right arrows) and "Vertical" (W/S, up/down arrows) from the
-    /// keyboard, plus whatever other devices set. Opposite keys held together cancel.
+    /// keyboard and the direction pad, plus whatever other devices set. Opposite keys held together cancel. While
+    /// the UI has the focus the arrow keys and the pad do not count, and while a field takes typing nothing does.
     /// </summary>
     public float GetAxis(string name)
     {
+        if (TypingCaptured)
+        {
+            return 0f;
+        }
+
+        var arrows = !NavigationCaptured;
         var value = name switch
         {
-            "Horizontal" => KeyAxis(Key.D, Key.Right, Key.A, Key.Left),
-            "Vertical" => KeyAxis(Key.W, Key.Up, Key.S, Key.Down),
+            "Horizontal" => KeyAxis(Key.D, arrows ? Key.Right : Key.None, Key.A, arrows ? Key.Left : Key.None) + (arrows ? PadAxis("PadRight", "PadLeft") : 0f),
+            "Vertical" => KeyAxis(Key.W, arrows ? Key.Up : Key.None, Key.S, arrows ? Key.Down : Key.None) + (arrows ? PadAxis("PadUp", "PadDown") : 0f),
             _ => 0f,
         };
         if (externalAxes.TryGetValue(name, out var ext))
@@ -181,16 +233,21 @@ public sealed class InputState
     private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2)
     {
         var v = 0f;
-        if (held.Contains(pos1) || held.Contains(pos2))
+        if (GetKey(pos1) || GetKey(pos2))
         {
             v += 1f;
         }
 
-        if (held.Contains(neg1) || held.Contains(neg2))
+        if (GetKey(neg1) || GetKey(neg2))
         {
             v -= 1f;
         }
 
         return v;
     }
+
+    private float PadAxis(string pos, string neg) => (buttonsHeld.Contains(pos) ? 1f : 0f) - (buttonsHeld.Contains(neg) ? 1f : 0f);
+
+    // typing in a field must not make the pet jump
+    private bool Muted(string name) => TypingCaptured && name == "Jump";
 }

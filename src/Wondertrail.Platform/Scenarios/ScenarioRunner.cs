@@ -27,14 +27,27 @@ public sealed class ScenarioContext(GameHost host)
     /// <summary>Runs one frame.</summary>
     public void Frame() => Host.RunFrame();
 
-    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="seconds"/> of unscaled time have passed, paced to the wall clock while the
+    /// game waits on outside work (a start-up check, a sign-in), so what a script does next finds that work done as a
+    /// player who waited that long would.
+    /// </summary>
     public void Wait(float seconds)
     {
         var until = Runtime.Time.UnscaledTime + seconds;
+        var paced = Host.RealTime;
         var guard = 0;
-        while (Runtime.Time.UnscaledTime < until - 1e-6 && guard++ < 1_000_000)
+        try
         {
-            Frame();
+            while (Runtime.Time.UnscaledTime < until - 1e-6 && guard++ < 1_000_000)
+            {
+                Host.RealTime = paced || Runtime.MainThread.AwaitingOutsideWork;
+                Frame();
+            }
+        }
+        finally
+        {
+            Host.RealTime = paced;
         }
     }
 

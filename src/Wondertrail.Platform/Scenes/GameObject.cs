@@ -119,6 +119,8 @@ public sealed class GameObject
             return;
         }
 
+        runtime.CheckFrameThread("showing or hiding an object");
+
         if (value)
         {
             activeSelf = true;

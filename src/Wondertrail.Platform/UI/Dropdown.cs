@@ -166,6 +166,10 @@ public class Dropdown : Selectable, IPointerClickHandler
             text.Alignment = TextAnchor.MiddleLeft;
             text.Wrap = false;
             text.RaycastTarget = false;
+            if (i == Value && Events is { FocusFromKeys: true } events)
+            {
+                events.Focus(item);
+            }
         }
     }
 
@@ -203,6 +207,10 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         Value = index;
         Hide();
+        if (Events is { FocusFromKeys: true } events)
+        {
+            events.Focus(GameObject);
+        }
     }
 
     private static GameObject Create(string name, GameObject parent)
@@ -236,6 +244,9 @@ public sealed class DropdownItem : Selectable, IPointerClickHandler
 
     /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData) => Owner?.Pick(Index);
+
+    /// <summary>Enter (the gamepad's A) picks the item's option.</summary>
+    public override void OnSubmit() => Owner?.Pick(Index);
 }
 
 /// <summary>The transparent layer behind an open drop-down list: a click on it closes the list.</summary>

@@ -13,7 +13,7 @@ namespace Wondertrail.Platform.UI;
 /// <see cref="GameRuntime.ReportException"/> and the other handlers still run. The selected object (a focused
 /// input field) takes the typed text and editing keys.
 /// </summary>
-public sealed class EventSystem(GameRuntime runtime) : IFrameSystem
+public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
 {
     private readonly PointerEventData pointer = new();
     private readonly List<GameObject> hovered = [];
@@ -76,6 +76,8 @@ public sealed class EventSystem(GameRuntime runtime) : IFrameSystem
     {
         hovered.Clear();
         Selected = null;
+        FocusFromKeys = false;
+        shownFirst.Clear();
         pointer.PointerEnter = null;
         pointer.PointerPress = null;
         pointer.PointerDrag = null;
@@ -116,6 +118,7 @@ public sealed class EventSystem(GameRuntime runtime) : IFrameSystem
         }
 
         lastPosition = pos;
+        Navigate(input);
 
         if (Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true } field)
         {
@@ -178,6 +181,7 @@ public sealed class EventSystem(GameRuntime runtime) : IFrameSystem
         pointer.Dragging = false;
 
         // pressing anything else (or nothing) moves the focus away from an input field
+        FocusFromKeys = false;
         SetSelected(FindHandler<ISelectHandler>(current));
 
         var press = FindHandler<IPointerDownHandler>(current);

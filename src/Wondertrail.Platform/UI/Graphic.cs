@@ -16,6 +16,12 @@ public abstract class Graphic : Behaviour
     /// <summary>True when pointer events and <see cref="EventSystem.RaycastAll"/> see this element.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// True for a layer over the whole screen (the read-aloud overlay) that must not keep the keyboard focus from
+    /// the elements under it, even while it takes taps.
+    /// </summary>
+    public bool PassesFocus { get; set; }
+
     /// <summary>The tint a selectable puts on its target graphic for its state (white when none).</summary>
     public Color StateTint { get; internal set; } = Color.White;
 

@@ -81,6 +81,9 @@ public class InputField : Selectable, IDragHandler
     /// <summary>Raised with the text after each change.</summary>
     public SceneEvent<string> OnValueChanged { get; set; } = new();
 
+    /// <summary>The form's button that Enter presses while the field takes typing (a sign-in form's "Sign in").</summary>
+    public Button? SubmitButton { get; set; }
+
     /// <summary>Raised with the text when the field loses focus (Enter, Escape, a press elsewhere).</summary>
     public SceneEvent<string> OnEndEdit { get; set; } = new();
 
@@ -279,7 +282,15 @@ public class InputField : Selectable, IDragHandler
         }
         else if (input.GetKeyDown(Key.Enter))
         {
-            DeactivateInputField();
+            input.Consume(Key.Enter);
+            if (SubmitButton is { } submit)
+            {
+                submit.Press();
+            }
+            else
+            {
+                DeactivateInputField();
+            }
         }
     }
 

@@ -113,6 +113,16 @@ public interface ISelectHandler
     void OnDeselect();
 }
 
+/// <summary>
+/// Takes the keyboard's Enter or Space and the gamepad's A while the object has the focus (main thread, input
+/// phase). Every selectable is one; other clickable components (a tab) implement it to take part in the focus order.
+/// </summary>
+public interface ISubmitHandler
+{
+    /// <summary>The focused element was pressed from the keyboard or gamepad.</summary>
+    void OnSubmit();
+}
+
 /// <summary>One element under a screen point.</summary>
 /// <param name="GameObject">The element's object.</param>
 /// <param name="Graphic">The graphic that was hit.</param>

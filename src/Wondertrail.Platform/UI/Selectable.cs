@@ -1,3 +1,4 @@
+using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 
@@ -20,6 +21,22 @@ public enum SelectionState
 
     /// <summary>Not interactable.</summary>
     Disabled,
+}
+
+/// <summary>A direction the focus moves in.</summary>
+public enum NavigationDirection
+{
+    /// <summary>Towards the top of the screen.</summary>
+    Up,
+
+    /// <summary>Towards the bottom of the screen.</summary>
+    Down,
+
+    /// <summary>Towards the left.</summary>
+    Left,
+
+    /// <summary>Towards the right.</summary>
+    Right,
 }
 
 /// <summary>The tints of a selectable's target graphic by state (multiplied with the graphic's own colour).</summary>
@@ -56,7 +73,7 @@ public sealed class ColorBlock
 /// over it, holds it down, when it is selected, or when it is not interactable. A non-interactable element still
 /// takes pointer events (it stops them from reaching the elements behind it) but does nothing with them.
 /// </summary>
-public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler
+public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, ISubmitHandler
 {
     private bool interactable = true;
     private Graphic? targetGraphic;
@@ -98,6 +115,30 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     /// <summary>The tints by state.</summary>
     public ColorBlock Colors { get; set; } = new();
+
+    /// <summary>
+    /// The screen's main action: the focus goes here when it comes into view (when the scene starts, when its panel
+    /// opens), so Enter or the gamepad's A presses it at once.
+    /// </summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>The screen's way back: Escape (the gamepad's B) presses it while it is in view.</summary>
+    public bool Back { get; set; }
+
+    /// <summary>A key that presses the element while it is in view and no input field takes typing (an answer's 1 or 2).</summary>
+    public Key Shortcut { get; set; }
+
+    /// <summary>Where Up moves the focus from here, instead of the nearest element above.</summary>
+    public GameObject? NavigateUp { get; set; }
+
+    /// <summary>Where Down moves the focus from here, instead of the nearest element below.</summary>
+    public GameObject? NavigateDown { get; set; }
+
+    /// <summary>Where Left moves the focus from here, instead of the nearest element to the left.</summary>
+    public GameObject? NavigateLeft { get; set; }
+
+    /// <summary>Where Right moves the focus from here, instead of the nearest element to the right.</summary>
+    public GameObject? NavigateRight { get; set; }
 
     /// <summary>The state shown now.</summary>
     public SelectionState State =>
@@ -157,6 +198,21 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         selected = false;
         ApplyTint();
     }
+
+    /// <summary>Enter, Space or the gamepad's A pressed the focused element; a click does the same by default.</summary>
+    public virtual void OnSubmit()
+    {
+        if (IsActiveAndEnabled && Interactable && this is IPointerClickHandler click)
+        {
+            click.OnPointerClick(Events?.Pointer ?? new PointerEventData());
+        }
+    }
+
+    /// <summary>
+    /// An arrow key (or the pad) while the element has the focus; true when the element used it itself (a slider
+    /// takes Left and Right), false to let the focus move.
+    /// </summary>
+    public virtual bool OnMove(NavigationDirection direction) => false;
 
     /// <inheritdoc />
     protected internal override void OnEnable() => ApplyTint();

@@ -117,6 +117,27 @@ public class Slider : Selectable, IPointerDownHandler, IInitializePotentialDragH
     /// <inheritdoc />
     public void OnDrag(PointerEventData eventData) => MoveTo(eventData.Position);
 
+    /// <summary>Along the slider's own axis an arrow moves the value a tenth of its range (one for whole numbers).</summary>
+    public override bool OnMove(NavigationDirection direction)
+    {
+        var vertical = Slide.IsVertical(Direction);
+        var along = vertical ? direction is NavigationDirection.Up or NavigationDirection.Down : direction is NavigationDirection.Left or NavigationDirection.Right;
+        if (!along || !Interactable)
+        {
+            return false;
+        }
+
+        var towardsMax = direction is NavigationDirection.Right or NavigationDirection.Up;
+        if (Direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom)
+        {
+            towardsMax = !towardsMax;
+        }
+
+        var step = WholeNumbers ? 1f : Math.Abs(MaxValue - MinValue) / 10f;
+        Value += towardsMax ? step : -step;
+        return true;
+    }
+
     /// <inheritdoc />
     protected internal override void OnEnable()
     {

@@ -21,6 +21,9 @@ public enum UiDrawKind
 
     /// <summary>The caret of a focused input field: a filled rectangle.</summary>
     Caret,
+
+    /// <summary>The ring around the element that has the keyboard focus: an outline, drawn over everything.</summary>
+    FocusRing,
 }
 
 /// <summary>
@@ -135,8 +138,24 @@ public static class UiDrawList
             }
         }
 
+        if (events is { FocusFromKeys: true, Selected: { ActiveInHierarchy: true } focus } && focus.GetComponent<RectTransform>() is { } rt)
+        {
+            var r = rt.ScreenRect;
+            var pad = FocusRingWidth + 2f;
+            items.Add(new UiDrawItem
+            {
+                Kind = UiDrawKind.FocusRing, GameObject = focus, Rect = new UiRect(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad)), Color = FocusRingColor, SortOrder = int.MaxValue,
+            });
+        }
+
         return items;
     }
+
+    /// <summary>The focus ring's colour: a warm yellow that stands out on the game's blues, greens and whites (with a dark edge drawn by the back-end).</summary>
+    public static Color FocusRingColor { get; } = Color.FromBytes(255, 196, 0);
+
+    /// <summary>The focus ring's width in screen pixels.</summary>
+    public const float FocusRingWidth = 5f;
 
     private static IEnumerable<UiRect> SelectionRects(InputField field, TextLayout layout)
     {

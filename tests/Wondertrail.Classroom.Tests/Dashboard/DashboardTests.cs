@@ -20,15 +20,17 @@ public sealed class DashboardTests
 
         await AssertNumbersAsync();
 
-        // documents stored before the answer table existed are taken in when the server starts
+        // documents stored before the answer table existed are taken in by the schema step that makes it
         await using (var connection = await ((SqlClassroomStore)server.Store).OpenConnectionAsync(default))
-        await using (var wipe = connection.CreateCommand())
         {
-            wipe.CommandText = "DELETE FROM dashboard_answers";
-            await wipe.ExecuteNonQueryAsync();
+            foreach (var sql in (string[])["DELETE FROM dashboard_answers", .. AnswerTable.Backfill(backend == Backend.Sqlite ? SqlDialect.Sqlite : SqlDialect.Postgres)])
+            {
+                await using var command = connection.CreateCommand();
+                command.CommandText = sql;
+                await command.ExecuteNonQueryAsync();
+            }
         }
 
-        await queries.InitializeAsync();
         await AssertNumbersAsync();
 
         // a period that starts after the lesson holds Bo's replay only: his first try stays the wrong one, before it

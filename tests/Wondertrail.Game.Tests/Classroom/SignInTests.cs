@@ -22,6 +22,7 @@ public sealed class SignInTests
     [InlineData(ErrorCodes.WrongPassword, "Incorrect Password.")]
     [InlineData(ErrorCodes.MissingEmail, "Please enter an email")]
     [InlineData(ErrorCodes.MissingPassword, "Please enter a password.")]
+    [InlineData(ErrorCodes.TooManyAttempts, "Too many tries, wait a minute")]
     [InlineData(13, "Invalid Login")]
     [InlineData(ErrorCodes.Failure, "Invalid Login")]
     public void SetErrorMessage_PicksTheTextOfTheFirstInnerErrorsCode(int code, string text)

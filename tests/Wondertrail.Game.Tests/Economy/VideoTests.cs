@@ -25,10 +25,7 @@ public class VideoTests
                 menu.outagems = scene.Obj("OutOfGems", parent: canvas);
                 scene.Obj("Buttons", parent: canvas);
                 scene.Obj("Close", parent: canvas).Tag = VideoScreen.ControlTag;
-                menu.escapeUrl = "https://videos.wondertrail.test/escape";
-                menu.physicsUrl = "https://videos.wondertrail.test/motion";
-                menu.codingUrl = "https://videos.wondertrail.test/design";
-                menu.flightUrl = "https://videos.wondertrail.test/flight";
+                (menu.escapeUrl, menu.physicsUrl, menu.codingUrl, menu.flightUrl) = ("EscapeRoom", "Motion", "Design", "Flight");
             },
             seed: (runtime, _, purchases) =>
             {
@@ -47,7 +44,7 @@ public class VideoTests
     [InlineData("Flight", 175, 0, 1, true)]
     [InlineData("Escape", 50, 0, 0, true)]
     [InlineData("Escape", 49, 49, 0, false)]
-    public void MenuVideo_FirstOpening_PaysOpensAndCompletes_OrShowsOutOfGems(string video, int credits, int creditsAfter, int coinsAfter, bool successLogged)
+    public void MenuVideo_FirstOpening_PaysPlaysItInTheGameAndCompletes_OrShowsOutOfGems(string video, int credits, int creditsAfter, int coinsAfter, bool successLogged)
     {
         var browser = new RecordingBrowser();
         using var h = Menu(credits, browser: browser);
@@ -58,11 +55,14 @@ public class VideoTests
         var paid = creditsAfter != credits;
         Assert.Equal(creditsAfter, h.Runtime.Prefs.GetInt(PrefKeys.Credits));
         Assert.Equal(coinsAfter, h.Runtime.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(paid ? 1 : 0, browser.Opened.Count);
+        Assert.Empty(browser.Opened);
+        var played = h.Object("Main Camera").GetComponent<VideoPlayer>()?.Url;
+        Assert.Equal(paid ? video switch { "Escape" => "EscapeRoom", "Physics" => "Motion", "Coding" => "Design", _ => "Flight" } : null, played);
         Assert.Equal(!paid, h.Shown("OutOfGems"));
         Assert.Equal(!paid, h.Logged(GemSpend.OutOfGems));
         Assert.Equal(0f, h.Runtime.Time.TimeScale);
-        Assert.True(h.Shown("Bubble") && !h.Shown("Explanation"));
+        bool Before(string name) => paid ? menu.canvasVisability[name] : h.Shown(name);
+        Assert.True(Before("Bubble") && !Before("Explanation"));
         var (category, item) = video == "Escape" ? ("Explorer", "EscapeRoom") : ("Scientist", video == "Coding" ? "Design" : video == "Physics" ? "Motion" : "Flight");
         Assert.Equal(paid, h.Achievements().CheckCompleted(category, item));
         Assert.Equal(successLogged, h.Logged(Success + category + " || " + item));
@@ -81,7 +81,9 @@ public class VideoTests
 
         Assert.Equal(10, h.Runtime.Prefs.GetInt(PrefKeys.Credits));
         Assert.Equal(2, h.Runtime.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(2, browser.Opened.Count);
+        Assert.Empty(browser.Opened);
+        h.Frames();
+        Assert.Single(h.Object("Main Camera").GetComponents<VideoPlayer>());
         Assert.Equal(2, h.Log.Entries.Count(e => e.Message == Success + "Scientist || Motion"));
         Assert.False(h.Logged("Purchasing Motion Video"));
     }
@@ -91,11 +93,11 @@ public class VideoTests
     {
         using var h = Menu(1000);
         var menu = h.Script<VideoManager>();
-        menu.Physics();
+        menu.updateSBgui();
         h.Object("Buttons").SetActive(false);
         var before = new[] { "Gems", "Bubble", "Explanation", "OutOfGems", "Buttons", "Close" }.ToDictionary(n => n, h.Shown);
 
-        menu.startVideo("https://videos.wondertrail.test/motion");
+        menu.Physics();
 
         Assert.Equal(["Close"], h.Object("Canvas").Children.Where(c => c.ActiveSelf).Select(c => c.Name));
         Assert.NotNull(h.Object("Main Camera").GetComponent<VideoPlayer>());
@@ -105,7 +107,8 @@ public class VideoTests
         h.Frames(600);
         Assert.False(menu.videoPlayer.IsPlaying);
         menu.pauseVideo();
-        h.Until("the video ends", () => menu.videoPlayer is null, 600);
+        Assert.NotEqual(string.Empty, menu.videoPlayer.Caption);
+        h.Until("the video ends", () => menu.videoPlayer is null, 60 * 60);
         h.Frames();
 
         Assert.Null(h.Object("Main Camera").GetComponent<VideoPlayer>());

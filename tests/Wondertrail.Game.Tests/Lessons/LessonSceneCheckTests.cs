@@ -11,7 +11,7 @@ public class LessonSceneCheckTests
     {
         var (h, _) = LessonFixture.Start(data);
         using var _h = h;
-        return GameSetup.CreateValidator(h.Runtime.GetService<YamlSceneSource>()!).Validate(LessonFixture.SceneName, h.Runtime);
+        return GameSetup.CreateValidator(h.Runtime.GetService<YamlSceneSource>()!, wholeGame: false).Validate(LessonFixture.SceneName, h.Runtime);
     }
 
     [Theory]

@@ -21,9 +21,15 @@ public static class AnswerDocuments
         return documents;
     }
 
-    /// <summary>Waits for the answer documents of a play-through and checks them (see <see cref="AssertMatch"/>).</summary>
-    public static void AssertRecorded(Harness game, CloudServices cloud, Student who, string lab, IReadOnlyList<(string Question, string Right, string Wrong)> answers) =>
+    /// <summary>
+    /// Waits for the answer documents of a play-through and checks them (see <see cref="AssertMatch"/>), then that
+    /// each question's answers were taught before it was asked (see <see cref="TaughtFirst"/>).
+    /// </summary>
+    public static void AssertRecorded(Harness game, CloudServices cloud, Student who, string lab, IReadOnlyList<(string Question, string Right, string Wrong)> answers)
+    {
         AssertMatch(WaitFor(game, cloud, answers.Count), who, lab, answers);
+        TaughtFirst.AssertTaughtFirst(game.Runtime.GetService<TextWatch>()!, lab, answers);
+    }
 
     /// <summary>
     /// Checks that there is one answer document per expected answer, in order, each with the student's identity,

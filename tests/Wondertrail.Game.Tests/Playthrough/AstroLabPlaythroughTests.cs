@@ -24,6 +24,7 @@ public sealed class AstroLabPlaythroughTests
             Assert.NotEmpty(userId);
             var answers = AnswerDocuments.WaitFor(game, cloud, AstroLabPlaythrough.Answers.Length);
             AstroLabPlaythrough.AssertAnswerDocuments(answers, userId);
+            TaughtFirst.AssertTaughtFirst(game.Runtime.GetService<TextWatch>()!, "astro", AstroLabPlaythrough.Answers);
         }
         finally
         {

@@ -35,14 +35,14 @@ public sealed class FieldLabPlaythroughTests
     public static readonly Lab Bee = new("bee-lab.yaml", "bee", "Explorer", "EcoSystem",
     [
         ("Which bees do most of the jobs: cleaning, building and finding food?", "Worker bees", "Drone bees"),
-        ("Hoo, I'm Luk! The queen is the mother of the whole hive. On a busy summer day, how many eggs can she lay?", "More than 1,100", "About 10"),
+        ("Hoo, I'm Luk! The queen is the mother of the whole hive. On a busy summer day, how many eggs can she lay?", "More than 1,100", "One a day, like a hen"),
         ("Thousands of bees work together all summer long. How much extra honey can one strong hive make in a good year?", "About 18 kg", "One spoonful"),
     ]);
 
     public static readonly Lab Poppy = new("poppy-lab.yaml", "poppy", "Explorer", "PoppyCycle",
     [
         ("When is the best time to sow California poppy seeds?", "In the fall", "In hot summer"),
-        ("Next come new leaves with the poppy's own lacy shape. What are they called?", "True leaves", "Seed leaves"),
+        ("Which leaves have the poppy's own lacy shape?", "True leaves", "Seed leaves"),
         ("Hoo! Welcome to the poppy field. A leaf uses sunlight to turn water and air into sugar, a brand-new stuff. What kind of change is that?", "A chemical change", "A change of shape"),
         ("Which gas do poppy leaves give off in the sunshine?", "Oxygen", "Carbon dioxide"),
     ]);

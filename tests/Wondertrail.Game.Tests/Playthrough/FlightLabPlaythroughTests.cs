@@ -18,7 +18,7 @@ public sealed class FlightLabPlaythroughTests
     private static readonly (string Question, string Right, string Wrong)[] Answers =
     [
         ("A ball is resting on the floor, and nobody touches it. What will the ball do?", "It stays still", "It starts rolling by itself"),
-        ("What do we call the force that pushes a flyer forward through the air?", "Thrust", "Gravity"),
+        ("What do we call the force that pushes a flyer forward through the air?", "Thrust", "Lift"),
         ("A bigger force makes things speed up faster. Which flap of the wings makes your pet speed up faster?", "A big, strong flap", "A tiny, gentle flap"),
         ("Newton's third rule: every push gets a push back. When your wings push the air down, what does the air do?", "The air pushes the wings up", "The air does nothing at all"),
     ];

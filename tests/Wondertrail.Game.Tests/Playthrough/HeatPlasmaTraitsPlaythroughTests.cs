@@ -32,7 +32,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
 
     public static readonly Lab Heat = new("heat-lab.yaml", "Thermo", 1, "thermod",
     [
-        ("Which law says that two things touching end up at the same temperature?", "The zeroth law", "The third law"),
+        ("My thermometer reads 40 degrees in your cocoa, and 40 degrees in your milk. What does the zeroth law tell us?", "Cocoa and milk are just as warm", "We can't tell until they touch"),
         ("We mix salt into water. Does the salty water freeze at a higher or a lower temperature?", "At a lower temperature", "At a higher temperature"),
         ("You hold a cold ice cube in your warm hand. What really happens?", "Heat moves from my hand into the ice", "Cold moves from the ice into my hand"),
         ("Can heat flow all by itself from a cold thing into a hotter thing?", "No, only from hot to cold", "Yes, heat flows both ways"),
@@ -42,7 +42,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
     [
         ("An ion has lost some of its electrons. What does it have now?", "More protons than electrons", "More electrons than protons"),
         ("What makes the aurora glow in the night sky?", "Charged particles from the solar wind", "Moonlight bouncing off clouds"),
-        ("Which gas in the air makes the blue and purple lights of the aurora?", "Nitrogen", "Helium"),
+        ("Which gas in the air makes the blue and purple lights of the aurora?", "Nitrogen", "Oxygen"),
     ]);
 
     public static readonly Lab Traits = new("traits-lab.yaml", "Traits", 0, "traits",

@@ -86,11 +86,11 @@ public sealed class MagnetLabPlaythroughTests
           - expect: { text: /Canvas/Unicoins, equals: "Unicoins: 1", shown: /Canvas/Badges/Scientist/Magnetic, hidden: /Canvas/Badges/Scientist/Electric }
         """;
 
-    private static readonly (string Question, string Right, string Wrong)[] answers =
+    internal static readonly (string Question, string Right, string Wrong)[] answers =
     [
-        ("Magnets and electricity are partners. What makes a magnetic field?", "Moving electric charges (+ and -)", "Cold wind blowing"),
-        ("I hid the horn magnet! Now tell me: which end of the horn magnet is its north pole?", "The tip (+)", "The base (-)"),
-        ("Opposite poles pull together. Which end of the horn magnet pulls on a north pole (+)?", "The base (-)", "The tip (+)"),
+        ("Magnets and electricity are partners. When does Sir Sprocket's copper wire become a magnet?", "When electrons flow through it", "Always, because it is metal"),
+        ("I hid the horn magnet! Now I bring the north pole of another magnet near it. Which end of the horn magnet pushes it away?", "The tip (N)", "The base (S)"),
+        ("Remember the horn magnet? I held my compass near it, and the needle's north end swung round to one end. Which end?", "The base (S)", "The tip (N)"),
     ];
 
     [Fact]

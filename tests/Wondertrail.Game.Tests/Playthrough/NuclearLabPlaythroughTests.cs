@@ -85,10 +85,10 @@ public sealed class NuclearLabPlaythroughTests
 
     private static readonly (string Question, string Right, string Wrong)[] answers =
     [
-        ("Which force can turn a neutron into a proton, and helps the Sun to shine?", "The weak force", "Gravity"),
+        ("Which force can turn a proton into a neutron, and helps the Sun to shine?", "The weak force", "Gravity"),
         ("What do we call a nucleus together with the electrons around it?", "An atom", "A molecule"),
         ("One proton in the middle and one electron around it. Which atom is that?", "A hydrogen atom", "A helium atom"),
-        ("The energy of fusion shoots out as tiny packets of light. What are those packets called?", "Photons", "Neutrons"),
+        ("The energy of fusion shoots out of the Sun as sunlight. What is sunlight made of?", "Photons", "Neutrons"),
     ];
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class OpticsLabPlaythroughTests
         ("White light went into the prism, and red, orange, yellow, green, blue and violet came out. What does the prism do to white light?", "It separates the light into its colours", "It adds new colours to the light"),
         ("Light can zoom across empty space, all the way from the Sun. What kind of wave is light?", "An electromagnetic wave", "A sound wave"),
         ("Light bends when it goes from air into water. Why does it bend?", "It slows down in the water", "It speeds up in the water"),
-        ("So why does the sky turn orange and red at sunset?", "Its light goes through more air", "The Sun gets tired and turns red"),
+        ("So why does the sky turn orange and red at sunset?", "Its light goes through more air", "The Sun cools down in the evening"),
     ];
 
     private static readonly (string Question, string Right, string Wrong)[] GeometricAnswers =

@@ -3,7 +3,10 @@ using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Playthrough;
 
-/// <summary>A headless game as a child plays it: the shipped content, the game's scripts and its embedded cloud.</summary>
+/// <summary>
+/// A headless game as a child plays it: the shipped content, the game's scripts and its embedded cloud, with a
+/// <see cref="TextWatch"/> noting every text the child could read.
+/// </summary>
 public static class PlaythroughGame
 {
     /// <summary>Starts the game on a fresh data folder.</summary>
@@ -11,5 +14,8 @@ public static class PlaythroughGame
     {
         GameSetup.RegisterScripts(runtime);
         GameSetup.Configure(runtime, server: null);
+        var watch = new TextWatch();
+        runtime.AddSystem(watch);
+        runtime.SetService(watch);
     });
 }

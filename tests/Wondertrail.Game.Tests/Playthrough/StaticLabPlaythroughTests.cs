@@ -44,7 +44,7 @@ public sealed class StaticLabPlaythroughTests
 
           # Spark Park: only Twinkle's zone is open
           - expect: { hidden: /BubbleZone, shown: /ShimmerZone }
-          - expect: { hidden: /FirZone, shown: /Unicorn }
+          - expect: { hidden: /FirZone, shown: /Pets/Unicorn }
           - walk: { to: /ShimmerZone, seconds: 20 }
           - expect: { shown: /Canvas/speechbubble/Text1, text: /Canvas/number1, equals: "2" }
           - expect: { shown: /Canvas/speechbubble/Shimmer }

@@ -20,28 +20,28 @@ public sealed class WaterLabsPlaythroughTests
         {
             "salmon-lab.yaml", "salmon", "SalmonCycle",
             [
-                "Where do young salmon go to grow big and strong?|In the ocean|In a small puddle",
-                "What do we call the place where a river meets the sea?|An estuary|A glacier",
+                "Where do young salmon go to grow big and strong?|In the ocean|In the river where they hatched",
+                "What do we call the place where a river meets the sea?|An estuary|A lake",
                 "What can cover salmon eggs and stop oxygen from reaching them?|Mud and sand: sediment|Cold water",
-                "On the way to the sea, young salmon rest for a while in the estuary, where the water is a little salty. Why do they stop there?|To get used to salty water|To look for snow",
+                "On the way to the sea, young salmon rest for a while in the estuary, where the water is a little salty. Why do they stop there?|To get used to salty water|To lay their eggs there",
             ]
         },
         {
             "estuary-lab.yaml", "geophysics", "GeoPhysics",
             [
                 "My red beaker holds water from the ocean. What kind of water is it?|Salt water|Fresh water",
-                "Twice a day the sea rises up the shore and then falls back again. What do we call this?|The tide|A rainbow",
-                "What happens to the shallow water of the estuary in summer?|It gets warm|It freezes solid",
-                "Salt water is heavier than fresh water. When the two meet, which way does the salt water go?|Down, underneath|Up, on top",
+                "Twice a day the sea slowly rises up the shore and then falls back again. What makes this tide?|The pull of the Moon|Big waves from the wind",
+                "What happens to the shallow water of the estuary in summer?|It gets warm|It stays cold all year",
+                "A cup of salt water is heavier than the same cup of fresh water. When the two meet, which way does the salt water go?|Down, underneath|Up, on top",
                 "The water near the hatchery gets saltier twice every day. What brings in the extra sea water?|The rising tide|The rain",
             ]
         },
         {
             "biophysics-lab.yaml", "biophysics", "BioPhysics",
             [
-                "Rain falls from clouds made of water vapour. What kind of water is rain?|Fresh water|Salt water",
+                "Rain falls from clouds made of tiny water drops. What kind of water is rain?|Fresh water|Salt water",
                 "Pee-yew! The bubbles from the mud at the bottom of my tank smell like rotten eggs. Which gas makes that smell?|Hydrogen sulfide|Oxygen",
-                "Professor Hoot hears the whistle from far away. What carries the sound to his ears?|Sound waves|Puffs of smoke",
+                "Professor Hoot hears the whistle from far away. What carries the sound to his ears?|Sound waves|The steam flying to him",
             ]
         },
     };

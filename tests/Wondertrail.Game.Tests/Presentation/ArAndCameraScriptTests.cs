@@ -101,7 +101,7 @@ public sealed class ArAndCameraScriptTests
     }
 
     [Fact]
-    public void TrackingSession_KeepsTheScreenAwake_AndTheBackKeyQuits()
+    public void TrackingSession_KeepsTheScreenAwake_AndTheBackKeyDoesNotQuitUnasked()
     {
         using var game = ArRoom();
         var app = DeviceApp.Of(game.Runtime);
@@ -112,7 +112,7 @@ public sealed class ArAndCameraScriptTests
 
         game.Runtime.Input.Press(Platform.Input.Key.Escape);
         game.Frames(1);
-        Assert.True(game.Runtime.QuitRequested);
+        Assert.False(game.Runtime.QuitRequested);
         Assert.Empty(((ToastOverlay)app.CurrentWindow!).History);
     }
 

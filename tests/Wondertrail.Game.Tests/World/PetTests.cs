@@ -169,6 +169,47 @@ public class PetTests
         Assert.Equal(3 * power / pet.Mass, pet.Velocity.Y - twin.Velocity.Y, 2);
     }
 
+    [Theory]
+    [InlineData("button", 60)]
+    [InlineData("button", 144)]
+    [InlineData("space", 144)]
+    public void JumpPress_InAFrameWithoutAPhysicsStep_WaitsForTheNextStep(string source, int framesPerSecond)
+    {
+        // thirty quick presses, each down for one frame and up for two; most frames at 144 a second have no step
+        using var game = Walk(new Vector3(50, 40, 50), more: s =>
+        {
+            var twin = s.Create("Twin");
+            twin.Transform.Position = new Vector3(60, 40, 60);
+            twin.AddComponent<BoxCollider>().Size = new Vector3(1, 1.6f, 1.4f);
+            twin.AddComponent<Rigidbody>();
+        });
+        var pet = game.Object("/Pet").GetComponent<Rigidbody>()!;
+        var twin = game.Object("/Twin").GetComponent<Rigidbody>()!;
+        var power = game.Object("/Pet").GetComponent<PetUserControl>()!.m_JumpPower;
+        var input = game.Runtime.Input;
+        var dt = 1f / framesPerSecond;
+        for (var press = 0; press < 30; press++)
+        {
+            if (source == "space")
+            {
+                input.Press(Key.Space);
+            }
+            else
+            {
+                input.PressButton("Jump");
+            }
+
+            game.Runtime.Tick(dt);
+            input.Release(Key.Space);
+            input.ReleaseButton("Jump");
+            game.Runtime.Tick(dt);
+            game.Runtime.Tick(dt);
+        }
+
+        Steps(game, 1);
+        Assert.Equal(30, (pet.Velocity.Y - twin.Velocity.Y) / (power / pet.Mass), 1);
+    }
+
     [Fact]
     public void GroundRay_DecidesWalkingAndFlying()
     {

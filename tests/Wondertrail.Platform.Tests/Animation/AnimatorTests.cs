@@ -119,6 +119,45 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void OnlyEnabledAnimatorsOnShownObjects_MoveOn_AndOneShownAgainOrAddedLaterJoinsIn()
+    {
+        using var game = Pet();
+        var pet = game.Object("Pet");
+        var animator = pet.GetComponent<Animator>()!;
+        animator.SetBool("isWalking", true);
+        game.Frames(2);
+
+        pet.SetActive(false);
+        var hiddenAt = animator.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+        game.Seconds(0.5f);
+        Assert.Equal(hiddenAt, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+
+        pet.SetActive(true);
+        animator.Enabled = false;
+        game.Seconds(0.5f);
+        Assert.Equal(hiddenAt, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+
+        animator.Enabled = true;
+        game.Seconds(0.5f);
+        Assert.Equal("trot", animator.CurrentStateName);
+
+        // a second pet made during play animates too; destroying it leaves the first one going
+        var second = game.Runtime.Scene.Create("Second");
+        second.SetActive(false);
+        second.AddComponent<ModelRenderer>().ModelName = "Unicorn";
+        var late = second.AddComponent<Animator>();
+        late.ControllerName = "Unicorn";
+        second.SetActive(true);
+        late.SetBool("isWalking", true);
+        game.Seconds(0.5f);
+        Assert.Equal("trot", late.CurrentStateName);
+        game.Runtime.Destroy(second);
+        var before = animator.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+        game.Frames(3);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime != before, "the first pet still animates");
+    }
+
+    [Fact]
     public void RootMotion_GoesToTheMoveHookWhenOverridden_ElseAppliedWhenAsked()
     {
         using (var game = Pet(takeOver: true, applyRoot: true))

@@ -72,15 +72,33 @@ public sealed class DocumentOutboxTests : IDisposable
 
     private static Dictionary<string, DocumentValue> Fields(int n) => new() { ["n"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture) };
 
+    /// <summary>A sink that fails as told; the outbox's worker calls it while the test reads it.</summary>
     private sealed class ScriptedSink : IDocumentSink
     {
-        public int FailuresLeft { get; set; }
+        private readonly List<OutboxItem> stored = [];
+        private int failuresLeft;
+
+        public int FailuresLeft
+        {
+            get => Volatile.Read(ref failuresLeft);
+            init => failuresLeft = value;
+        }
 
         public string? Refuse { get; init; }
 
         public ConcurrentQueue<string> Attempts { get; } = new();
 
-        public List<OutboxItem> Stored { get; } = [];
+        /// <summary>What was delivered, in order: a copy taken under the lock.</summary>
+        public IReadOnlyList<OutboxItem> Stored
+        {
+            get
+            {
+                lock (stored)
+                {
+                    return [.. stored];
+                }
+            }
+        }
 
         public Task<(DeliveryOutcome Outcome, string? Reason)> DeliverAsync(OutboxItem item, CancellationToken cancel)
         {
@@ -90,13 +108,16 @@ public sealed class DocumentOutboxTests : IDisposable
                 return Task.FromResult<(DeliveryOutcome, string?)>((DeliveryOutcome.Rejected, "no"));
             }
 
-            if (FailuresLeft > 0)
+            if (Interlocked.Decrement(ref failuresLeft) >= 0)
             {
-                FailuresLeft--;
                 throw new HttpRequestException("network down");
             }
 
-            Stored.Add(item);
+            lock (stored)
+            {
+                stored.Add(item);
+            }
+
             return Task.FromResult<(DeliveryOutcome, string?)>((DeliveryOutcome.Delivered, null));
         }
     }

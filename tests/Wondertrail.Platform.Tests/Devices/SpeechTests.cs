@@ -60,7 +60,7 @@ public sealed class SpeechTests
         tts.Configure("en-US", 1f, 1f);
 
         tts.Speak("-v xx \"quoted\" $HOME; echo hi");
-        game.Until("speech finished", () => finishedOn != -1, maxFrames: 600);
+        game.WaitFor("speech finished", () => finishedOn != -1);
 
         Assert.Equal(mainThread, finishedOn);
         Assert.Equal("-v xx \"quoted\" $HOME; echo hi", File.ReadAllText(heard));

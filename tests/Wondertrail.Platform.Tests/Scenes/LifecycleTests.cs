@@ -217,4 +217,68 @@ public class LifecycleTests
             Assert.Throws<InvalidOperationException>(() => game.Object("/P").SetParent(a));
         }
     }
+
+#if DEBUG
+    /// <summary>During a frame, hides an object, destroys one and loads a scene from a worker thread.</summary>
+    private sealed class WorkerMeddler : Behaviour
+    {
+        public List<string> Refused { get; } = [];
+
+        protected internal override void Update()
+        {
+            var target = Runtime.Scene.FindPath("/Target")!;
+            var changes = new (string Name, Action Change)[]
+            {
+                ("hide", () => target.SetActive(false)),
+                ("destroy", () => Runtime.Destroy(target)),
+                ("load", () => Runtime.LoadScene("S")),
+            };
+            foreach (var (name, change) in changes)
+            {
+                // joined at once, so the frame is still running while the worker tries
+                var worker = new Thread(() =>
+                {
+                    try
+                    {
+                        change();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        lock (Refused)
+                        {
+                            Refused.Add(name);
+                        }
+                    }
+                });
+                worker.Start();
+                worker.Join();
+            }
+
+            Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void SceneChanges_FromAnotherThreadDuringAFrame_AreRefusedInADebugBuild()
+    {
+        WorkerMeddler? meddler = null;
+        var (game, _) = Start((s, _) =>
+        {
+            s.Create("Target");
+            meddler = s.Create("Meddler").AddComponent<WorkerMeddler>();
+        });
+        using (game)
+        {
+            game.Frames(2);
+
+            Assert.Equal(["hide", "destroy", "load"], meddler!.Refused);
+            Assert.True(game.Object("/Target").ActiveSelf);
+            Assert.Null(game.Runtime.PendingScene);
+
+            // outside a frame the test's own thread may still change the scene
+            game.Object("/Target").SetActive(false);
+            Assert.False(game.Object("/Target").ActiveSelf);
+        }
+    }
+#endif
 }

@@ -63,6 +63,7 @@ public class AuthMgr : Behaviour
                 ErrorCodes.WrongPassword => "Incorrect Password.",
                 ErrorCodes.MissingEmail => "Please enter an email",
                 ErrorCodes.MissingPassword => "Please enter a password.",
+                ErrorCodes.TooManyAttempts => "Too many tries, wait a minute",
                 _ => "Invalid Login",
             };
         }

@@ -6,8 +6,8 @@ using Wondertrail.Platform.UI;
 namespace Wondertrail.Game.Scripts.Economy;
 
 /// <summary>
-/// The video menu. Four lesson videos are bought once with gems, recorded in the unlock ledger, and open at their
-/// address outside the game; opening the motion, design or flight video also earns a unicoin each time, and every
+/// The video menu. Four lesson videos are bought once with gems, recorded in the unlock ledger, and play over the
+/// camera as the game's own videos (the address fields name them); opening the motion, design or flight video also earns a unicoin each time, and every
 /// opening completes the video's achievement. Its in-game player plays an address over the camera, hiding the
 /// menu's other controls until the video ends or is closed.
 /// </summary>
@@ -28,16 +28,16 @@ public class VideoManager : Behaviour
     /// <summary>The out-of-gems panel.</summary>
     public GameObject outagems = null!;
 
-    /// <summary>Address of the escape-room video.</summary>
+    /// <summary>The escape-room video (a video of the content folder's videos/, or a video file).</summary>
     public string escapeUrl = string.Empty;
 
-    /// <summary>Address of the motion video.</summary>
+    /// <summary>The motion video.</summary>
     public string physicsUrl = string.Empty;
 
-    /// <summary>Address of the design video.</summary>
+    /// <summary>The design video.</summary>
     public string codingUrl = string.Empty;
 
-    /// <summary>Address of the flight video.</summary>
+    /// <summary>The flight video.</summary>
     public string flightUrl = string.Empty;
 
     /// <summary>The object named "Main Camera", found when the scene starts.</summary>
@@ -87,13 +87,24 @@ public class VideoManager : Behaviour
     /// <summary>Plays <paramref name="videoUrl"/> over the camera, showing only the video's own controls meanwhile.</summary>
     public void startVideo(string videoUrl)
     {
+        Show(videoUrl);
+        Runtime.Log.Info("physics_ok");
+    }
+
+    // the player over the camera, the menu cleared for it and game time frozen meanwhile
+    private void Show(string videoUrl)
+    {
+        if (videoPlayer is not null)
+        {
+            closeVideo();
+        }
+
         canvasVisability = [];
         videoPlayer = VideoScreen.AddPlayer(Camera_!, videoUrl);
         VideoScreen.ClearForVideo(Canvas_, canvasVisability);
         videoPlayer.LoopPointReached += EndReached;
         outagems.SetActive(false);
         Runtime.Time.TimeScale = 0f;
-        Runtime.Log.Info("physics_ok");
     }
 
     /// <summary>Pauses a playing video, or lets a paused one go on.</summary>
@@ -163,9 +174,9 @@ public class VideoManager : Behaviour
             return;
         }
 
-        Browser.Open(Runtime, row.Url);
-        outagems.SetActive(false);
-        Runtime.Time.TimeScale = 0f;
+        // the lesson bought is the game's own video, played here over the camera (a web page outside the game
+        // could be gone or unsuitable, and would leave the child with nothing for the gems)
+        Show(row.Url);
         Runtime.Log.Info(row.LogLine);
         if (row.Unicoin)
         {

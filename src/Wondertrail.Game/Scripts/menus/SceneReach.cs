@@ -1,3 +1,4 @@
+using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
 
 namespace Wondertrail.Game.Scripts.Menus;
@@ -27,6 +28,30 @@ public static class SceneReach
     [
         "LabMenu", "NoticeBoard", "SpeedRun", "WordWarrior", "Videos", "VideoRoom", "Settings",
     ];
+
+    /// <summary>The buttons' fixed-scene methods (component, method) and the scene each leads to (signing out leads to "Login").</summary>
+    public static readonly IReadOnlyDictionary<(string Component, string Method), string> FixedLoads = new Dictionary<(string, string), string>
+    {
+        [(nameof(MenuButtonController), nameof(MenuButtonController.NewScene))] = "Scene0",
+        [(nameof(ARSceneButtonController), nameof(ARSceneButtonController.NewScene))] = "Scene0",
+        [(nameof(ShopButtonController), nameof(ShopButtonController.NewScene))] = "Scene7",
+        [(nameof(Staticbutton), nameof(Staticbutton.NewScene))] = "StaticElectricity",
+        [(nameof(TreatButtonController), nameof(TreatButtonController.NewScene))] = "Treat",
+        [(nameof(SceneMenuController), nameof(SceneMenuController.newGame))] = "Main",
+        [(nameof(Classroom.SignOutMgr), nameof(Classroom.SignOutMgr.SignOut))] = "Login",
+    };
+
+    /// <summary>The scene a scene-bound button listener loads, or null when it loads none.</summary>
+    public static string? LoadedBy(PersistentCall call)
+    {
+        if (LoadMethods.Contains(call.Method) && call.Argument is string name)
+        {
+            return name;
+        }
+
+        var component = call.ComponentType[(call.ComponentType.LastIndexOf('.') + 1)..];
+        return FixedLoads.GetValueOrDefault((component, call.Method));
+    }
 
     /// <summary>Every planned scene name.</summary>
     public static IEnumerable<string> Planned => CodeLoads.Concat(MenuScenes).Distinct(StringComparer.Ordinal);

@@ -1,5 +1,4 @@
 using Wondertrail.Platform.Devices;
-using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Game.Scripts.Presentation;
@@ -27,11 +26,6 @@ public static class ARSceneController
         public void _UpdateApplicationLifecycle()
         {
             var app = DeviceApp.Of(Runtime);
-            if (Runtime.Input.GetKey(Key.Escape))
-            {
-                app.Quit();
-            }
-
             var status = ArSession.Of(Runtime).Status;
             app.SleepTimeout = status == ArSessionStatus.Tracking ? SleepTimeout.NeverSleep : SleepTimeout.SystemSetting;
             if (m_IsQuitting)

@@ -1,10 +1,14 @@
+using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game.Scripts.Presentation;
 
-/// <summary>The pause button of a walking scene: stops and restarts game time and shows the pause panel.</summary>
+/// <summary>
+/// The pause button of a walking scene: stops and restarts game time and shows the pause panel. Escape does what
+/// the button does, and the panel's way back leaves the scene with game time running again.
+/// </summary>
 public class PauseScript : Behaviour
 {
     /// <summary>Button tint while paused.</summary>
@@ -39,6 +43,22 @@ public class PauseScript : Behaviour
         }
 
         Runtime.Log.Info(isPaused ? "pause" : "unpause");
+    }
+
+    /// <summary>Lets game time run again and loads the scene <paramref name="name"/> (the pause panel's way back).</summary>
+    public void LoadScene(string name)
+    {
+        Runtime.Time.TimeScale = 1f;
+        Runtime.LoadScene(name);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Escape) && pauseButton is { ActiveInHierarchy: true })
+        {
+            Pause();
+        }
     }
 
     /// <inheritdoc />

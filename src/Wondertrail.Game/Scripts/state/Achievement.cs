@@ -25,8 +25,12 @@ public class Achievement
         new NrbfMember(nameof(val), LedgerFile.DoubleType, val),
     ]);
 
-    internal static Achievement FromGraph(NrbfClass record) => new(
-        LedgerFile.Member<string>(record, nameof(name)),
-        LedgerFile.Member<bool>(record, nameof(completed)),
-        LedgerFile.Member<double>(record, nameof(val)));
+    internal static Achievement FromGraph(NrbfClass record)
+    {
+        LedgerFile.ExpectMembers(record, nameof(name), nameof(completed), nameof(val));
+        return new(
+            LedgerFile.Member<string>(record, nameof(name)),
+            LedgerFile.Member<bool>(record, nameof(completed)),
+            LedgerFile.Member<double>(record, nameof(val)));
+    }
 }

@@ -22,7 +22,11 @@ public class GemPurchase
         new NrbfMember(nameof(purchase_val), LedgerFile.BoolType, purchase_val),
     ]);
 
-    internal static GemPurchase FromGraph(NrbfClass record) => new(
-        LedgerFile.Member<string>(record, nameof(name)),
-        LedgerFile.Member<bool>(record, nameof(purchase_val)));
+    internal static GemPurchase FromGraph(NrbfClass record)
+    {
+        LedgerFile.ExpectMembers(record, nameof(name), nameof(purchase_val));
+        return new(
+            LedgerFile.Member<string>(record, nameof(name)),
+            LedgerFile.Member<bool>(record, nameof(purchase_val)));
+    }
 }

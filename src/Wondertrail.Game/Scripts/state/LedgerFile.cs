@@ -59,11 +59,15 @@ public static class LedgerFile
         {
             case null:
                 return null;
-            case NrbfDictionary graph when graph.ValueType.TypeName == valueType.TypeName:
+            case NrbfDictionary graph when graph.ValueType == valueType:
+                if (graph.HashSize < 0 || graph.HashSize > NrbfReader.MaxHashSize)
+                {
+                    throw new NrbfFormatException($"category '{member}' claims {graph.HashSize} buckets");
+                }
                 var dict = graph.HashSize > 0 ? new Dictionary<string, T>(graph.HashSize) : [];
                 foreach (var (key, value) in graph.Pairs ?? [])
                 {
-                    if (value is not null && value.Type.TypeName != valueType.TypeName)
+                    if (value is not null && value.Type != valueType)
                     {
                         throw new NrbfFormatException($"item '{key}' of '{member}' is a '{value.Type.TypeName}', not a '{valueType.TypeName}'");
                     }
@@ -84,26 +88,54 @@ public static class LedgerFile
     internal static NrbfClass Container(NrbfClassType type, params (string Name, NrbfClassType ValueType, NrbfDictionary? Value)[] categories) =>
         new(type, categories.Select(c => new NrbfMember(c.Name, new NrbfMemberType.StringDictionary(c.ValueType), c.Value)));
 
+    /// <summary>Refuses a record whose members are not exactly <paramref name="names"/>, as the class library's deserializer refuses a class whose fields do not match.</summary>
+    internal static void ExpectMembers(NrbfClass record, params string[] names)
+    {
+        var members = record.Members;
+        if (members.Count == names.Length)
+        {
+            var matched = 0;
+            foreach (var member in members)
+            {
+                var at = Array.IndexOf(names, member.Name);
+                if (at < 0 || (matched & (1 << at)) != 0)
+                {
+                    break;
+                }
+                matched |= 1 << at;
+            }
+            if (matched == (1 << names.Length) - 1)
+            {
+                return;
+            }
+        }
+        var unexpected = members.FirstOrDefault(m => Array.IndexOf(names, m.Name) < 0).Name;
+        throw new NrbfFormatException(unexpected is not null
+            ? $"'{record.Type.TypeName}' has an unexpected member '{unexpected}'"
+            : $"member '{names.First(n => members.Count(m => m.Name == n) != 1)}' of '{record.Type.TypeName}' was not found once");
+    }
+
     internal static T Member<T>(NrbfClass record, string name)
     {
-        if (!record.HasMember(name))
+        if (!record.TryGetValue(name, out var value))
         {
             throw new NrbfFormatException($"'{record.Type.TypeName}' has no member '{name}'");
         }
-        return record[name] switch
+        return value switch
         {
-            T value => value,
+            T typed => typed,
             null when default(T) is null => default!,
             var other => throw new NrbfFormatException($"member '{name}' of '{record.Type.TypeName}' is {other?.GetType().Name ?? "null"}, not {typeof(T).Name}"),
         };
     }
 
-    internal static void CheckRoot(NrbfClass root, NrbfClassType expected)
+    internal static void CheckRoot(NrbfClass root, NrbfClassType expected, params string[] categories)
     {
-        if (root.Type.TypeName != expected.TypeName || !root.Type.LibraryName.StartsWith("Assembly-CSharp,", StringComparison.Ordinal))
+        if (root.Type != expected)
         {
             throw new NrbfFormatException($"file holds a '{root.Type.TypeName}' of '{root.Type.LibraryName}', not a '{expected.TypeName}'");
         }
+        ExpectMembers(root, categories);
     }
 
     /// <summary>
@@ -129,8 +161,9 @@ public static class LedgerFile
             value = map(NrbfReader.Decode(data.ReadAllBytes(path)));
             return true;
         }
-        catch (NrbfFormatException e)
+        catch (Exception e)
         {
+            // any failure to read the file (a format error, a number out of bounds, an I/O error) is met the same way
             var aside = SetAside(runtime, path);
             runtime.Log.Error($"Save file {path} cannot be read: {e.Message}. It was set aside as {aside}.");
             return false;

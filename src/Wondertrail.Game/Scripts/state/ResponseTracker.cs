@@ -191,9 +191,13 @@ public class ResponseTracker : Behaviour
             new NrbfMember(nameof(answer_val), LedgerFile.BoolType, answer_val),
         ]);
 
-        internal static CorrectAnswer FromGraph(NrbfClass record) => new(
-            LedgerFile.Member<string>(record, nameof(name)),
-            LedgerFile.Member<bool>(record, nameof(answer_val)));
+        internal static CorrectAnswer FromGraph(NrbfClass record)
+        {
+            LedgerFile.ExpectMembers(record, nameof(name), nameof(answer_val));
+            return new(
+                LedgerFile.Member<string>(record, nameof(name)),
+                LedgerFile.Member<bool>(record, nameof(answer_val)));
+        }
     }
 
     /// <summary>The content of "/Answers.dat": the answer ledger's fifteen categories.</summary>
@@ -236,7 +240,7 @@ public class ResponseTracker : Behaviour
 
         internal static SavedAnswers FromGraph(NrbfClass root)
         {
-            LedgerFile.CheckRoot(root, Type);
+            LedgerFile.CheckRoot(root, Type, nameof(Poppy), nameof(Salmon), nameof(Bee), nameof(Sound), nameof(PetFly), nameof(Magnetics), nameof(AstroPhysics), nameof(ThermoD), nameof(Plasma), nameof(GeoPhysics), nameof(BioPhysics), nameof(Electric), nameof(Nuclear), nameof(Optics), nameof(Spectrum));
             return new SavedAnswers
             {
                     Poppy = Read(root, nameof(Poppy)),

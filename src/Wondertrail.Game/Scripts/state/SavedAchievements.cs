@@ -24,7 +24,7 @@ public class SavedAchievements
 
     internal static SavedAchievements FromGraph(NrbfClass root)
     {
-        LedgerFile.CheckRoot(root, Type);
+        LedgerFile.CheckRoot(root, Type, nameof(Levels), nameof(Champion), nameof(Explorer), nameof(Scientist), nameof(WordWarrior), nameof(Tamer));
         return new SavedAchievements
         {
             Levels = Read(root, nameof(Levels)),

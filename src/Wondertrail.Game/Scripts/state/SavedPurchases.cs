@@ -24,7 +24,7 @@ public class SavedPurchases
 
     internal static SavedPurchases FromGraph(NrbfClass root)
     {
-        LedgerFile.CheckRoot(root, Type);
+        LedgerFile.CheckRoot(root, Type, nameof(Champion), nameof(Explorer), nameof(Scientist), nameof(SpeedRunner), nameof(WordWarrior), nameof(Tamer));
         return new SavedPurchases
         {
             Champion = Read(root, nameof(Champion)),

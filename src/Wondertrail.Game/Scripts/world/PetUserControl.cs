@@ -37,7 +37,7 @@ public class PetUserControl : Behaviour
     /// <summary>Ceiling on Y (there is no floor).</summary>
     public float ymax = 2000f;
 
-    /// <summary>A jump asked for by the keyboard in the frame loop, taken by the next physics step.</summary>
+    /// <summary>A jump pressed in the frame loop, held until the next physics step takes it.</summary>
     public bool jmp;
 
     private Rigidbody? body;
@@ -112,8 +112,9 @@ public class PetUserControl : Behaviour
             rotationSensitivity = stored;
         }
 
-        // a space press already taken by a physics step of this frame is not taken twice
-        if (Runtime.Input.GetKeyDown(Key.Space) && jumpTakenFrame != Runtime.Time.FrameCount)
+        // a jump press of a frame without a physics step (Space, the on-screen button or the pad alike) waits for the
+        // next step; one already taken by a physics step of this frame is not taken twice
+        if (Runtime.Input.GetButtonDown("Jump") && jumpTakenFrame != Runtime.Time.FrameCount)
         {
             jmp = true;
             jumpTakenFrame = Runtime.Time.FrameCount;

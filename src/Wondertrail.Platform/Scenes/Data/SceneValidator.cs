@@ -42,10 +42,13 @@ public sealed class SceneValidator
         return this;
     }
 
-    /// <summary>Adds an instance of every public <see cref="ISceneCheck"/> class of the assembly with a parameterless constructor.</summary>
-    public SceneValidator AddChecksFrom(Assembly assembly)
+    /// <summary>
+    /// Adds an instance of every public <see cref="ISceneCheck"/> class of the assembly with a parameterless
+    /// constructor, or of those <paramref name="which"/> accepts.
+    /// </summary>
+    public SceneValidator AddChecksFrom(Assembly assembly, Func<Type, bool>? which = null)
     {
-        foreach (var type in assembly.GetExportedTypes().Where(t => typeof(ISceneCheck).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null))
+        foreach (var type in assembly.GetExportedTypes().Where(t => typeof(ISceneCheck).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null && (which?.Invoke(t) ?? true)))
         {
             checks.Add((ISceneCheck)Activator.CreateInstance(type)!);
         }

@@ -62,6 +62,18 @@ public sealed class YamlSceneSource : ISceneSource
     /// </summary>
     public IReadOnlyList<SceneProblem> Check(string name, Scene scene) => BuildAll(name, scene);
 
+    /// <summary>
+    /// Builds the scene into a scene of its own that is never loaded: its objects and components exist with their
+    /// fields set and nothing has woken, for tools that read what a scene holds. Throws <see cref="SceneLoadException"/>
+    /// naming every problem.
+    /// </summary>
+    public Scene BuildUnloaded(string name, GameRuntime runtime)
+    {
+        var scene = new Scene(runtime, name);
+        Build(name, scene);
+        return scene;
+    }
+
     internal string FileOf(string name) => Display(Path.Combine(scenesFolder, name + ".yaml"));
 
     internal ScenePlan Plan(string name)

@@ -82,7 +82,22 @@ public sealed class NrbfClass
     public IReadOnlyList<NrbfMember> Members => members;
 
     /// <summary>Whether a member of this name is present.</summary>
-    public bool HasMember(string name) => members.Exists(m => m.Name == name);
+    public bool HasMember(string name) => TryGetValue(name, out _);
+
+    /// <summary>The value of the named member, when there is one.</summary>
+    public bool TryGetValue(string name, out object? value)
+    {
+        foreach (var member in members)
+        {
+            if (member.Name == name)
+            {
+                value = member.Value;
+                return true;
+            }
+        }
+        value = null;
+        return false;
+    }
 
     /// <summary>The value of the named member.</summary>
     /// <exception cref="NrbfFormatException">No member has that name.</exception>

@@ -128,14 +128,32 @@ internal static class StandardFormatter
 
     private sealed class EmittedBinder : SerializationBinder
     {
+        // an assembly name binds as the runtime parses it: attribute names in any case, as the formatter's own
+        // default binder loads assemblies
+        private static readonly AssemblyName Expected = new(SaveGraphs.Library);
+
         public override Type? BindToType(string assemblyName, string typeName)
         {
-            if (assemblyName == SaveGraphs.Library)
+            if (SameAssembly(assemblyName))
             {
                 return Types.Value.First(t => t.Key.TypeName == typeName).Value;
             }
             // the class library's generic types name the emitted classes as their arguments
             return Type.GetType(typeName, assemblyResolver: n => n.Name == "Assembly-CSharp" ? Types.Value.Values.First().Assembly : Assembly.Load(n), typeResolver: null, throwOnError: true);
+        }
+
+        private static bool SameAssembly(string assemblyName)
+        {
+            try
+            {
+                var name = new AssemblyName(assemblyName);
+                return name.Name == Expected.Name && name.Version == Expected.Version && name.CultureName == Expected.CultureName
+                    && (name.GetPublicKeyToken() ?? []).AsSpan().SequenceEqual(Expected.GetPublicKeyToken() ?? []);
+            }
+            catch (Exception e) when (e is FileLoadException or ArgumentException)
+            {
+                return false;
+            }
         }
     }
 }

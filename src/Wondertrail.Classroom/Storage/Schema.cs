@@ -1,0 +1,187 @@
+namespace Wondertrail.Classroom.Storage;
+
+/// <summary>The two SQL databases the store runs on.</summary>
+internal enum SqlDialect
+{
+    Sqlite,
+    Postgres,
+}
+
+/// <summary>
+/// One step of the database schema. Steps are numbered from 1 and run in order, each once, inside one transaction
+/// together with the row in "schema_migrations" that records it; a database that already holds a step skips it.
+/// A step is never edited once released: a change to the schema is a new step at the end of <see cref="Schema.Migrations"/>.
+/// </summary>
+/// <param name="Version">The step's number, one more than the step before.</param>
+/// <param name="Name">What the step does, recorded beside its number.</param>
+/// <param name="Sqlite">Its statements on SQLite.</param>
+/// <param name="Postgres">Its statements on PostgreSQL.</param>
+internal sealed record Migration(int Version, string Name, string[] Sqlite, string[] Postgres)
+{
+    /// <summary>A step written the same way for both databases.</summary>
+    public Migration(int version, string name, string[] both)
+        : this(version, name, both, both)
+    {
+    }
+
+    public string[] For(SqlDialect dialect) => dialect == SqlDialect.Sqlite ? Sqlite : Postgres;
+}
+
+/// <summary>The schema of the classroom store, as the list of steps that build it.</summary>
+internal static class Schema
+{
+    /// <summary>The table that records which steps a database holds.</summary>
+    public const string VersionTable = """
+        CREATE TABLE IF NOT EXISTS schema_migrations (
+            version INTEGER PRIMARY KEY,
+            name TEXT NOT NULL,
+            applied_at BIGINT NOT NULL)
+        """;
+
+    /// <summary>Every step, oldest first. Append only.</summary>
+    public static IReadOnlyList<Migration> Migrations { get; } =
+    [
+        // the tables as servers created them before the schema was versioned: on such a database every statement
+        // finds its table and does nothing, and the step is recorded.
+        new(1, "accounts, teacher classes, documents, crash reports",
+        [
+            """
+            CREATE TABLE IF NOT EXISTS accounts (
+                id TEXT PRIMARY KEY,
+                email TEXT NOT NULL UNIQUE,
+                display_name TEXT NOT NULL,
+                role TEXT NOT NULL,
+                class_name TEXT NOT NULL,
+                student_id TEXT NOT NULL,
+                password_hash TEXT NULL,
+                security_stamp TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS teacher_classes (
+                teacher_id TEXT NOT NULL,
+                class_name TEXT NOT NULL,
+                PRIMARY KEY (teacher_id, class_name))
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS documents (
+                collection TEXT NOT NULL,
+                doc_id TEXT NOT NULL,
+                owner_id TEXT NOT NULL,
+                class_name TEXT NOT NULL,
+                server_time BIGINT NOT NULL,
+                fields TEXT NOT NULL,
+                PRIMARY KEY (collection, doc_id))
+            """,
+            "CREATE INDEX IF NOT EXISTS documents_by_class ON documents (collection, class_name, server_time, doc_id)",
+            "CREATE INDEX IF NOT EXISTS documents_by_time ON documents (collection, server_time, doc_id)",
+            """
+            CREATE TABLE IF NOT EXISTS crash_reports (
+                id TEXT PRIMARY KEY,
+                owner_id TEXT NOT NULL,
+                received_time BIGINT NOT NULL,
+                report TEXT NOT NULL)
+            """,
+        ]),
+
+        // documents get their place in the order of commits ("seq", which readers page by) and the school id of the
+        // account that sent them; existing rows are numbered in the order of their arrival time.
+        new(2, "document order and sender",
+            Sqlite:
+            [
+                """
+                CREATE TABLE documents_v2 (
+                    seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                    collection TEXT NOT NULL,
+                    doc_id TEXT NOT NULL,
+                    owner_id TEXT NOT NULL,
+                    class_name TEXT NOT NULL,
+                    sender_student_id TEXT NOT NULL,
+                    server_time BIGINT NOT NULL,
+                    fields TEXT NOT NULL,
+                    UNIQUE (collection, doc_id))
+                """,
+                CopyDocuments,
+                "DROP TABLE documents",
+                "ALTER TABLE documents_v2 RENAME TO documents",
+                "CREATE INDEX documents_by_class ON documents (collection, class_name, seq)",
+                "CREATE INDEX documents_by_collection ON documents (collection, seq)",
+                "CREATE INDEX documents_by_owner ON documents (owner_id, seq)",
+            ],
+            Postgres:
+            [
+                """
+                CREATE TABLE documents_v2 (
+                    seq BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+                    collection TEXT NOT NULL,
+                    doc_id TEXT NOT NULL,
+                    owner_id TEXT NOT NULL,
+                    class_name TEXT NOT NULL,
+                    sender_student_id TEXT NOT NULL,
+                    server_time BIGINT NOT NULL,
+                    fields TEXT NOT NULL,
+                    CONSTRAINT documents_path UNIQUE (collection, doc_id))
+                """,
+                CopyDocuments,
+                "DROP TABLE documents",
+                "ALTER TABLE documents_v2 RENAME TO documents",
+                "CREATE INDEX documents_by_class ON documents (collection, class_name, seq)",
+                "CREATE INDEX documents_by_collection ON documents (collection, seq)",
+                "CREATE INDEX documents_by_owner ON documents (owner_id, seq)",
+            ]),
+
+        // what each account has written, for its quotas: bytes stored, and the writes in the current minute.
+        new(3, "write quotas",
+            Sqlite:
+            [
+                "ALTER TABLE accounts ADD COLUMN stored_bytes BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE accounts ADD COLUMN write_minute BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE accounts ADD COLUMN writes_in_minute INTEGER NOT NULL DEFAULT 0",
+                "UPDATE accounts SET stored_bytes = (SELECT COALESCE(SUM(LENGTH(CAST(fields AS BLOB))), 0) FROM documents WHERE owner_id = accounts.id)",
+                "CREATE INDEX crash_reports_by_owner ON crash_reports (owner_id)",
+            ],
+            Postgres:
+            [
+                "ALTER TABLE accounts ADD COLUMN stored_bytes BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE accounts ADD COLUMN write_minute BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE accounts ADD COLUMN writes_in_minute INTEGER NOT NULL DEFAULT 0",
+                "UPDATE accounts SET stored_bytes = (SELECT COALESCE(SUM(OCTET_LENGTH(fields)), 0) FROM documents WHERE owner_id = accounts.id)",
+                "CREATE INDEX crash_reports_by_owner ON crash_reports (owner_id)",
+            ]),
+
+        // the sign-in throttle, shared by every instance: failures per account and address pair, and per address.
+        new(4, "sign-in throttle",
+        [
+            """
+            CREATE TABLE signin_pairs (
+                email TEXT NOT NULL,
+                address TEXT NOT NULL,
+                failures INTEGER NOT NULL,
+                last_failure BIGINT NOT NULL,
+                expires BIGINT NOT NULL,
+                PRIMARY KEY (email, address))
+            """,
+            "CREATE INDEX signin_pairs_by_expiry ON signin_pairs (expires)",
+            """
+            CREATE TABLE signin_addresses (
+                address TEXT PRIMARY KEY,
+                minute BIGINT NOT NULL,
+                failures INTEGER NOT NULL,
+                expires BIGINT NOT NULL)
+            """,
+            "CREATE INDEX signin_addresses_by_expiry ON signin_addresses (expires)",
+        ]),
+
+        // the teacher's dashboard reads answers from a table of their own that the database keeps in step.
+        Dashboard.AnswerTable.Step(5),
+    ];
+
+    private const string CopyDocuments = """
+        INSERT INTO documents_v2 (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+        SELECT d.collection, d.doc_id, d.owner_id, d.class_name, COALESCE(a.student_id, ''), d.server_time, d.fields
+        FROM documents d LEFT JOIN accounts a ON a.id = d.owner_id
+        ORDER BY d.server_time, d.collection, d.doc_id
+        """;
+
+    /// <summary>The newest step this server knows.</summary>
+    public static int LatestVersion => Migrations[^1].Version;
+}

@@ -1,0 +1,333 @@
+using System.Data.Common;
+using System.Text;
+using System.Threading.Channels;
+
+namespace Wondertrail.Classroom.Storage;
+
+/// <summary>
+/// Document writes go through a queue to a few writer loops. Each loop takes what is waiting (up to
+/// <see cref="MaxBatch"/> writes) and commits it in one transaction, and only then answers each write: many writes
+/// share the cost of one durable commit, and nothing is acknowledged before it is durable. Each write checks the
+/// account, its security stamp and its quotas inside its own statements, so a password reset stops the next write.
+/// On PostgreSQL every commit of documents takes one advisory lock, so the order of "seq" is the order of commits
+/// across all instances and a reader paging by it never skips a row that commits later.
+/// </summary>
+internal abstract partial class SqlClassroomStore
+{
+    private const int MaxBatch = 256;
+
+    private const string DocumentColumns = "seq, collection, doc_id, owner_id, class_name, server_time, fields, sender_student_id";
+
+    private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = false });
+    private Task[] writers = [];
+    private int pending;
+
+    /// <summary>How many loops commit at the same time.</summary>
+    protected virtual int WriterCount => 1;
+
+    public int PendingWrites => Volatile.Read(ref pending);
+
+    public Task<WriteResult> WriteDocumentAsync(DocumentWrite write, CancellationToken cancel = default)
+    {
+        var item = new PendingWrite(write, new TaskCompletionSource<WriteResult>(TaskCreationOptions.RunContinuationsAsynchronously));
+        Interlocked.Increment(ref pending);
+        if (!queue.Writer.TryWrite(item))
+        {
+            Interlocked.Decrement(ref pending);
+            throw new ObjectDisposedException(nameof(SqlClassroomStore), "the store is closing");
+        }
+
+        // a write already queued still commits when its caller goes away; the caller's retry then finds it stored.
+        return item.Done.Task.WaitAsync(cancel);
+    }
+
+    public async Task<IReadOnlyList<StoredDocument>> ListDocumentsAsync(
+        string collection,
+        IReadOnlyCollection<string>? classes,
+        long? after,
+        int limit,
+        CancellationToken cancel = default,
+        long? upTo = null)
+    {
+        if (classes is { Count: 0 })
+        {
+            return [];
+        }
+
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        var sql = new StringBuilder($"SELECT {DocumentColumns} FROM documents WHERE collection = @collection");
+        Add(command, "@collection", collection);
+        AppendClassFilter(sql, command, "class_name", classes);
+
+        if (after is { } start)
+        {
+            sql.Append(" AND seq > @after");
+            Add(command, "@after", start);
+        }
+
+        if (upTo is { } end)
+        {
+            sql.Append(" AND seq <= @upTo");
+            Add(command, "@upTo", end);
+        }
+
+        sql.Append(" ORDER BY seq LIMIT @limit");
+        Add(command, "@limit", limit);
+        command.CommandText = sql.ToString();
+
+        var documents = new List<StoredDocument>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            documents.Add(new StoredDocument(
+                reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetInt64(5), reader.GetString(6),
+                reader.GetInt64(0), reader.GetString(7)));
+        }
+
+        return documents;
+    }
+
+    public async Task<long> LastSeqAsync(string collection, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = @collection";
+        Add(command, "@collection", collection);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void StartWriters() =>
+        writers = Enumerable.Range(0, WriterCount).Select(_ => Task.Run(WriteLoopAsync)).ToArray();
+
+    private async Task StopWritersAsync()
+    {
+        queue.Writer.TryComplete();
+        await Task.WhenAll(writers);
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+            {
+                batch.Add(item);
+            }
+
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                var results = await CommitAsync(batch);
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    batch[i].Done.TrySetResult(results[i]);
+                }
+            }
+            catch (Exception) when (batch.Count > 1)
+            {
+                // one bad write must not fail the others: each goes again in a commit of its own.
+                foreach (var item in batch)
+                {
+                    try
+                    {
+                        item.Done.TrySetResult((await CommitAsync([item]))[0]);
+                    }
+                    catch (Exception e)
+                    {
+                        item.Done.TrySetException(e);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                batch[0].Done.TrySetException(e);
+            }
+            finally
+            {
+                Interlocked.Add(ref pending, -batch.Count);
+                batch.Clear();
+            }
+        }
+    }
+
+    /// <summary>Runs the writes in one transaction and commits it; the result of each, in order.</summary>
+    protected virtual async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    {
+        using var gate = await EnterWriteAsync(CancellationToken.None);
+        await using var connection = await OpenAsync(CancellationToken.None);
+        await using var transaction = await connection.BeginTransactionAsync();
+        if (Dialect == SqlDialect.Postgres)
+        {
+            await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
+        }
+
+        // the statements of an add are prepared once per batch and run with each write's values.
+        await using var insert = Command(connection, transaction, InsertStatement);
+        await using var count = Command(connection, transaction, CountStatement);
+        var results = new WriteResult[batch.Count];
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var write = batch[i].Write;
+            results[i] = write.Replace
+                ? await ReplaceAsync(connection, transaction, write)
+                : await AddAsync(connection, transaction, insert, count, write);
+        }
+
+        await transaction.CommitAsync();
+        return results;
+    }
+
+    private const string InsertStatement = """
+        INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a
+        WHERE a.id = @owner AND a.security_stamp = @stamp
+            AND a.stored_bytes + @size <= @maxBytes
+            AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+        ON CONFLICT DO NOTHING
+        """;
+
+    private const string CountStatement = """
+        UPDATE accounts SET stored_bytes = stored_bytes + @size,
+            writes_in_minute = CASE WHEN write_minute = @minute THEN writes_in_minute + 1 ELSE 1 END,
+            write_minute = @minute
+        WHERE id = @owner
+        """;
+
+    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write)
+    {
+        AddWriteParameters(insert, write);
+        if (await insert.ExecuteNonQueryAsync() == 1)
+        {
+            await CountWriteAsync(count, write, write.Size);
+            return new WriteResult(WriteOutcome.Created, write.ServerTime);
+        }
+
+        // nothing stored: the identifier is taken, or the account may not write.
+        await using (var taken = Command(connection, transaction, "SELECT owner_id, server_time FROM documents WHERE collection = @collection AND doc_id = @id"))
+        {
+            Add(taken, "@collection", write.Collection);
+            Add(taken, "@id", write.Id);
+            await using var reader = await taken.ExecuteReaderAsync();
+            if (await reader.ReadAsync())
+            {
+                return reader.GetString(0) == write.OwnerId
+                    ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(1))
+                    : new WriteResult(WriteOutcome.Conflict);
+            }
+        }
+
+        return new WriteResult(await RefusalAsync(connection, transaction, write));
+    }
+
+    private static async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
+    {
+        await using (var allowed = Command(connection, transaction, """
+            SELECT COUNT(*) FROM accounts a
+            WHERE a.id = @owner AND a.security_stamp = @stamp AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            """))
+        {
+            AddWriteParameters(allowed, write);
+            if (Convert.ToInt64(await allowed.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            {
+                return new WriteResult(await RefusalAsync(connection, transaction, write));
+            }
+        }
+
+        // a replaced document takes a new place in the order, so a reader paging by it sees the change.
+        await using (var delete = Command(connection, transaction, "DELETE FROM documents WHERE collection = @collection AND doc_id = @id"))
+        {
+            Add(delete, "@collection", write.Collection);
+            Add(delete, "@id", write.Id);
+            await delete.ExecuteNonQueryAsync();
+        }
+
+        await using (var insert = Command(connection, transaction, """
+            INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+            SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a WHERE a.id = @owner
+            """))
+        {
+            AddWriteParameters(insert, write);
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        await using var count = Command(connection, transaction, CountStatement);
+        await CountWriteAsync(count, write, 0);
+        return new WriteResult(WriteOutcome.Created, write.ServerTime);
+    }
+
+    private static async Task CountWriteAsync(DbCommand count, DocumentWrite write, long size)
+    {
+        Set(count, "@size", size);
+        Set(count, "@minute", ServerTime.Minute(write.ServerTime));
+        Set(count, "@owner", write.OwnerId);
+        await count.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Why the account may not write: gone or signed out by a reset, over its rate, or full.</summary>
+    private static async Task<WriteOutcome> RefusalAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
+    {
+        await using var query = Command(connection, transaction, "SELECT security_stamp, write_minute, writes_in_minute FROM accounts WHERE id = @owner");
+        Add(query, "@owner", write.OwnerId);
+        await using var reader = await query.ExecuteReaderAsync();
+        return await reader.ReadAsync()
+            ? Refusal(write, reader.GetString(0), reader.GetInt64(1), reader.GetInt32(2))
+            : WriteOutcome.Unauthenticated;
+    }
+
+    /// <summary>Why a write of an existing account was refused, from the account's stamp and its writes this minute.</summary>
+    protected static WriteOutcome Refusal(DocumentWrite write, string stamp, long writeMinute, int writesInMinute)
+    {
+        if (stamp != write.SecurityStamp)
+        {
+            return WriteOutcome.Unauthenticated;
+        }
+
+        return writeMinute == ServerTime.Minute(write.ServerTime) && writesInMinute >= write.Quotas.WritesPerMinute
+            ? WriteOutcome.RateLimited
+            : WriteOutcome.StorageFull;
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command;
+    }
+
+    /// <summary>Gives the command the write's values, adding the parameters on its first use.</summary>
+    protected static void AddWriteParameters(DbCommand command, DocumentWrite write)
+    {
+        Set(command, "@collection", write.Collection);
+        Set(command, "@id", write.Id);
+        Set(command, "@owner", write.OwnerId);
+        Set(command, "@stamp", write.SecurityStamp);
+        Set(command, "@time", write.ServerTime);
+        Set(command, "@fields", write.FieldsJson);
+        Set(command, "@size", write.Size);
+        Set(command, "@maxBytes", write.Quotas.StoredBytes);
+        Set(command, "@minute", ServerTime.Minute(write.ServerTime));
+        Set(command, "@maxWrites", write.Quotas.WritesPerMinute);
+    }
+
+    private static void Set(DbCommand command, string name, object value)
+    {
+        if (command.Parameters.Contains(name))
+        {
+            command.Parameters[name].Value = value;
+        }
+        else
+        {
+            Add(command, name, value);
+        }
+    }
+
+    /// <summary>A write waiting for its commit.</summary>
+    protected sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
+}

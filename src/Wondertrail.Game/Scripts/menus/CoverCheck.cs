@@ -1,0 +1,164 @@
+using Wondertrail.Game.Scripts.Presentation;
+using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.UI;
+
+namespace Wondertrail.Game.Scripts.Menus;
+
+/// <summary>
+/// No panel or bubble covers a button that must always answer a click (the pause buttons, the ways back and the
+/// buttons Escape presses), and each lies inside the window. An element that catches clicks and is drawn in front of such a button over part of it
+/// takes the click instead, so the check lays the scene out at 1280×720 and at 1024×768 and reports every such
+/// overlap, shown or hidden when the scene starts (a bubble shown later still covers the button then). The pause
+/// panel a pause button opens and the out-of-gems notices are left out: they are meant to sit over everything until
+/// they are closed. Another button on the same spot is an alternative shown at another time, not a cover.
+/// </summary>
+public sealed class CoverCheck : IWholeGameCheck
+{
+    /// <summary>The window sizes the layout is checked at.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> Sizes = [(1280, 720), (1024, 768)];
+
+    /// <inheritdoc />
+    public IEnumerable<string> Check(Scene scene, string sceneName)
+    {
+        var runtime = scene.Runtime;
+        var kept = runtime.ScreenSize;
+        try
+        {
+            var problems = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var size in Sizes)
+            {
+                runtime.ScreenSize = size;
+                foreach (var problem in Covers(scene, sceneName, size))
+                {
+                    problems.Add(problem);
+                }
+            }
+
+            return problems;
+        }
+        finally
+        {
+            runtime.ScreenSize = kept;
+        }
+    }
+
+    private static IEnumerable<string> Covers(Scene scene, string sceneName, (int Width, int Height) size)
+    {
+        var order = BackToFront(scene);
+        var pauses = scene.AllObjects().SelectMany(o => o.Components.OfType<PauseScript>()).ToList();
+        var modal = pauses.Select(p => p.pausePanel).OfType<GameObject>().Concat(OutOfGemsPanels(scene)).ToList();
+        var always = AlwaysThere(scene, sceneName, pauses);
+        foreach (var button in always)
+        {
+            var index = order.FindIndex(g => g.GameObject == button);
+            if (index < 0)
+            {
+                continue;
+            }
+
+            var rect = button.GetComponent<RectTransform>()!.ScreenRect;
+            if (rect.X < -1f || rect.Y < -1f || rect.XMax > size.Width + 1f || rect.YMax > size.Height + 1f)
+            {
+                yield return $"{sceneName}: at {size.Width}x{size.Height} the button {button.Path} is partly outside the window";
+            }
+
+            foreach (var front in order.Skip(index + 1))
+            {
+                if (!front.RaycastTarget || IsUnder(front.GameObject, button) || modal.Any(m => IsUnder(front.GameObject, m)) || front.GameObject.GetComponentInParent<Selectable>() is not null)
+                {
+                    continue;
+                }
+
+                var other = front.RectTransform.ScreenRect;
+                var w = Math.Min(rect.XMax, other.XMax) - Math.Max(rect.X, other.X);
+                var h = Math.Min(rect.YMax, other.YMax) - Math.Max(rect.Y, other.Y);
+                if (w > 1f && h > 1f)
+                {
+                    yield return $"{sceneName}: at {size.Width}x{size.Height} {front.GameObject.Path} covers the button {button.Path}";
+                }
+            }
+        }
+    }
+
+    // the out-of-gems panels of the spending scripts: a notice over the screen until its close button is pressed
+    private static IEnumerable<GameObject> OutOfGemsPanels(Scene scene) =>
+        scene.AllObjects().SelectMany(o => o.Components)
+            .SelectMany(c => c.GetType().GetFields().Where(f => f.Name == "outagems" && f.FieldType == typeof(GameObject)).Select(f => f.GetValue(c)))
+            .OfType<GameObject>();
+
+    // the pause buttons, the buttons back keys press and the ways back (the main menu's buttons lead on, not back)
+    private static HashSet<GameObject> AlwaysThere(Scene scene, string sceneName, List<PauseScript> pauses)
+    {
+        var found = new HashSet<GameObject>();
+        found.UnionWith(pauses.Select(p => p.pauseButton).OfType<GameObject>());
+        foreach (var key in scene.AllObjects().SelectMany(o => o.Components.OfType<BackKey>()))
+        {
+            if ((key.button ?? key.GetComponent<Button>()) is { } b)
+            {
+                found.Add(b.GameObject);
+            }
+        }
+
+        if (!WayBackCheck.TopScenes.Contains(sceneName))
+        {
+            found.UnionWith(scene.AllObjects().Where(o => o.GetComponent<Button>() is { } b && WayBackCheck.LoadsBack(b, sceneName)));
+        }
+
+        return found;
+    }
+
+    // the drawing order of every graphic, hidden ones included: root canvases by sort order, then depth first
+    private static List<Graphic> BackToFront(Scene scene)
+    {
+        var canvases = new List<Canvas>();
+        foreach (var root in scene.Roots)
+        {
+            FindCanvases(root, canvases);
+        }
+
+        var list = new List<Graphic>();
+        foreach (var canvas in canvases.OrderBy(c => c.SortOrder))
+        {
+            Walk(canvas.GameObject, list);
+        }
+
+        return list;
+    }
+
+    private static void FindCanvases(GameObject go, List<Canvas> found)
+    {
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            found.Add(canvas);
+            return;
+        }
+
+        foreach (var child in go.Children)
+        {
+            FindCanvases(child, found);
+        }
+    }
+
+    private static void Walk(GameObject go, List<Graphic> list)
+    {
+        list.AddRange(go.Components.OfType<Graphic>());
+        foreach (var child in go.Children)
+        {
+            Walk(child, list);
+        }
+    }
+
+    private static bool IsUnder(GameObject o, GameObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

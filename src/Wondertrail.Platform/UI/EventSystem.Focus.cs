@@ -1,0 +1,383 @@
+using System.Numerics;
+using Wondertrail.Platform.Input;
+using Wondertrail.Platform.Scenes;
+
+namespace Wondertrail.Platform.UI;
+
+/// <summary>
+/// Focus from the keyboard and gamepad. Tab and Shift+Tab walk the focusable elements in reading order (rows from
+/// the top, left to right in a row); the arrow keys and the direction pad move to the nearest element that way (or
+/// where the element's explicit navigation says); Enter, Space and A press; Escape and B press the screen's way
+/// back. Only elements a pointer could press take part: shown, interactable, and front-most at their centre, so
+/// nothing behind an open panel gets the focus. While an element has the focus from the keys the arrows and the pad
+/// do not steer the pet.
+/// </summary>
+public sealed partial class EventSystem
+{
+    private static readonly (Key Key, string Pad, NavigationDirection Direction)[] Arrows =
+    [
+        (Key.Up, "PadUp", NavigationDirection.Up),
+        (Key.Down, "PadDown", NavigationDirection.Down),
+        (Key.Left, "PadLeft", NavigationDirection.Left),
+        (Key.Right, "PadRight", NavigationDirection.Right),
+    ];
+
+    private readonly HashSet<GameObject> shownFirst = [];
+
+    /// <summary>
+    /// True while the selected object got the focus from the keys, the gamepad or a screen's main action (and shows
+    /// the focus ring); false after a pointer press.
+    /// </summary>
+    public bool FocusFromKeys { get; private set; }
+
+    /// <summary>Raised on the main thread when the keys or the gamepad move the focus to an object (read-aloud follows it).</summary>
+    public event Action<GameObject>? FocusMoved;
+
+    /// <summary>Gives the focus to <paramref name="go"/> as the keys would (with the focus ring).</summary>
+    public void Focus(GameObject? go)
+    {
+        FocusFromKeys = go is not null;
+        SetSelected(go);
+        if (go is not null)
+        {
+            FocusMoved?.Invoke(go);
+        }
+    }
+
+    /// <summary>
+    /// Every element the focus can go to now, in reading order: rows from the top of the screen, each row from left
+    /// to right. An element is in a row when its centre is within half the row's first element's height.
+    /// </summary>
+    public List<GameObject> FocusOrder()
+    {
+        var order = UiOrder.BackToFront(Runtime);
+        var found = new List<(GameObject Go, UiRect Rect)>();
+        var seen = new HashSet<GameObject>();
+        foreach (var (graphic, _) in order)
+        {
+            var go = FocusTarget(graphic.GameObject);
+            if (go is not null && seen.Add(go) && Reachable(go, order) is { } rect)
+            {
+                found.Add((go, rect));
+            }
+        }
+
+        var byTop = found.OrderBy(f => f.Rect.Center.Y).ToList();
+        var rows = new List<List<(GameObject Go, UiRect Rect)>>();
+        foreach (var f in byTop)
+        {
+            if (rows.Count == 0 || f.Rect.Center.Y - rows[^1][0].Rect.Center.Y > rows[^1][0].Rect.Height / 2f)
+            {
+                rows.Add([]);
+            }
+
+            rows[^1].Add(f);
+        }
+
+        return rows.SelectMany(r => r.OrderBy(f => f.Rect.Center.X)).Select(f => f.Go).ToList();
+    }
+
+    private static bool Focusable(GameObject go) =>
+        Live<ISubmitHandler>(go).Any() && (go.GetComponent<Selectable>() is not { } s || s.Interactable);
+
+    // the nearest object from a graphic up its parents that takes the focus
+    private static GameObject? FocusTarget(GameObject go)
+    {
+        for (var o = go; o is not null; o = o.Parent)
+        {
+            if (Focusable(o))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    private static UiRect? RectOf(GameObject go) =>
+        go.GetComponent<RectTransform>() is { } rt && rt.ScreenRect is { Width: > 0, Height: > 0 } r ? r : null;
+
+    private static bool IsUnder(GameObject go, GameObject ancestor)
+    {
+        for (var o = go; o is not null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // an element counts when what a pointer at its centre would hit first is the element itself or a part of it
+    private static UiRect? Reachable(GameObject go, List<(Graphic Graphic, Canvas Canvas)> order)
+    {
+        if (!go.ActiveInHierarchy || RectOf(go) is not { } rect)
+        {
+            return null;
+        }
+
+        var centre = rect.Center;
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var g = order[i].Graphic;
+            if (g.RaycastTarget && !g.PassesFocus && g.HitTest(centre))
+            {
+                return IsUnder(g.GameObject, go) ? rect : null;
+            }
+        }
+
+        return null;
+    }
+
+    private void Navigate(InputState input)
+    {
+        var order = UiOrder.BackToFront(Runtime);
+        if (Selected is { } sel && (sel.IsDestroyed || Reachable(sel, order) is null) && FocusFromKeys)
+        {
+            SetSelected(null);
+            FocusFromKeys = false;
+        }
+
+        TakeMainAction(order);
+
+        var typing = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (input.GetKeyDown(Key.Tab))
+        {
+            input.Consume(Key.Tab);
+            Step(shift ? -1 : 1);
+        }
+
+        foreach (var (key, pad, direction) in Arrows)
+        {
+            var keyDown = input.GetKeyDown(key) && FocusFromKeys && Selected is not null;
+
+            // a field keeps Left and Right for its caret
+            if (keyDown && typing && direction is NavigationDirection.Left or NavigationDirection.Right)
+            {
+                keyDown = false;
+            }
+
+            var padDown = input.GetButtonDown(pad);
+            if (!keyDown && !(padDown && FocusFromKeys && Selected is not null))
+            {
+                continue;
+            }
+
+            if (keyDown)
+            {
+                input.Consume(key);
+            }
+
+            if (padDown)
+            {
+                input.ConsumeButton(pad);
+            }
+
+            Move(direction);
+        }
+
+        if (!typing)
+        {
+            Press(input);
+            Shortcuts(input);
+        }
+
+        Cancel(input, typing);
+
+        input.NavigationCaptured = FocusFromKeys && Selected is not null;
+        input.TypingCaptured = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
+    }
+
+    // a main action that came into view takes the focus, once each time it appears
+    private void TakeMainAction(List<(Graphic Graphic, Canvas Canvas)> order)
+    {
+        var inView = new HashSet<GameObject>();
+        GameObject? first = null;
+        foreach (var (graphic, _) in order)
+        {
+            if (FocusTarget(graphic.GameObject) is { } go && go.GetComponent<Selectable>() is { FocusFirst: true } && !inView.Contains(go) && Reachable(go, order) is not null)
+            {
+                inView.Add(go);
+                if (!shownFirst.Contains(go))
+                {
+                    first ??= go;
+                }
+            }
+        }
+
+        shownFirst.Clear();
+        shownFirst.UnionWith(inView);
+        if (first is not null && Selected != first)
+        {
+            Focus(first);
+        }
+    }
+
+    private void Step(int by)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0)
+        {
+            return;
+        }
+
+        var at = Selected is null ? -1 : order.IndexOf(Selected);
+        var next = at < 0 ? (by > 0 ? 0 : order.Count - 1) : (at + by + order.Count) % order.Count;
+        Focus(order[next]);
+    }
+
+    private void Move(NavigationDirection direction)
+    {
+        if (Selected is not { } from)
+        {
+            return;
+        }
+
+        var selectable = from.GetComponent<Selectable>();
+        if (selectable is not null && selectable.OnMove(direction))
+        {
+            return;
+        }
+
+        var order = UiOrder.BackToFront(Runtime);
+        var explicitTarget = direction switch
+        {
+            NavigationDirection.Up => selectable?.NavigateUp,
+            NavigationDirection.Down => selectable?.NavigateDown,
+            NavigationDirection.Left => selectable?.NavigateLeft,
+            _ => selectable?.NavigateRight,
+        };
+        if (explicitTarget is not null && Reachable(explicitTarget, order) is not null)
+        {
+            Focus(explicitTarget);
+            return;
+        }
+
+        if (RectOf(from) is not { } here)
+        {
+            return;
+        }
+
+        var axis = direction switch
+        {
+            NavigationDirection.Up => new Vector2(0, -1),
+            NavigationDirection.Down => new Vector2(0, 1),
+            NavigationDirection.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        GameObject? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var go in FocusOrder())
+        {
+            if (go == from || RectOf(go) is not { } there)
+            {
+                continue;
+            }
+
+            // an element a few pixels higher in the same row is not "above"
+            var d = there.Center - here.Center;
+            var along = Vector2.Dot(d, axis);
+            if (along <= MathF.Abs(Vector2.Dot(here.Size, axis)) / 4f)
+            {
+                continue;
+            }
+
+            // straight ahead wins over the diagonal: the sideways distance counts double
+            var across = MathF.Abs((d.X * axis.Y) - (d.Y * axis.X));
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = go;
+            }
+        }
+
+        if (best is not null)
+        {
+            Focus(best);
+        }
+    }
+
+    private void Press(InputState input)
+    {
+        var enter = input.GetKeyDown(Key.Enter);
+        var space = input.GetKeyDown(Key.Space);
+        var pad = input.GetButtonDown("Submit");
+        if (!(enter || space || pad) || Selected is not { } go || !FocusFromKeys)
+        {
+            return;
+        }
+
+        input.Consume(Key.Enter);
+        input.Consume(Key.Space);
+        input.ConsumeButton("Submit");
+        input.ConsumeButton("Jump");
+        Send<ISubmitHandler>(go, h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
+    }
+
+    private void Shortcuts(InputState input)
+    {
+        var order = UiOrder.BackToFront(Runtime);
+        var seen = new HashSet<GameObject>();
+        foreach (var (graphic, _) in order)
+        {
+            if (FocusTarget(graphic.GameObject) is { } go && seen.Add(go) && go.GetComponent<Selectable>() is { Shortcut: not Key.None } s
+                && input.GetKeyDown(s.Shortcut) && Reachable(go, order) is not null)
+            {
+                input.Consume(s.Shortcut);
+                Send<ISubmitHandler>(go, h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
+            }
+        }
+    }
+
+    // Escape: close an open list, leave a field, press the screen's way back, or let go of the focus so the
+    // arrows steer again; only when none of these applies does the key reach the scene's scripts
+    private void Cancel(InputState input, bool typing)
+    {
+        if (!input.GetKeyDown(Key.Escape) && !input.GetButtonDown("Cancel"))
+        {
+            return;
+        }
+
+        void Take()
+        {
+            input.Consume(Key.Escape);
+            input.ConsumeButton("Cancel");
+        }
+
+        if (typing)
+        {
+            // the field itself puts its text back and lets go on Escape
+            return;
+        }
+
+        if (Selected?.GetComponent<DropdownItem>() is { Owner: { } owner })
+        {
+            Take();
+            owner.Hide();
+            Focus(owner.GameObject);
+            return;
+        }
+
+        var order = UiOrder.BackToFront(Runtime);
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i].Graphic.GameObject.GetComponent<Selectable>() is { Back: true } back && back.IsActiveAndEnabled && back.Interactable && Reachable(back.GameObject, order) is not null)
+            {
+                Take();
+                Send<ISubmitHandler>(back.GameObject, h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
+                return;
+            }
+        }
+
+        if (FocusFromKeys && Selected is not null)
+        {
+            Take();
+            SetSelected(null);
+            FocusFromKeys = false;
+        }
+    }
+}

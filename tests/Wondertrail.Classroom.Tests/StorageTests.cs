@@ -1,0 +1,169 @@
+using System.Net;
+using System.Net.Http.Json;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Wondertrail.Classroom.Storage;
+using Wondertrail.Contract;
+
+namespace Wondertrail.Classroom.Tests;
+
+// the server runs on Linux; its file modes are checked there.
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class StorageTests
+{
+    [Fact]
+    public async Task Sqlite_FilesAreOwnerOnlyAndEveryCommitIsSynced()
+    {
+        var folder = Path.Combine(Directory.CreateTempSubdirectory("classroom-modes-").FullName, "data");
+        await using (var server = await TestServer.StartAsync(Backend.Sqlite, o => o.DataFolder = folder, dataFolder: folder))
+        {
+            await server.AddAccountAsync("ada@school.test", "secret-1");
+            var ada = await server.ClientForAsync("ada@school.test", "secret-1");
+            await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), Documents.Answer()), ClassroomJson.Options);
+
+            Assert.Equal(2, await ((SqliteClassroomStore)server.Store).SynchronousModeAsync());
+            const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            foreach (var file in new[] { "classroom.db", "classroom.db-wal", "classroom.db-shm" })
+            {
+                Assert.True(ownerOnly == File.GetUnixFileMode(Path.Combine(folder, file)), file);
+            }
+
+            Assert.Equal(ownerOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        }
+
+        // a database left readable by everyone (as earlier servers made them) is closed up at the next start
+        File.SetUnixFileMode(Path.Combine(folder, "classroom.db"), (UnixFileMode)0b110_100_100);
+        await using (await TestServer.StartAsync(Backend.Sqlite, o => o.DataFolder = folder, dataFolder: folder))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, "classroom.db")));
+        }
+    }
+
+    [Theory]
+    [InlineData(Backend.Sqlite)]
+    [PostgresData]
+    public async Task List_PagesInCommitOrderSoALaterCommitWithAnEarlierTimeIsNotSkipped(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        await server.AddAccountAsync("rowe@school.test", "secret-1", Roles.Teacher);
+        var ada = await server.ClientForAsync("ada@school.test", "secret-1");
+        var teacher = await server.ClientForAsync("rowe@school.test", "secret-1");
+        async Task AddAsync(string question) => Assert.Equal(
+            HttpStatusCode.Created,
+            (await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), Documents.Answer(question)), ClassroomJson.Options)).StatusCode);
+
+        await AddAsync("first");
+        var page = await teacher.GetFromJsonAsync<DocumentListResponse>(ClassroomRoutes.ForCollection("user") + "?limit=1", ClassroomJson.Options);
+
+        // the next write was stamped before the first one (its time was taken earlier) but commits after it
+        server.Clock.Now -= TimeSpan.FromSeconds(2);
+        await AddAsync("second");
+        var next = await teacher.GetFromJsonAsync<DocumentListResponse>(ClassroomRoutes.ForCollection("user") + "?limit=1&after=" + page!.Next, ClassroomJson.Options);
+
+        Assert.Equal("first", Assert.Single(page.Documents).Fields["Question1"].Text);
+        Assert.Equal("second", Assert.Single(next!.Documents).Fields["Question1"].Text);
+    }
+
+    [Theory]
+    [InlineData(Backend.Sqlite)]
+    [PostgresData]
+    public async Task Migrations_UpgradeADatabaseOfTheFirstSchemaOnceKeepingItsRowsInArrivalOrder(Backend backend)
+    {
+        // a database as servers made it before the schema had versions: the first step's tables, with rows
+        var folder = Directory.CreateTempSubdirectory("classroom-upgrade-").FullName;
+        string? connection = null;
+        if (backend == Backend.Postgres)
+        {
+            var schema = "t" + Guid.NewGuid().ToString("N");
+            await using var admin = new NpgsqlConnection(PostgresDataAttribute.PostgresConnection);
+            await admin.OpenAsync();
+            await using (var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", admin))
+            {
+                await create.ExecuteNonQueryAsync();
+            }
+
+            connection = new NpgsqlConnectionStringBuilder(PostgresDataAttribute.PostgresConnection) { SearchPath = schema }.ToString();
+            await using var old = new NpgsqlConnection(connection);
+            await old.OpenAsync();
+            await FillFirstSchemaAsync(old, SqlDialect.Postgres);
+        }
+        else
+        {
+            await using var old = new SqliteConnection($"Data Source={Path.Combine(folder, "classroom.db")}");
+            await old.OpenAsync();
+            await FillFirstSchemaAsync(old, SqlDialect.Sqlite);
+        }
+
+        IReadOnlyList<(int Version, string Name, long AppliedAt)> applied;
+        await using (var server = await TestServer.StartAsync(backend, dataFolder: folder, reuseConnection: connection))
+        {
+            server.KeepDatabase();
+            Assert.Equal(Schema.LatestVersion, await server.Store.SchemaVersionAsync());
+            var documents = await server.Store.ListDocumentsAsync("user", null, null, 10);
+            Assert.Equal(["early", "middle", "late"], documents.Select(d => d.Id));
+            Assert.Equal(["S-1", "S-1", ""], documents.Select(d => d.SenderStudentId));
+            Assert.Equal(HttpStatusCode.OK, (await server.SignInAsync("ada@school.test", "secret-1")).StatusCode);
+            applied = await server.Store.SchemaStepsAsync();
+            Assert.Equal(Enumerable.Range(1, Schema.LatestVersion), applied.Select(r => r.Version));
+        }
+
+        // a second start runs no step again
+        await using (var again = await TestServer.StartAsync(backend, dataFolder: folder, reuseConnection: connection))
+        {
+            Assert.Equal(applied, await again.Store.SchemaStepsAsync());
+            Assert.Equal(3, (await again.Store.ListDocumentsAsync("user", null, null, 10)).Count);
+        }
+    }
+
+    [Fact]
+    public async Task Backup_TakenWhileTheServerRunsRestoresIntoAFreshDataFolder()
+    {
+        var backup = Path.Combine(Directory.CreateTempSubdirectory("classroom-backup-").FullName, "classroom-backup.db");
+        var ids = new List<string>();
+        await using (var server = await TestServer.StartAsync(Backend.Sqlite))
+        {
+            await server.AddAccountAsync("ada@school.test", "secret-1");
+            var ada = await server.ClientForAsync("ada@school.test", "secret-1");
+            for (var i = 0; i < 3; i++)
+            {
+                ids.Add(Documents.NewId());
+                await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(ids[^1], Documents.Answer()), ClassroomJson.Options);
+            }
+
+            var output = new StringWriter();
+            Assert.Equal(0, await new Classroom.Admin.AdminCommands(server.Store, output, TextReader.Null).RunAsync(new CommandLine(["backup", "--to", backup])));
+            Assert.Contains("backed up to", output.ToString(), StringComparison.Ordinal);
+
+            // written after the backup: not in it
+            await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), Documents.Answer()), ClassroomJson.Options);
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backup));
+        var restored = Directory.CreateTempSubdirectory("classroom-restored-").FullName;
+        File.Copy(backup, Path.Combine(restored, "classroom.db"));
+        await using var again = await TestServer.StartAsync(Backend.Sqlite, dataFolder: restored);
+        Assert.Equal(ids, (await again.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
+        var back = await again.ClientForAsync("ada@school.test", "secret-1");
+        Assert.Equal(HttpStatusCode.Created, (await back.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), Documents.Answer()), ClassroomJson.Options)).StatusCode);
+        var all = await again.Store.ListDocumentsAsync("user", null, null, 10);
+        Assert.True(all[^1].Seq > all[^2].Seq);
+    }
+
+    private static async Task FillFirstSchemaAsync(System.Data.Common.DbConnection connection, SqlDialect dialect)
+    {
+        var hash = Classroom.Security.Passwords.Hash("secret-1");
+        foreach (var sql in Schema.Migrations[0].For(dialect).Concat(
+        [
+            $"INSERT INTO accounts VALUES ('a1', 'ada@school.test', 'Ada', 'student', '5B', 'S-1', '{hash}', 'stamp')",
+            "INSERT INTO documents VALUES ('user', 'late', 'gone', '5B', 3000, '{}')",
+            "INSERT INTO documents VALUES ('user', 'early', 'a1', '5B', 1000, '{}')",
+            "INSERT INTO documents VALUES ('user', 'middle', 'a1', '5B', 2000, '{}')",
+        ]))
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using Wondertrail.Game.Scripts.Menus;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Game.Scripts.World;
+using Wondertrail.Platform.Input;
+using Wondertrail.Platform.Models;
+using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.UI;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Content;
+
+/// <summary>The shipped scenes' pets and ways back, played, and the checks that keep them so, shown to catch a broken scene.</summary>
+public class WayBackAndPetTests
+{
+    private static Harness Game(string? pet = "Unicorn") => Harness.Start(configure: r =>
+    {
+        GameSetup.RegisterScripts(r);
+        if (pet is not null)
+        {
+            r.Prefs.SetString(PrefKeys.SelectedPet, pet);
+        }
+    });
+
+    public static TheoryData<string> Pets => new() { "Unicorn", "Dragon", "Firebird" };
+
+    [Theory]
+    [MemberData(nameof(Pets))]
+    public void EveryWalkingScene_ShowsTheChosenPetAlone_AndTheCameraFollowsIt(string pet)
+    {
+        using var h = Game(pet);
+        var source = h.Runtime.GetService<YamlSceneSource>()!;
+        var walking = 0;
+        foreach (var name in source.Names)
+        {
+            h.Load(name);
+            h.Frames(2);
+            if (h.Runtime.Scene.AllObjects().SelectMany(o => o.Components.OfType<PetTrackerCam>()).FirstOrDefault() is not { } camera)
+            {
+                continue;
+            }
+
+            walking++;
+            var shown = h.Runtime.Scene.AllObjects().Where(o => o.Tag == "Player" && o.ActiveInHierarchy).ToList();
+            var only = Assert.Single(shown);
+            Assert.True(only.GetComponent<ModelRenderer>()?.ModelName == pet, $"{name}: {only.Path} shows {only.GetComponent<ModelRenderer>()?.ModelName}, not the {pet}");
+            Assert.Same(only, camera.target);
+            Assert.True(System.Numerics.Vector3.Distance(camera.Transform.Position, only.Transform.Position) < 10f, $"{name}: the camera is far from the {pet}");
+        }
+
+        Assert.True(walking >= 28, $"only {walking} walking scenes found");
+    }
+
+    public static TheoryData<string, string, string> BrokenScenes => new()
+    {
+        // scene, what breaks, words the check must say
+        { "Compass2", "no dragon", "PetSceneCheck|has no dragon" },
+        { "Compass2", "firebird is the unicorn", "PetSceneCheck|already another pet" },
+        { "Compass2", "dragon shows the unicorn", "PetSceneCheck|does not show the Dragon model" },
+        { "Sound2", "pause panel without its way back", "WayBackCheck|the pause panel /Canvas/PauseMenu/PausePanel has no way back" },
+        { "ThermoD2", "pause button hidden", "WayBackCheck|no button a child can see" },
+        { "Magnetic", "back button loads nothing", "WayBackCheck|presses no way back" },
+        { "ThermoD2", "bubble across the pause button, in front", "CoverCheck|at 1280x720 /Canvas/speechbubble covers the button /Canvas/HudControls/PauseButton" },
+        { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void SceneChecks_CatchABrokenShippedScene(string scene, string breakage, string words)
+    {
+        using var h = Game();
+        h.Load(scene);
+        var s = h.Runtime.Scene;
+        ISceneCheck check = words.Split('|')[0] switch
+        {
+            "PetSceneCheck" => new PetSceneCheck(),
+            "WayBackCheck" => new WayBackCheck(),
+            _ => new CoverCheck(),
+        };
+        Assert.Empty(check.Check(s, scene));
+
+        var camera = s.AllObjects().SelectMany(o => o.Components.OfType<PetTrackerCam>()).FirstOrDefault();
+        switch (breakage)
+        {
+            case "no dragon":
+                camera!.dragon = null;
+                break;
+            case "firebird is the unicorn":
+                camera!.firebird = camera.unicorn;
+                break;
+            case "dragon shows the unicorn":
+                camera!.dragon!.GetComponent<ModelRenderer>()!.ModelName = "Unicorn";
+                break;
+            case "pause panel without its way back":
+                h.Object("/Canvas/PauseMenu/PausePanel/Back").GetComponent<Button>()!.OnClick.Persistent.Clear();
+                break;
+            case "pause button hidden":
+                h.Object("/Canvas/HudControls/PauseButton").SetActive(false);
+                break;
+            case "bubble across the pause button, in front":
+                h.Object("/Canvas/speechbubble").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(0, 240);
+                h.Object("/Canvas/HudControls").SetAsFirstSibling();
+                break;
+            case "back button past the left edge":
+                h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, 42);
+                break;
+            case "back button loads nothing":
+                h.Object("/Canvas/BackButton").GetComponent<Button>()!.OnClick.Persistent.Clear();
+                break;
+        }
+
+        var problems = check.Check(s, scene).ToList();
+        Assert.Contains(problems, p => words.Split('|')[1..].All(p.Contains));
+    }
+
+    public static TheoryData<string, string> EscapeGoesBack => new()
+    {
+        // a scene without a pause panel, and where Escape takes the child
+        { "Magnetic", "LabMenu" },
+        { "UniFace2", "Scene0" },
+        { "Settings", "Main" },
+        { "Scene0Tutorial", "Main" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapeGoesBack))]
+    public void Escape_WithoutAPausePanel_GoesBackAsTheButtonOnScreenDoes(string scene, string back)
+    {
+        using var h = Game();
+        h.Load(scene);
+        h.Frames(2);
+        h.Runtime.Input.Press(Key.Escape);
+        h.Frames(2);
+        Assert.Equal(back, h.Runtime.ActiveSceneName);
+        Assert.False(h.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_InAWalkingScene_OpensAndClosesThePausePanel_WhoseWayBackLetsTimeRunAgain()
+    {
+        using var h = Game();
+        h.Load("Sound2");
+        h.Frames(2);
+        h.Runtime.Input.Press(Key.Escape);
+        h.Frames(1);
+        h.Runtime.Input.Release(Key.Escape);
+        h.Frames(1);
+        Assert.True(h.Shown("/Canvas/PauseMenu/PausePanel"));
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+
+        h.Runtime.Input.Press(Key.Escape);
+        h.Frames(1);
+        h.Runtime.Input.Release(Key.Escape);
+        h.Frames(1);
+        Assert.False(h.Shown("/Canvas/PauseMenu/PausePanel"));
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+
+        UiPointer.Click(h.Object("/Canvas/PauseMenu/PauseButton"), () => h.Frames(1));
+        UiPointer.Click(h.Object("/Canvas/PauseMenu/PausePanel/Back"), () => h.Frames(1));
+        h.Frames(1);
+        Assert.Equal("LabMenu", h.Runtime.ActiveSceneName);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_WhileTypingInTheIdentityForm_OnlyCancelsTheTyping_ThenItSignsOut()
+    {
+        using var h = Game();
+        h.Load("Login2");
+        h.Frames(2);
+        var signOuts = 0;
+        h.Object("/Canvas/SignOut").GetComponent<Button>()!.OnClick.AddListener(() => signOuts++);
+        UiPointer.Click(h.Object("/Canvas/StudentID"), () => h.Frames(1));
+        Assert.True(h.Object("/Canvas/StudentID").GetComponent<InputField>()!.IsFocused);
+
+        h.Runtime.Input.Press(Key.Escape);
+        h.Frames(1);
+        h.Runtime.Input.Release(Key.Escape);
+        h.Frames(1);
+        Assert.False(h.Object("/Canvas/StudentID").GetComponent<InputField>()!.IsFocused);
+        Assert.Equal(0, signOuts);
+
+        h.Runtime.Input.Press(Key.Escape);
+        h.Frames(1);
+        Assert.Equal(1, signOuts);
+    }
+}
