@@ -126,6 +126,9 @@ async Task ViewsAsync(int students, int rounds)
     }
 
     Console.WriteLine($"{backend}: {students} students, {questionsEach} questions each, {documents} answer documents (built in {build.Elapsed.TotalSeconds:0.0} s)");
+    var catchUp = Stopwatch.StartNew();
+    await app.Services.GetRequiredService<DashboardQueries>().CatchUpAsync();
+    Console.WriteLine($"  answer table takes in all of them in {catchUp.Elapsed.TotalSeconds:0.00} s (once, after an upgrade)");
     foreach (var (who, email) in new[] { ("admin, whole school", "head@bench.test"), ("teacher, one class", "rowe@bench.test") })
     {
         using var http = await DashboardAsync(email, "bench-pass");

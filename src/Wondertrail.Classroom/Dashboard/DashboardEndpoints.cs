@@ -188,6 +188,7 @@ internal static class DashboardEndpoints
             return (null, Page(context, DashboardViews.SignIn("The dashboard is for teachers: this is a student account."), StatusCodes.Status403Forbidden));
         }
 
+        await dashboard.Queries.CatchUpAsync(context.RequestAborted);
         var admin = account.Role == Roles.Admin;
         var classes = admin
             ? await dashboard.Queries.AllClassesAsync(context.RequestAborted)

@@ -17,6 +17,49 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     /// <summary>Length of one slice of the activity picture: a quarter of an hour, so any time zone's days add up exactly.</summary>
     public const long ActivitySlice = 15L * 60 * 1_000_000;
 
+    /// <summary>
+    /// Brings the answer table up to date with the documents committed since it last was; does nothing when none
+    /// were. Instances sharing a database take turns; a document committed while this runs waits for the next call.
+    /// </summary>
+    public async Task CatchUpAsync(CancellationToken cancel = default)
+    {
+        var (last, newest) = await ProgressAsync(null, null, cancel);
+        if (last >= newest)
+        {
+            return;
+        }
+
+        var postgres = store is PostgresClassroomStore;
+        using var gate = await store.EnterWriteGateAsync(cancel);
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        if (postgres)
+        {
+            await using var lockCommand = connection.CreateCommand();
+            lockCommand.Transaction = transaction;
+            lockCommand.CommandText = "SELECT pg_advisory_xact_lock(7402, hashtext(current_schema()))";
+            await lockCommand.ExecuteNonQueryAsync(cancel);
+        }
+
+        (last, newest) = await ProgressAsync(connection, transaction, cancel);
+        if (last >= newest)
+        {
+            return;
+        }
+
+        foreach (var statement in AnswerTable.CatchUp(postgres ? SqlDialect.Postgres : SqlDialect.Sqlite))
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = statement;
+            SqlClassroomStore.Add(command, "@last", last);
+            SqlClassroomStore.Add(command, "@upTo", newest);
+            await command.ExecuteNonQueryAsync(cancel);
+        }
+
+        await transaction.CommitAsync(cancel);
+    }
+
     /// <summary>Students of the classes (all students when the keys are null), by class then name.</summary>
     public async Task<IReadOnlyList<Account>> RosterAsync(IReadOnlyCollection<string>? classKeys, CancellationToken cancel = default)
     {
@@ -370,6 +413,28 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
         {
             sql.Append($" {join} answer_time < @to");
             SqlClassroomStore.Add(command, "@to", to);
+        }
+    }
+
+    private async Task<(long Last, long Newest)> ProgressAsync(DbConnection? connection, DbTransaction? transaction, CancellationToken cancel)
+    {
+        var own = connection is null;
+        connection ??= await store.OpenConnectionAsync(cancel);
+        try
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = AnswerTable.Progress;
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            await reader.ReadAsync(cancel);
+            return (reader.GetInt64(0), reader.GetInt64(1));
+        }
+        finally
+        {
+            if (own)
+            {
+                await connection.DisposeAsync();
+            }
         }
     }
 

@@ -60,7 +60,7 @@ internal sealed class ClassFixture
     }
 
     /// <summary>Sends a right answer (after <paramref name="incorrect"/> when not empty) arriving at <paramref name="arrival"/>.</summary>
-    private static async Task AnswerAsync(TestServer server, string email, string question, string incorrect, DateTimeOffset arrival, DateTimeOffset? answeredAt = null)
+    public static async Task AnswerAsync(TestServer server, string email, string question, string incorrect, DateTimeOffset arrival, DateTimeOffset? answeredAt = null)
     {
         server.Clock.Now = arrival;
         var student = await server.ClientForAsync(email, Password);

@@ -18,26 +18,31 @@ public sealed class DashboardTests
         var queries = new DashboardQueries((SqlClassroomStore)server.Store);
         var fiveB = new AnswerFilter(["5b"], null, null, null);
 
+        await queries.CatchUpAsync();
         await AssertNumbersAsync();
 
-        // documents stored before the answer table existed are taken in by the schema step that makes it
+        // taken in again from the start, the table holds the same
         await using (var connection = await ((SqlClassroomStore)server.Store).OpenConnectionAsync(default))
+        await using (var wipe = connection.CreateCommand())
         {
-            foreach (var sql in (string[])["DELETE FROM dashboard_answers", .. AnswerTable.Backfill(backend == Backend.Sqlite ? SqlDialect.Sqlite : SqlDialect.Postgres)])
-            {
-                await using var command = connection.CreateCommand();
-                command.CommandText = sql;
-                await command.ExecuteNonQueryAsync();
-            }
+            wipe.CommandText = "DELETE FROM dashboard_answers; UPDATE dashboard_progress SET last_seq = 0";
+            await wipe.ExecuteNonQueryAsync();
         }
 
+        await queries.CatchUpAsync();
         await AssertNumbersAsync();
+
+        // an answer queued offline that arrives after the table took in a later one becomes the first try
+        await ClassFixture.AnswerAsync(server, "dee@school.test", ClassFixture.Sky, string.Empty, f.Lesson.AddDays(2), answeredAt: f.Lesson.AddMinutes(2));
+        await queries.CatchUpAsync();
+        var dee = Assert.Single(await queries.LabNumbersAsync(fiveB, f.Dee));
+        Assert.Equal((1, 1, 1), (dee.Answered, dee.FirstRight, dee.Replays));
 
         // a period that starts after the lesson holds Bo's replay only: his first try stays the wrong one, before it
         var nextDay = (f.Lesson.AddHours(12) - DateTimeOffset.UnixEpoch).Ticks / 10;
         var later = fiveB with { Lab = "optics", From = nextDay };
-        var cell = Assert.Single(await queries.GridAsync(later));
-        Assert.Equal((f.Bo, ClassFixture.Sky, (string?)null, 1), (cell.OwnerId, cell.Question, cell.FirstIncorrect, cell.Replays));
+        var cell = (await queries.GridAsync(later)).Single(c => c.OwnerId == f.Bo);
+        Assert.Equal((ClassFixture.Sky, (string?)null, 1), (cell.Question, cell.FirstIncorrect, cell.Replays));
         Assert.Empty(await queries.ItemsAsync(later));
 
         async Task AssertNumbersAsync()
@@ -129,6 +134,7 @@ public sealed class DashboardTests
 
         Assert.Equal(0, exit);
         var queries = new DashboardQueries((SqlClassroomStore)server.Store);
+        await queries.CatchUpAsync();
         var filter = new AnswerFilter(["4c"], null, null, null);
         var summaries = DashboardViews.Summaries(await queries.RosterAsync(filter.ClassKeys), await queries.LabNumbersAsync(filter), await queries.QuestionsAsync(null));
         Assert.Equal(25, summaries.Count);
