@@ -163,7 +163,8 @@ async Task PicturesAsync(string outFolder)
     Shoot(browser, "/dashboard", "dashboard-class.png");
     Shoot(browser, "/dashboard/grid?lab=sound", "dashboard-grid.png", "#grid td.after-wrong");
     Shoot(browser, "/dashboard/items", "dashboard-items.png");
-    var someone = browser.FindAll("#grid tbody tr th a")[1].GetDomAttribute("href");
+    browser.Open(address, "/dashboard");
+    var someone = browser.Find("#roster tbody tr:nth-child(3) th a").GetDomAttribute("href");
     Shoot(browser, someone!, "dashboard-student.png");
     Shoot(browser, "/dashboard/manage", "dashboard-manage.png");
 

@@ -48,6 +48,8 @@ internal static class DashboardAssets
         .secret{font-family:"DejaVu Sans Mono",monospace;font-size:1.2rem;background:#f4f6f8;padding:.1rem .4rem;border:1px dashed #7a828e}
         .actions{display:flex;flex-wrap:wrap;gap:1rem;align-items:end}
         .actions form{display:flex;flex-wrap:wrap;gap:.5rem;align-items:end;border:1px solid var(--line);border-radius:6px;padding:.6rem}
+        ul.wrong{margin:0;padding-left:1.1rem}
+        svg.chart{max-width:56rem;display:block}
         figure{margin:1rem 0}figcaption{font-weight:600;margin-bottom:.3rem}
         svg text{font-family:system-ui,"DejaVu Sans",sans-serif}
         .cards{display:grid;grid-template-columns:repeat(auto-fill,minmax(16rem,1fr));gap:.75rem}

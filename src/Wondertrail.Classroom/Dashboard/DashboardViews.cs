@@ -6,6 +6,12 @@ namespace Wondertrail.Classroom.Dashboard;
 /// <summary>The dashboard's pages. Every value shown goes through <see cref="Html"/>, which encodes it as text.</summary>
 internal static class DashboardViews
 {
+    /// <summary>A student with at least this many questions answered ...</summary>
+    private const int NeedsHelpAnswers = 5;
+
+    /// <summary>... and fewer right at the first try than this share is listed as one who may need help.</summary>
+    private const double NeedsHelpAccuracy = 0.6;
+
     public static Markup SignIn(string? message = null)
     {
         var body = new Html().Add($"""
@@ -26,15 +32,16 @@ internal static class DashboardViews
         var queries = view.Dashboard.Queries;
         var filter = view.Filter();
         // four reads on four connections at once: the page waits for the slowest only.
+        var labsRead = queries.LabsAsync(cancel);
         var rosterRead = queries.RosterAsync(filter.ClassKeys, cancel);
         var numbersRead = queries.LabNumbersAsync(filter, null, cancel);
         var questionsRead = queries.QuestionsAsync(filter.Lab, cancel);
         var activityRead = queries.ActivityAsync(filter, cancel);
-        var (roster, numbers, questions, activity) = (await rosterRead, await numbersRead, await questionsRead, await activityRead);
+        var (roster, numbers, questions, activity, labs) = (await rosterRead, await numbersRead, await questionsRead, await activityRead, await labsRead);
         var summaries = Summaries(roster, numbers, questions);
         var body = new Html();
         body.Add($"<h1>{Scope(view)}</h1>");
-        Filters(body, view, "/dashboard", lab: true);
+        Filters(body, view, "/dashboard", labs, view.Filters.Lab);
         if (!view.IsAdmin && view.Classes.Count == 0)
         {
             body.Add($"""<p class="notice">You teach no class yet: ask the school's admin to give you your classes.</p>""");
@@ -69,6 +76,19 @@ internal static class DashboardViews
             body.Add($"</ul>");
         }
 
+        var struggling = summaries.Where(s => s.Answered >= NeedsHelpAnswers && s.Accuracy < NeedsHelpAccuracy).OrderBy(s => s.Accuracy).ToList();
+        body.Add($"""<h2 id="needs-help">May need help ({struggling.Count})</h2><p>Right at the first try for fewer than {DashboardCharts.Percent(NeedsHelpAccuracy)} of at least {NeedsHelpAnswers} questions.</p>""");
+        if (struggling.Count > 0)
+        {
+            body.Add($"""<ul class="needs-help">""");
+            foreach (var s in struggling)
+            {
+                body.Add($"""<li><a href="/dashboard/students/{s.Account.Id}">{DashboardQueries.DisplayName(s.Account)}</a>: {DashboardCharts.Percent(s.Accuracy!.Value)} of {s.Answered}</li>""");
+            }
+
+            body.Add($"</ul>");
+        }
+
         if (view.IsAdmin && view.Filters.ClassName is null && roster.Where(a => a.ClassName.Trim().Length == 0).ToList() is { Count: > 0 } classless)
         {
             body.Add($"""<div class="notice" id="no-class"><b>Students with no class ({classless.Count})</b>: no teacher sees them. Give each a class on its student page.<ul>""");
@@ -94,9 +114,8 @@ internal static class DashboardViews
 
         body.Add($"</tbody></table></div>");
 
-        var labs = questions.Select(q => q.Lab).Distinct().ToList();
         var ids = roster.Select(r => r.Id).ToHashSet();
-        var progress = labs.Select(lab =>
+        var progress = questions.Select(q => q.Lab).Distinct().Select(lab =>
         {
             var total = questions.Count(q => q.Lab == lab);
             var inLab = numbers.Where(n => n.Lab == lab && ids.Contains(n.OwnerId)).ToList();
@@ -115,7 +134,7 @@ internal static class DashboardViews
         var lab = view.Filters.Lab ?? labs.FirstOrDefault();
         var body = new Html();
         body.Add($"<h1>Mastery grid{(lab is null ? string.Empty : ": " + lab)}</h1>");
-        Filters(body, view, "/dashboard/grid", lab: true, labs: labs, chosenLab: lab);
+        Filters(body, view, "/dashboard/grid", labs, lab);
         if (lab is null)
         {
             body.Add($"<p>No answers have been recorded yet.</p>");
@@ -177,7 +196,7 @@ internal static class DashboardViews
         var (items, labs) = (await itemsRead, await labsRead);
         var body = new Html();
         body.Add($"<h1>Questions, hardest first</h1>");
-        Filters(body, view, "/dashboard/items", lab: true, labs: labs, chosenLab: view.Filters.Lab, allLabs: true);
+        Filters(body, view, "/dashboard/items", labs, view.Filters.Lab);
         body.Add($"""<p><a href="/dashboard/export/items.csv{view.Filters.Query()}" download>Download the item analysis (CSV)</a></p>""");
         if (items.Count == 0)
         {
@@ -445,7 +464,7 @@ internal static class DashboardViews
         }
     }
 
-    private static void Filters(Html body, DashboardView view, string action, bool lab, IReadOnlyList<string>? labs = null, string? chosenLab = null, bool allLabs = true)
+    private static void Filters(Html body, DashboardView view, string action, IReadOnlyList<string> labs, string? chosenLab)
     {
         body.Add($"""<form class="filters" method="get" action="{action}" role="search" aria-label="Filters"><label for="f-class">Class<select id="f-class" name="class"><option value="">{(view.IsAdmin ? "All classes" : "All my classes")}</option>""");
         foreach (var c in view.Classes)
@@ -453,30 +472,18 @@ internal static class DashboardViews
             body.Add($"""<option{(view.Filters.ClassName == c ? new Markup(" selected") : Markup.Empty)}>{c}</option>""");
         }
 
-        body.Add($"</select></label>");
-        if (lab)
+        body.Add($"""</select></label><label for="f-lab">Lab<select id="f-lab" name="lab">""");
+        if (action != "/dashboard/grid")
         {
-            if (labs is null)
-            {
-                body.Add($"""<label for="f-lab">Lab<input id="f-lab" name="lab" value="{view.Filters.Lab}" placeholder="all labs"></label>""");
-            }
-            else
-            {
-                body.Add($"""<label for="f-lab">Lab<select id="f-lab" name="lab">""");
-                if (allLabs && action != "/dashboard/grid")
-                {
-                    body.Add($"""<option value="">All labs</option>""");
-                }
-
-                foreach (var l in labs)
-                {
-                    body.Add($"""<option{(chosenLab == l ? new Markup(" selected") : Markup.Empty)}>{l}</option>""");
-                }
-
-                body.Add($"</select></label>");
-            }
+            body.Add($"""<option value="">All labs</option>""");
         }
 
+        foreach (var l in labs)
+        {
+            body.Add($"""<option{(chosenLab == l ? new Markup(" selected") : Markup.Empty)}>{l}</option>""");
+        }
+
+        body.Add($"</select></label>");
         body.Add($"""
             <label for="f-from">From<input id="f-from" name="from" type="date" value="{view.Filters.FromText}"></label>
             <label for="f-to">To<input id="f-to" name="to" type="date" value="{view.Filters.ToText}"></label>
