@@ -77,14 +77,32 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
             throw new UsageException("import takes one CSV file");
         }
 
-        if (line.Get("--teacher") is { } teacher && await AssignAsync(teacher, className) != 0)
+        if (line.Get("--teacher") is { } teacherEmail && await FindTeacherAsync(teacherEmail) is null)
         {
             return 1;
         }
 
-        using var reader = new StreamReader(line.Arguments[0]);
+        StreamReader reader;
+        try
+        {
+            reader = new StreamReader(line.Arguments[0]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await output.WriteLineAsync($"cannot read the class list {line.Arguments[0]}: {e.Message}");
+            return 1;
+        }
+
+        using var _ = reader;
         var failures = 0;
+
+        // the CSV's header comes first, so the output can go straight to a file that is handed out.
         await output.WriteLineAsync("email,password,student id");
+        if (line.Get("--teacher") is { } teacher)
+        {
+            await AssignAsync(teacher, className, comment: true);
+        }
+
         await foreach (var row in ImportRowsAsync(reader, className))
         {
             if (row.Account is null)
@@ -122,17 +140,29 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
         return 0;
     }
 
-    private async Task<int> AssignAsync(string teacherEmail, string className)
+    /// <summary>The teacher account of that address, or null after saying there is none.</summary>
+    private async Task<Account?> FindTeacherAsync(string email)
     {
-        var teacher = await store.FindAccountByEmailAsync(EmailAddresses.Normalize(teacherEmail));
-        if (teacher is null || teacher.Role != Roles.Teacher)
+        var teacher = await store.FindAccountByEmailAsync(EmailAddresses.Normalize(email));
+        if (teacher is { Role: Roles.Teacher })
         {
-            await output.WriteLineAsync($"no teacher account {teacherEmail}");
+            return teacher;
+        }
+
+        await output.WriteLineAsync($"no teacher account {email}");
+        return null;
+    }
+
+    /// <summary>Gives the teacher the class; prints what it did, as a comment line when <paramref name="comment"/> (inside a CSV).</summary>
+    private async Task<int> AssignAsync(string teacherEmail, string className, bool comment = false)
+    {
+        if (await FindTeacherAsync(teacherEmail) is not { } teacher)
+        {
             return 1;
         }
 
         await store.AddTeacherClassAsync(teacher.Id, className);
-        await output.WriteLineAsync($"{teacher.Email} teaches {className}");
+        await output.WriteLineAsync($"{(comment ? "# " : string.Empty)}{teacher.Email} teaches {className}");
         return 0;
     }
 
