@@ -4,7 +4,8 @@ namespace Wondertrail.Classroom.Dashboard;
 internal static class DashboardAssets
 {
     // colours: text #1b1f24 on white (16:1); links #0b57a4 (7:1); the grid's green #0d6b2f and amber #8a4b00 on their
-    // pale fills keep above 4.5:1.
+    // pale fills keep above 4.5:1; the focus ring stands out at 3:1 or more from white (#a34f00) and from the header
+    // (#ffd43b).
     public const string Css = """
         :root{--ink:#1b1f24;--muted:#4a5360;--line:#c9ced6;--accent:#0b57a4;--right:#0d6b2f;--right-bg:#dff3e4;
           --after:#8a4b00;--after-bg:#fdebd0;--none:#4a5360;--none-bg:#f1f3f5;--danger:#a1131b;font-size:16px}
@@ -18,7 +19,8 @@ internal static class DashboardAssets
         nav a[aria-current=page]{font-weight:700;text-decoration-thickness:3px}
         main{padding:1rem 1.25rem 3rem;max-width:80rem}
         h1{font-size:1.6rem;margin:.5rem 0 1rem}h2{font-size:1.2rem;margin:1.75rem 0 .5rem}
-        :focus-visible{outline:3px solid #e8a200;outline-offset:2px}
+        :focus-visible{outline:3px solid #a34f00;outline-offset:2px}
+        header :focus-visible{outline-color:#ffd43b}
         form.filters{display:flex;flex-wrap:wrap;gap:.5rem 1rem;align-items:end;padding:.75rem;background:#f4f6f8;border:1px solid var(--line);border-radius:6px}
         label{display:flex;flex-direction:column;font-size:.9rem;color:var(--muted);gap:.15rem}
         input,select,button{font:inherit;padding:.35rem .5rem;border:1px solid #7a828e;border-radius:4px;color:var(--ink);background:#fff}
