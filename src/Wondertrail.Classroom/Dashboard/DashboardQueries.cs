@@ -68,18 +68,16 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             return [];
         }
 
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        var sql = new StringBuilder($"SELECT {SqlClassroomStore.AccountColumns} FROM accounts s WHERE role = @role");
-        SqlClassroomStore.Add(command, "@role", Roles.Student);
-        AppendClasses(sql, command, classKeys);
-        command.CommandText = sql.ToString();
-        var roster = new List<Account>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            roster.Add(SqlClassroomStore.ReadAccount(reader));
-        }
+        var roster = await QueryAsync(
+            command =>
+            {
+                var sql = new StringBuilder($"SELECT {SqlClassroomStore.AccountColumns} FROM accounts s WHERE role = @role");
+                SqlClassroomStore.Add(command, "@role", Roles.Student);
+                AppendClasses(sql, command, classKeys);
+                return sql.ToString();
+            },
+            reader => SqlClassroomStore.ReadAccount(reader),
+            cancel);
 
         return roster
             .OrderBy(a => AnswerFilter.Key(a.ClassName), StringComparer.Ordinal)
@@ -91,15 +89,10 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     /// <summary>Every class name students or teachers carry, each once (the first spelling met), in order.</summary>
     public async Task<IReadOnlyList<string>> AllClassesAsync(CancellationToken cancel = default)
     {
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT class_name FROM accounts WHERE class_name <> '' UNION SELECT class_name FROM teacher_classes";
-        var names = new List<string>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            names.Add(reader.GetString(0));
-        }
+        var names = await QueryAsync(
+            _ => "SELECT class_name FROM accounts WHERE class_name <> '' UNION SELECT class_name FROM teacher_classes",
+            reader => reader.GetString(0),
+            cancel);
 
         return names.OrderBy(n => n, StringComparer.Ordinal).DistinctBy(AnswerFilter.Key).OrderBy(AnswerFilter.Key, StringComparer.Ordinal).ToList();
     }
@@ -107,23 +100,21 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     /// <summary>The questions recorded in each lab (in the whole school), ordered by lab and then by the time they were first met.</summary>
     public async Task<IReadOnlyList<LabQuestion>> QuestionsAsync(string? lab, CancellationToken cancel = default)
     {
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        var sql = new StringBuilder("SELECT lab, question, MIN(answer_time) AS first_met FROM dashboard_answers");
-        if (lab is not null)
-        {
-            sql.Append(" WHERE lab = @lab");
-            SqlClassroomStore.Add(command, "@lab", lab);
-        }
+        var questions = await QueryAsync(
+            command =>
+            {
+                var sql = new StringBuilder("SELECT lab, question, MIN(answer_time) AS first_met FROM dashboard_answers");
+                if (lab is not null)
+                {
+                    sql.Append(" WHERE lab = @lab");
+                    SqlClassroomStore.Add(command, "@lab", lab);
+                }
 
-        sql.Append(" GROUP BY lab, question ORDER BY lab, first_met, question");
-        command.CommandText = sql.ToString();
-        var questions = new List<LabQuestion>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            questions.Add(new LabQuestion(reader.GetString(0), reader.GetString(1)));
-        }
+                sql.Append(" GROUP BY lab, question ORDER BY lab, first_met, question");
+                return sql.ToString();
+            },
+            reader => new LabQuestion(reader.GetString(0), reader.GetString(1)),
+            cancel);
 
         return questions;
     }
@@ -131,15 +122,10 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     /// <summary>The labs any answer was recorded in, in order.</summary>
     public async Task<IReadOnlyList<string>> LabsAsync(CancellationToken cancel = default)
     {
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT DISTINCT lab FROM dashboard_answers ORDER BY lab";
-        var labs = new List<string>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            labs.Add(reader.GetString(0));
-        }
+        var labs = await QueryAsync(
+            _ => "SELECT DISTINCT lab FROM dashboard_answers ORDER BY lab",
+            reader => reader.GetString(0),
+            cancel);
 
         return labs;
     }
@@ -152,21 +138,19 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             return [];
         }
 
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        var sql = new StringBuilder("""
-            SELECT owner_id, lab, SUM(first_try), SUM(CASE WHEN first_try = 1 AND incorrect = '' THEN 1 ELSE 0 END), SUM(1 - first_try), MAX(answer_time)
-            FROM dashboard_answers a
-            """);
-        AppendScope(sql, command, filter, ownerId, period: true);
-        sql.Append(" GROUP BY owner_id, lab");
-        command.CommandText = sql.ToString();
-        var rows = new List<LabNumbers>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            rows.Add(new LabNumbers(reader.GetString(0), reader.GetString(1), ToInt(reader, 2), ToInt(reader, 3), ToInt(reader, 4), reader.GetInt64(5)));
-        }
+        var rows = await QueryAsync(
+            command =>
+            {
+                var sql = new StringBuilder("""
+                    SELECT owner_id, lab, SUM(first_try), SUM(CASE WHEN first_try = 1 AND incorrect = '' THEN 1 ELSE 0 END), SUM(1 - first_try), MAX(answer_time)
+                    FROM dashboard_answers a
+                    """);
+                AppendScope(sql, command, filter, ownerId, period: true);
+                sql.Append(" GROUP BY owner_id, lab");
+                return sql.ToString();
+            },
+            reader => new LabNumbers(reader.GetString(0), reader.GetString(1), ToInt(reader, 2), ToInt(reader, 3), ToInt(reader, 4), reader.GetInt64(5)),
+            cancel);
 
         return rows;
     }
@@ -179,21 +163,19 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             return [];
         }
 
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        var sql = new StringBuilder("""
-            SELECT owner_id, question, MAX(CASE WHEN first_try = 1 THEN incorrect END), MIN(answer_time), SUM(1 - first_try)
-            FROM dashboard_answers a
-            """);
-        AppendScope(sql, command, filter, null, period: true);
-        sql.Append(" GROUP BY owner_id, question");
-        command.CommandText = sql.ToString();
-        var cells = new List<GridCell>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            cells.Add(new GridCell(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3), ToInt(reader, 4)));
-        }
+        var cells = await QueryAsync(
+            command =>
+            {
+                var sql = new StringBuilder("""
+                    SELECT owner_id, question, MAX(CASE WHEN first_try = 1 THEN incorrect END), MIN(answer_time), SUM(1 - first_try)
+                    FROM dashboard_answers a
+                    """);
+                AppendScope(sql, command, filter, null, period: true);
+                sql.Append(" GROUP BY owner_id, question");
+                return sql.ToString();
+            },
+            reader => new GridCell(reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3), ToInt(reader, 4)),
+            cancel);
 
         return cells;
     }
@@ -206,36 +188,29 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             return [];
         }
 
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        var sql = new StringBuilder("SELECT lab, question, incorrect, COUNT(*), MAX(correct) FROM dashboard_answers a");
-        AppendScope(sql, command, filter, null, period: true);
-        sql.Append(" AND first_try = 1 GROUP BY lab, question, incorrect");
-        command.CommandText = sql.ToString();
-        var groups = new Dictionary<(string Lab, string Question), (string Correct, int Right, List<WrongAnswer> Wrong)>();
-        await using (var reader = await command.ExecuteReaderAsync(cancel))
-        {
-            while (await reader.ReadAsync(cancel))
+        var counts = await QueryAsync(
+            command =>
             {
-                var key = (reader.GetString(0), reader.GetString(1));
-                var incorrect = reader.GetString(2);
-                var count = ToInt(reader, 3);
-                if (!groups.TryGetValue(key, out var group))
-                {
-                    group = (reader.GetString(4), 0, []);
-                }
-
-                if (incorrect.Length == 0)
-                {
-                    group.Right += count;
-                }
-                else
-                {
-                    group.Wrong.Add(new WrongAnswer(incorrect, count));
-                }
-
-                groups[key] = group;
+                var sql = new StringBuilder("SELECT lab, question, incorrect, COUNT(*), MAX(correct) FROM dashboard_answers a");
+                AppendScope(sql, command, filter, null, period: true);
+                return sql.Append(" AND first_try = 1 GROUP BY lab, question, incorrect").ToString();
+            },
+            reader => (Lab: reader.GetString(0), Question: reader.GetString(1), Incorrect: reader.GetString(2), Count: ToInt(reader, 3), Correct: reader.GetString(4)),
+            cancel);
+        var groups = new Dictionary<(string Lab, string Question), (string Correct, int Right, List<WrongAnswer> Wrong)>();
+        foreach (var row in counts)
+        {
+            var group = groups.TryGetValue((row.Lab, row.Question), out var known) ? known : (row.Correct, 0, []);
+            if (row.Incorrect.Length == 0)
+            {
+                group.Right += row.Count;
             }
+            else
+            {
+                group.Wrong.Add(new WrongAnswer(row.Incorrect, row.Count));
+            }
+
+            groups[(row.Lab, row.Question)] = group;
         }
 
         return groups
@@ -261,28 +236,26 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             return [];
         }
 
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        // the try number counts every answer of the question, also those before the period.
-        var sql = new StringBuilder("""
-            WITH tries AS (
-                SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time,
-                    ROW_NUMBER() OVER (PARTITION BY owner_id, lab, question ORDER BY answer_time, server_time, doc_id) AS try_number
-                FROM dashboard_answers a
-            """);
-        AppendScope(sql, command, filter, ownerId, period: false);
-        sql.Append(") SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time, try_number FROM tries");
-        AppendPeriod(sql, command, filter, "WHERE");
-        sql.Append(" ORDER BY answer_time, server_time, doc_id");
-        command.CommandText = sql.ToString();
-        var rows = new List<AnswerRow>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            rows.Add(new AnswerRow(
+        var rows = await QueryAsync(
+            command =>
+            {
+                // the try number counts every answer of the question, also those before the period.
+                var sql = new StringBuilder("""
+                    WITH tries AS (
+                        SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time,
+                            ROW_NUMBER() OVER (PARTITION BY owner_id, lab, question ORDER BY answer_time, server_time, doc_id) AS try_number
+                        FROM dashboard_answers a
+                    """);
+                AppendScope(sql, command, filter, ownerId, period: false);
+                sql.Append(") SELECT doc_id, owner_id, lab, question, correct, incorrect, answer_time, server_time, try_number FROM tries");
+                AppendPeriod(sql, command, filter, "WHERE");
+                sql.Append(" ORDER BY answer_time, server_time, doc_id");
+                return sql.ToString();
+            },
+            reader => new AnswerRow(
                 reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5),
-                reader.GetInt64(6), reader.GetInt64(7), ToInt(reader, 8)));
-        }
+                reader.GetInt64(6), reader.GetInt64(7), ToInt(reader, 8)),
+            cancel);
 
         return rows;
     }
@@ -295,19 +268,17 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             return [];
         }
 
-        await using var connection = await store.OpenConnectionAsync(cancel);
-        await using var command = connection.CreateCommand();
-        var sql = new StringBuilder("SELECT answer_time / @slice AS slice, SUM(first_try), SUM(1 - first_try) FROM dashboard_answers a");
-        SqlClassroomStore.Add(command, "@slice", ActivitySlice);
-        AppendScope(sql, command, filter, null, period: true);
-        sql.Append(" GROUP BY slice ORDER BY slice");
-        command.CommandText = sql.ToString();
-        var buckets = new List<ActivityBucket>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            buckets.Add(new ActivityBucket(Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) * ActivitySlice, ToInt(reader, 1), ToInt(reader, 2)));
-        }
+        var buckets = await QueryAsync(
+            command =>
+            {
+                var sql = new StringBuilder("SELECT answer_time / @slice AS slice, SUM(first_try), SUM(1 - first_try) FROM dashboard_answers a");
+                SqlClassroomStore.Add(command, "@slice", ActivitySlice);
+                AppendScope(sql, command, filter, null, period: true);
+                sql.Append(" GROUP BY slice ORDER BY slice");
+                return sql.ToString();
+            },
+            reader => new ActivityBucket(Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) * ActivitySlice, ToInt(reader, 1), ToInt(reader, 2)),
+            cancel);
 
         return buckets;
     }
@@ -414,6 +385,22 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             sql.Append($" {join} answer_time < @to");
             SqlClassroomStore.Add(command, "@to", to);
         }
+    }
+
+    /// <summary>Runs one query on a connection of its own: <paramref name="build"/> adds the parameters and gives the text.</summary>
+    private async Task<List<T>> QueryAsync<T>(Func<DbCommand, string> build, Func<DbDataReader, T> read, CancellationToken cancel)
+    {
+        await using var connection = await store.OpenConnectionAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = build(command);
+        var rows = new List<T>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            rows.Add(read(reader));
+        }
+
+        return rows;
     }
 
     private async Task<(long Last, long Newest)> ProgressAsync(DbConnection? connection, DbTransaction? transaction, CancellationToken cancel)
