@@ -50,7 +50,8 @@ internal static class DashboardCsv
         var roster = (await view.Dashboard.Queries.RosterAsync(filter.ClassKeys, cancel)).ToDictionary(a => a.Id);
         var answers = await view.Dashboard.Queries.AnswersAsync(filter, null, cancel);
         var rows = new List<IEnumerable<string>> { new[] { "answered", "arrived", "student", "student id", "class", "lab", "question", "right answer", "wrong answer tried first", "try", "document" } };
-        foreach (var a in answers)
+        // an answer of a student moved out of the classes between the two reads is left out.
+        foreach (var a in answers.Where(a => roster.ContainsKey(a.OwnerId)))
         {
             var student = roster[a.OwnerId];
             rows.Add([

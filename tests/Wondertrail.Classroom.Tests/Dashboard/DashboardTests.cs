@@ -104,6 +104,44 @@ public sealed class DashboardTests
     }
 
     [Fact]
+    public async Task Manage_ImportsMovesAndPrintsCardsWhosePasswordsSignIn()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        var f = await ClassFixture.SeedAsync(server);
+        await server.AddAccountAsync("head@school.test", ClassFixture.Password, Roles.Admin);
+        await server.AddAccountAsync("lost@school.test", ClassFixture.Password, className: string.Empty);
+        var rowe = await DashboardClient.SignInAsync(server, "rowe@school.test", ClassFixture.Password);
+        var head = await DashboardClient.SignInAsync(server, "head@school.test", ClassFixture.Password);
+
+        // a class list uploaded from the page
+        var upload = new MultipartFormDataContent
+        {
+            { new StringContent(rowe.FormKey), "form-key" },
+            { new StringContent("5b"), "class" },
+            { new ByteArrayContent("email,password,student id,name\r\nfay@school.test,,S6,Fay Wray\r\nbad,,S7,Bad\r\n"u8.ToArray()), "roster", "5b.csv" },
+        };
+        var imported = await (await rowe.Http.PostAsync("/dashboard/manage/import", upload)).Content.ReadAsStringAsync();
+        Assert.Contains("Skipped bad: invalid e-mail address", imported);
+        Assert.Equal("5B", (await server.Store.FindAccountByEmailAsync("fay@school.test"))!.ClassName);
+
+        // the admin is told of the student with no class, and moves Eve into 5B
+        Assert.Contains("lost@school.test", await head.Http.GetStringAsync("/dashboard"));
+        Assert.DoesNotContain("lost@school.test", await rowe.Http.GetStringAsync("/dashboard"));
+        Assert.Equal(HttpStatusCode.OK, (await head.PostAsync($"/dashboard/students/{f.Eve}/move", ("class", "5b"))).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await rowe.PostAsync($"/dashboard/students/{f.Ada}/move", ("class", "6A"))).StatusCode);
+
+        // login cards: a new password for every student of the class, each of which signs in
+        var cards = await (await rowe.PostAsync("/dashboard/manage/cards", ("class", "5B"))).Content.ReadAsStringAsync();
+        var shown = System.Text.RegularExpressions.Regex.Matches(cards, "<span class=\"email\">([^<]+)</span><br>Password: <span class=\"secret password\">([^<]+)</span>")
+            .Select(m => (Email: m.Groups[1].Value, Password: m.Groups[2].Value)).ToList();
+        Assert.Equal(["ada@school.test", "bo@school.test", "cy@school.test", "dee@school.test", "eve@school.test", "fay@school.test"], shown.Select(c => c.Email).Order());
+        foreach (var (email, password) in shown)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await server.SignInAsync(email, password)).StatusCode);
+        }
+    }
+
+    [Fact]
     public async Task Pages_ShowWhatChildrenTypedAsText()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);
