@@ -16,8 +16,17 @@ using Wondertrail.Contract;
 // loopback, beside a raw insert loop into the same database with the same durability (the anchor).
 // usage: Wondertrail.ClassroomBench [--backend sqlite|postgres|all] [--students 1,10,100,500,1000] [--seconds 5]
 //        [--instances 1,3] [--postgres CONN] [--dir DIR]
+//        Wondertrail.ClassroomBench --export N [--backend sqlite|postgres]: the server's memory while a teacher
+//        downloads the CSV of N answers, beside the size of the CSV.
+//        Wondertrail.ClassroomBench soak [--minutes 4] [--seed 7]: three accounts on one computer against a server
+//        stopped and started at random (see Soak.cs).
 // SQLite runs with synchronous=FULL in --dir (default: a folder under the current one, on disk); PostgreSQL is
 // whatever --postgres (or WONDERTRAIL_TEST_PG) points at: start it durable with `WONDERTRAIL_PG_FSYNC=on . .ci/postgres.sh`.
+if (args.Length > 0 && args[0] == "soak")
+{
+    return await Wondertrail.ClassroomBench.Soak.RunAsync(args);
+}
+
 var backends = (Arg("--backend") ?? "all") == "all" ? ["sqlite", "postgres"] : new[] { Arg("--backend")! };
 var studentCounts = (Arg("--students") ?? "1,10,100,500,1000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var seconds = double.Parse(Arg("--seconds") ?? "5", CultureInfo.InvariantCulture);
@@ -27,6 +36,12 @@ var root = Arg("--dir") ?? Path.Combine(Environment.CurrentDirectory, "classroom
 var maxStudents = studentCounts.Max();
 var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
+
+if (Arg("--export") is { } exportCount)
+{
+    await ExportAsync(backends[0], int.Parse(exportCount, CultureInfo.InvariantCulture));
+    return 0;
+}
 
 Console.WriteLine($"classroom benchmark: {Environment.ProcessorCount} cores, {seconds} s per step, answers of some 600 bytes");
 Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}");
@@ -67,6 +82,78 @@ foreach (var backend in backends)
 }
 
 return 0;
+
+// fills the database with N answers of some 600 bytes, then downloads the CSV while sampling the managed heap and
+// the process's resident memory every 10 ms.
+async Task ExportAsync(string backend, int count)
+{
+    var (connection, cleanUp) = await FreshDatabaseAsync(backend);
+    try
+    {
+        var servers = await StartAsync(backend, connection, 1);
+        var store = servers[0].Services.GetRequiredService<IClassroomStore>();
+        await store.AddAccountAsync(new Account("teacher", "rowe@bench.test", "Rowe", Roles.Admin, string.Empty, string.Empty, Passwords.Hash("x"), "stamp"));
+        var fields = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, DocumentValue>
+        {
+            ["UserID"] = "u1", ["StudentID"] = "S1", ["Teacher"] = "Rowe", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
+            ["Question1"] = new string('q', 420), ["Correct1"] = "North", ["Incorrect1"] = "South", ["lab"] = "magnetic",
+        }, ClassroomJson.Options);
+        var quotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1);
+        for (var done = 0; done < count; done += 2000)
+        {
+            await Task.WhenAll(Enumerable.Range(done, Math.Min(2000, count - done)).Select(i =>
+                store.WriteDocumentAsync(new DocumentWrite("user", $"doc{i:D8}-0000000", $"account{i % maxStudents:D5}", "stamp", i, fields, false, quotas))));
+        }
+
+        var token = new TokenService(key, TimeProvider.System, TimeSpan.FromDays(1)).Issue("teacher", "stamp").Token;
+        using var http = new HttpClient { BaseAddress = ClassroomServer.BaseAddress(servers[0]), Timeout = TimeSpan.FromMinutes(5) };
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var heapBefore = GC.GetTotalMemory(false);
+        var residentBefore = self.WorkingSet64;
+        long heapPeak = heapBefore, residentPeak = residentBefore;
+        using var sampling = new CancellationTokenSource();
+        var sampler = Task.Run(async () =>
+        {
+            while (!sampling.IsCancellationRequested)
+            {
+                self.Refresh();
+                heapPeak = Math.Max(heapPeak, GC.GetTotalMemory(false));
+                residentPeak = Math.Max(residentPeak, self.WorkingSet64);
+                await Task.Delay(10);
+            }
+        });
+        var wall = Stopwatch.StartNew();
+        await using var body = await http.GetStreamAsync(ClassroomRoutes.ForCollection("user") + ".csv");
+        var buffer = new byte[81920];
+        long bytes = 0;
+        int read;
+        while ((read = await body.ReadAsync(buffer)) > 0)
+        {
+            bytes += read;
+        }
+
+        wall.Stop();
+        await sampling.CancelAsync();
+        await sampler;
+        Console.WriteLine($"CSV export of {count} answers on {backend}: {bytes / 1e6:F1} MB in {wall.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"managed heap: {heapBefore / 1e6:F0} MB before, peak {heapPeak / 1e6:F0} MB (+{(heapPeak - heapBefore) / 1e6:F0} MB)");
+        Console.WriteLine($"resident memory: {residentBefore / 1e6:F0} MB before, peak {residentPeak / 1e6:F0} MB (+{(residentPeak - residentBefore) / 1e6:F0} MB)");
+        foreach (var server in servers)
+        {
+            await server.StopAsync();
+            await server.DisposeAsync();
+        }
+    }
+    finally
+    {
+        await cleanUp();
+    }
+}
 
 // a new empty database: a folder for SQLite, a schema for PostgreSQL.
 async Task<(string Connection, Func<Task> CleanUp)> FreshDatabaseAsync(string backend)

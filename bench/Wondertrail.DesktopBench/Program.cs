@@ -9,7 +9,10 @@ namespace Wondertrail.DesktopBench;
 /// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute] [--effects]` opens
 /// the demo world (the smoke test runs this); `frames [--frames N] [--passes K] [--stages]` measures frame times with a
 /// chain of full-screen passes on the main camera and prints the median and 99th percentile; with `--stages` it also
-/// prints the median time of each stage of drawing (the waits that separates them slow the frame a little).
+/// prints the median time of each stage of drawing (the waits that separates them slow the frame a little). With
+/// `--game` the game's scripts and services come in too, so `--scene` can name any of the game's scenes and the
+/// frames are measured with what that scene itself carries (`--passes 0` adds no chain of the benchmark's own;
+/// `--no-effects` switches the scene's own effects off).
 /// </summary>
 internal static class Program
 {
@@ -29,11 +32,40 @@ internal static class Program
         }
 
         var catalog = DesktopGameHost.WithPlayground(new SceneCatalog());
+        if (rest.Contains("--game"))
+        {
+            // the game's scripts and its services on this computer, with the chosen pet, as the player runs it
+            // `--no-effects` switches the scene's own full-screen effects off, for the figure without them in the same build
+            var pet = Opt("--pet") ?? "Unicorn";
+            var noEffects = rest.Contains("--no-effects");
+            options.Configure = runtime =>
+            {
+                Wondertrail.Game.GameSetup.RegisterScripts(runtime);
+                Wondertrail.Game.GameSetup.Configure(runtime, null);
+                runtime.Prefs.SetString("selectedPet", pet);
+                if (noEffects)
+                {
+                    runtime.SceneLoaded += scene =>
+                    {
+                        foreach (var effect in scene.AllObjects().SelectMany(o => o.Components.OfType<Wondertrail.Game.Scripts.Presentation.PostProcess>()))
+                        {
+                            effect.Enabled = false;
+                        }
+                    };
+                }
+            };
+        }
+
         if (Opt("--steer") is { } steer)
         {
             // holds the axes for the whole run, as a player leaning on the keys would (for pictures of the pet turning)
             var parts = steer.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            options.Configure = runtime => runtime.AddSystem(new HoldAxes(parts[0], parts[1]));
+            var before = options.Configure;
+            options.Configure = runtime =>
+            {
+                before?.Invoke(runtime);
+                runtime.AddSystem(new HoldAxes(parts[0], parts[1]));
+            };
         }
         switch (mode)
         {

@@ -21,6 +21,7 @@ internal sealed class CommandLine
           --data-dir DIR        keep saves, preferences and the log in DIR
           --content DIR         read scenes and other content from DIR
           --server URL          record answers on this classroom server (default: on this computer)
+          --camera test         show a moving test pattern as the front camera (default: the machine's cameras)
           --editor              behave as inside the authoring editor
           --timings             print how long each scene load took and when the first frame was done
           --help                show this text
@@ -49,6 +50,8 @@ internal sealed class CommandLine
     public Uri? Server { get; private set; }
 
     public bool Editor { get; private set; }
+
+    public bool CameraTestPattern { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -99,6 +102,12 @@ internal sealed class CommandLine
                     c.Server = Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
                         ? uri
                         : throw new ArgumentException($"--server needs an http or https address, not '{url}'");
+                    break;
+                case "--camera":
+                    var camera = Value();
+                    c.CameraTestPattern = camera == "test"
+                        ? true
+                        : throw new ArgumentException($"--camera takes 'test' (a test pattern as the front camera), not '{camera}'");
                     break;
                 case "--editor":
                     c.Editor = true;

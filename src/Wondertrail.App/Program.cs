@@ -62,7 +62,21 @@ internal static class Program
                     runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
                     runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
                     Platform.Devices.TextToSpeech.InstallSystem(runtime);
+                }
+
+                // the test pattern stands in for a camera only when asked for: without a camera the face scenes
+                // take their no-camera path
+                if (options.CameraTestPattern)
+                {
+                    Platform.Devices.DeviceCameras.Install(runtime, new Platform.Devices.TestPatternCameras());
+                }
+                else if (!options.Headless)
+                {
                     Platform.Devices.DeviceCameras.InstallSystem(runtime);
+                }
+                else
+                {
+                    Platform.Devices.DeviceCameras.Install(runtime, new Platform.Devices.TestPatternCameras(Array.Empty<Platform.Devices.CameraDevice>()));
                 }
 
                 Game.GameSetup.Configure(runtime, options.Server);

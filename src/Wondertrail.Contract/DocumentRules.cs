@@ -33,17 +33,18 @@ public static partial class DocumentRules
     /// <summary>String fields an answer document may carry besides those.</summary>
     public static IReadOnlyList<string> AnswerOptionalStringFields { get; } = ["StudentID"];
 
-    /// <summary>
-    /// The time the child answered, which the game may add to an answer document it had to queue; a stored time
-    /// (<see cref="DocumentValueKind.Timestamp"/>), never later than the arrival in what the teacher sees.
-    /// </summary>
-    public const string AnsweredAtField = "answeredAt";
-
     /// <summary>The string fields of the key document.</summary>
     public static IReadOnlyList<string> KeyStringFields { get; } = ["Teacher", "Grade", "Year", "School"];
 
     /// <summary>The timestamp field both documents carry.</summary>
     public const string TimestampField = "myTimestamp";
+
+    /// <summary>
+    /// The time the child gave the answer, as the game's clock read it: a stored time the game adds to each answer
+    /// document it queues. Optional, so documents of older games still fit; the store keeps its own time in
+    /// <see cref="TimestampField"/>.
+    /// </summary>
+    public const string AnsweredAtField = "answeredAt";
 
     /// <summary>Whether a collection name is acceptable: 1 to 64 letters, digits or underscores.</summary>
     public static bool IsValidCollection(string? name) => name is not null && CollectionPattern().IsMatch(name);
@@ -90,17 +91,17 @@ public static partial class DocumentRules
     }
 
     /// <summary>
-    /// Checks an answer document: its string fields are strings and its timestamp is the placeholder. Further fields
-    /// (such as the time the game saw the answer) are stored as they come, within the general limits.
+    /// Checks an answer document: its string fields are strings, its timestamp is the placeholder and its answer time
+    /// (when there is one) a stored time. Further fields are stored as they come, within the general limits.
     /// </summary>
     public static string? CheckAnswerDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields, extraAllowed: true);
+        CheckShape(fields, AnswerStringFields, AnswerOptionalStringFields, AnsweredAtField, extraAllowed: true);
 
     /// <summary>Checks the key document: its four string fields and the timestamp placeholder, nothing else.</summary>
     public static string? CheckKeyDocument(IReadOnlyDictionary<string, DocumentValue>? fields) =>
-        CheckShape(fields, KeyStringFields, [], extraAllowed: false);
+        CheckShape(fields, KeyStringFields, [], null, extraAllowed: false);
 
-    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional, bool extraAllowed)
+    private static string? CheckShape(IReadOnlyDictionary<string, DocumentValue>? fields, IReadOnlyList<string> required, IReadOnlyList<string> optional, string? optionalTime, bool extraAllowed)
     {
         var limits = CheckLimits(fields);
         if (limits is not null)
@@ -130,6 +131,16 @@ public static partial class DocumentRules
         {
             if (name == TimestampField || required.Contains(name))
             {
+                continue;
+            }
+
+            if (name == optionalTime)
+            {
+                if (value.Kind != DocumentValueKind.Timestamp)
+                {
+                    return $"field {name} must be a stored time";
+                }
+
                 continue;
             }
 

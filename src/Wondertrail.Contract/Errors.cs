@@ -22,6 +22,18 @@ public static class ErrorCodes
     /// <summary>The password does not match the account.</summary>
     public const int WrongPassword = 12;
 
+    /// <summary>
+    /// The server cannot be reached or does not answer in time (or answers with a fault of its own). The server never
+    /// sends it: the game's side reports it in place of a code when the request fails on the way.
+    /// </summary>
+    public const int Unreachable = 19;
+
+    /// <summary>
+    /// No account has that e-mail. Only the game's embedded cloud answers it (the server answers
+    /// <see cref="Failure"/>): the game then asks whether to make a new account for the address.
+    /// </summary>
+    public const int NoSuchAccount = 14;
+
     /// <summary>No e-mail address was given.</summary>
     public const int MissingEmail = 37;
 

@@ -38,6 +38,11 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         {
             var r = new Rectangle(item.Rect.X, item.Rect.Y, item.Rect.Width, item.Rect.Height);
             var color = RaylibGraphicsDevice.Convert(item.Color);
+            if (item.Clip is { } clip)
+            {
+                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+
             switch (item.Kind)
             {
                 case UiDrawKind.Text when item.Text is { } layout:
@@ -68,6 +73,11 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                 default:
                     DrawImage(item, r, color);
                     break;
+            }
+
+            if (item.Clip is not null)
+            {
+                Raylib.EndScissorMode();
             }
         }
     }

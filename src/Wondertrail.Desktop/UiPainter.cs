@@ -22,13 +22,17 @@ internal enum TextVAlign
 
 /// <summary>
 /// Draws interface shapes in 1280×720 reference units scaled to the window: rounded panels, frames, circles and
-/// text with a TrueType font (found through fontconfig, else Raylib's built-in font), word wrap, alignment,
+/// text with a TrueType font (found through fontconfig, else Raylib's built-in font; letters it lacks come from the
+/// fallback font fontconfig names for them, see <see cref="FontFallback"/>), word wrap, alignment,
 /// password masking and a blinking caret.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
     private const int FontPixels = 64;
     private readonly Dictionary<string, float> widthCache = [];
+    private readonly HashSet<int> mainLetters = [];
+    private readonly Dictionary<string, (Font Font, HashSet<int> Letters, bool Owned)> extras = new(StringComparer.Ordinal);
+    private readonly FontFallback? fallback;
     private Font font;
     private bool ownsFont;
 
@@ -40,6 +44,7 @@ internal sealed class UiPainter : IDisposable
             var codepoints = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
             font = Raylib.LoadFontEx(path, FontPixels, codepoints, codepoints.Length);
             ownsFont = font.GlyphCount > 0;
+            mainLetters.UnionWith(codepoints);
         }
 
         if (!ownsFont)
@@ -54,6 +59,7 @@ internal sealed class UiPainter : IDisposable
         }
 
         FontPath = ownsFont ? path : null;
+        fallback = FontPath is { } main ? new FontFallback(main, FontFallback.FontconfigFilesWith) : null;
     }
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
@@ -108,10 +114,17 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    /// <summary>One line of text at a point (screen or reference units, whichever is current).</summary>
-    public void Line(string text, Vector2 at, float size, Color color) => Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+    /// <summary>One line of text at a point (screen or reference units, whichever is current); letters the main font lacks come from a fallback font.</summary>
+    public void Line(string text, Vector2 at, float size, Color color)
+    {
+        foreach (var (runFont, run) in Runs(text))
+        {
+            Raylib.DrawTextEx(runFont, run, at, size, Spacing(size), color);
+            at.X += Raylib.MeasureTextEx(runFont, run, size, Spacing(size)).X + Spacing(size);
+        }
+    }
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    public Vector2 Measure(string text, float size) => new(Width(text, size), Raylib.MeasureTextEx(font, text, size, Spacing(size)).Y);
 
     /// <summary>Lines of <paramref name="text"/> that fit <paramref name="width"/> at <paramref name="size"/>, breaking at spaces (or inside overlong words).</summary>
     public List<string> Wrap(string text, float size, float width)
@@ -185,7 +198,7 @@ internal sealed class UiPainter : IDisposable
                 TextAlign.Right => box.X + box.Width - w,
                 _ => box.X,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, Spacing(size), color);
+            Line(line, new Vector2(x, y), size, color);
             if (caret >= 0 && !caretDrawn && caret <= consumed + line.Length)
             {
                 caretDrawn = true;
@@ -203,6 +216,15 @@ internal sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        foreach (var (extra, _, owned) in extras.Values)
+        {
+            if (owned)
+            {
+                Raylib.UnloadFont(extra);
+            }
+        }
+
+        extras.Clear();
         if (ownsFont)
         {
             Raylib.UnloadFont(font);
@@ -211,6 +233,61 @@ internal sealed class UiPainter : IDisposable
     }
 
     private static float Spacing(float size) => size / 32f;
+
+    // runs of one font each; a letter met for the first time in a fallback font reloads that font's atlas with it
+    private List<(Font Font, string Text)> Runs(string text)
+    {
+        if (fallback is null || text.All(c => mainLetters.Contains(c)))
+        {
+            return [(font, text)];
+        }
+
+        var runs = new List<(Font Font, string Text)>();
+        foreach (var (file, run) in fallback.Runs(text, mainLetters.Contains))
+        {
+            runs.Add((file.Length == 0 ? font : Extra(file, run), run));
+        }
+
+        return runs;
+    }
+
+    private Font Extra(string file, string letters)
+    {
+        var had = extras.TryGetValue(file, out var entry);
+        var set = had ? entry.Letters : [];
+        var before = set.Count;
+        foreach (var rune in letters.EnumerateRunes())
+        {
+            set.Add(rune.Value);
+        }
+
+        if (had && set.Count == before)
+        {
+            return entry.Font;
+        }
+
+        if (had && entry.Owned)
+        {
+            Raylib.UnloadFont(entry.Font);
+        }
+
+        var codepoints = set.Append(0x3F).Distinct().ToArray();
+        var loaded = Raylib.LoadFontEx(file, FontPixels, codepoints, codepoints.Length);
+        var owned = loaded.GlyphCount > 0;
+        if (!owned)
+        {
+            loaded = font;
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref loaded.Texture);
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+        }
+
+        extras[file] = (loaded, set, owned);
+        widthCache.Clear();
+        return loaded;
+    }
 
     public float Width(string s, float size)
     {
@@ -222,7 +299,8 @@ internal sealed class UiPainter : IDisposable
                 widthCache.Clear();
             }
 
-            w = Raylib.MeasureTextEx(font, s, size, Spacing(size)).X;
+            var runs = Runs(s);
+            w = runs.Sum(r => Raylib.MeasureTextEx(r.Font, r.Text, size, Spacing(size)).X) + (Spacing(size) * (runs.Count - 1));
             widthCache[key] = w;
         }
 

@@ -160,8 +160,14 @@ public sealed class GameRuntime
             return;
         }
 
-        pendingScene = name;
+        pendingScene = SceneRequestFilter is { } filter && filter(name) is { } instead && Scenes.Contains(instead) ? instead : name;
     }
+
+    /// <summary>
+    /// Consulted on the main thread for each scene load a script asks for (<see cref="LoadScene"/>, not
+    /// <see cref="LoadSceneNow"/>): returns the scene to load instead, or the name it was given.
+    /// </summary>
+    public Func<string, string>? SceneRequestFilter { get; set; }
 
     /// <summary>Loads a scene at once (start-up and tests); outside a frame only.</summary>
     public bool LoadSceneNow(string name)

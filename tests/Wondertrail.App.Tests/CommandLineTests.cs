@@ -19,4 +19,12 @@ public class CommandLineTests
         var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--headless", "--scenario", "a.yaml", "--screenshot", "end.png"]));
         Assert.Contains("--screenshot needs the window", ex.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Camera_TestPatternOnlyWhenAskedFor()
+    {
+        Assert.False(CommandLine.Parse(["--scene", "UniFace2"]).CameraTestPattern);
+        Assert.True(CommandLine.Parse(["--camera", "test"]).CameraTestPattern);
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--camera", "/dev/video0"]));
+    }
 }

@@ -11,6 +11,7 @@ using Wondertrail.Testing;
 namespace Wondertrail.Classroom.Tests;
 
 /// <summary>The astrophysics lab played from a fresh data folder against a classroom server on loopback.</summary>
+[Collection(GameSignInCollection.Name)]
 public sealed class AstroLabServerPlaythroughTests
 {
     [Fact]

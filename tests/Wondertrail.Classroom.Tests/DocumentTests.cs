@@ -79,6 +79,7 @@ public sealed class DocumentTests
             { "timestamp where a string belongs", Body(id, With("lab", DocumentValue.ServerTimestamp)) },
             { "string where the timestamp belongs", Body(id, With("myTimestamp", "yesterday")) },
             { "missing field", Body(id, Without("Correct1")) },
+            { "answer time that is not a stored time", Body(id, With(DocumentRules.AnsweredAtField, "on Monday")) },
             { "extra field with a bad name", Body(id, With("answered-at", "10")) },
             { "string too long", Body(id, With("Question1", new string('q', DocumentRules.MaxStringLength + 1))) },
             { "short id", Body("abc", good) },
@@ -128,6 +129,38 @@ public sealed class DocumentTests
         Assert.StartsWith("\"id\",\"owner\",\"class\",\"serverTime\",\"senderStudentId\",\"studentIdMismatch\",", csv[0]);
         Assert.Contains("\"answeredAt\"", csv[0]);
         Assert.Contains("\"S-17\",\"yes\"", csv[2]);
+    }
+
+    [Theory]
+    [InlineData(Backend.Sqlite)]
+    [PostgresData]
+    public async Task Csv_StreamsEveryPageInCommitOrderWithTheFieldsOfAllOfThem(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        var ada = await server.AddAccountAsync("ada@school.test", "secret-1");
+        await server.AddAccountAsync("rowe@school.test", "secret-1", Roles.Teacher);
+        const int count = 1201;
+        var quotas = Storage.WriteQuotas.Default with { WritesPerMinute = int.MaxValue };
+        var stamp = (await server.Store.FindAccountByIdAsync(ada))!.SecurityStamp;
+        await Task.WhenAll(Enumerable.Range(0, count).Select(i =>
+        {
+            var fields = new Dictionary<string, DocumentValue>(Documents.Answer($"question {i}"));
+            if (i == count - 1)
+            {
+                fields["answeredAt"] = DocumentValue.FromTime(server.Clock.Now);
+            }
+
+            var json = System.Text.Json.JsonSerializer.Serialize(fields, ClassroomJson.Options);
+            return server.Store.WriteDocumentAsync(new Storage.DocumentWrite("user", $"doc-{i:D6}-0000000000", ada, stamp, i, json, false, quotas));
+        }));
+        var order = (await server.Store.ListDocumentsAsync("user", null, null, count)).Select(d => d.Id).ToList();
+
+        var teacher = await server.ClientForAsync("rowe@school.test", "secret-1");
+        var lines = (await teacher.GetStringAsync(ClassroomRoutes.ForCollection("user") + ".csv")).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(count + 1, lines.Length);
+        Assert.Contains("\"answeredAt\"", lines[0]);
+        Assert.Equal(order, lines.Skip(1).Select(l => l.Split(',')[0].Trim('"')));
     }
 
     [Fact]

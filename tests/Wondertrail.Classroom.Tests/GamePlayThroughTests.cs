@@ -11,6 +11,7 @@ using Wondertrail.Testing;
 namespace Wondertrail.Classroom.Tests;
 
 /// <summary>The game's sign-in screen, a quiz recorder and crash reporting against a real classroom server.</summary>
+[Collection(GameSignInCollection.Name)]
 public sealed class GamePlayThroughTests
 {
     [Theory]
@@ -21,16 +22,11 @@ public sealed class GamePlayThroughTests
         await using var server = await TestServer.StartAsync(backend);
         var studentId = await server.AddAccountAsync("ada@school.test", "secret-1", studentId: "S-17");
         await server.AddAccountAsync("rowe@school.test", "secret-1", Roles.Teacher);
-        using var game = Harness.Start(
-            catalog => catalog.Register("Main", BuildQuiz),
-            configure: runtime =>
-            {
-                GameSetup.RegisterScripts(runtime);
-                GameSetup.Configure(runtime, server.Address);
-                runtime.Prefs.SetInt("FirstPlay", 1);
-                runtime.Prefs.SetString("xxUserID", "uid-kept");
-                runtime.Prefs.SetString("xxTeacher", "Mr Rowe");
-            });
+        using var game = StartGame(server, runtime =>
+        {
+            runtime.Prefs.SetString("xxUserID", "uid-kept");
+            runtime.Prefs.SetString("xxTeacher", "Mr Rowe");
+        });
         try
         {
             game.Load("Login");
@@ -52,7 +48,7 @@ public sealed class GamePlayThroughTests
                 (list = teacher.GetFromJsonAsync<DocumentListResponse>(ClassroomRoutes.ForCollection("user"), ClassroomJson.Options).GetAwaiter().GetResult())!.Documents.Count == 1);
             var doc = Assert.Single(list!.Documents);
             Assert.Equal(studentId, doc.OwnerId);
-            Assert.Equal(11, doc.Fields.Count);
+            Assert.Equal(12, doc.Fields.Count);
             Assert.Equal(("uid-kept", "Mr Rowe", "magnetic", "Which end points north?", "The north pole", "The south pole"),
                 (doc.Fields["UserID"].Text, doc.Fields["Teacher"].Text, doc.Fields["lab"].Text, doc.Fields["Question1"].Text, doc.Fields["Correct1"].Text, doc.Fields["Incorrect1"].Text));
             Assert.Equal(DocumentValueKind.Timestamp, doc.Fields["myTimestamp"].Kind);
@@ -71,30 +67,58 @@ public sealed class GamePlayThroughTests
         }
     }
 
+    [Fact]
+    public async Task Game_ShowsTooManyTriesWhileItsComputerIsSlowedAndSignsInAfterTheWait()
+    {
+        await using var server = await TestServer.StartAsync(
+            Backend.Sqlite, o => o.SignInLimits = Security.SignInLimits.Default with { FreeFailures = 1, FirstDelay = TimeSpan.FromSeconds(30) });
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        using var game = StartGame(server);
+        try
+        {
+            game.Load("Login");
+            var mgr = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
+            Wait(game, "cloud start-up", () => mgr.cloudInit);
+            void SignIn(string password)
+            {
+                game.Object("Email").GetComponent<InputField>()!.Text = "ada@school.test";
+                game.Object("Password").GetComponent<InputField>()!.Text = password;
+                game.Object("SignInButton").GetComponent<Button>()!.Press();
+            }
+
+            string Label() => Widgets.TextOf(game.Object("ErrorLabel"));
+            SignIn("not-it");
+            Wait(game, "the wrong password text", () => Label() == "Incorrect Password.");
+            SignIn("secret-1");
+            Wait(game, "the too-many-tries text", () => Label() == "Too many tries, wait a minute");
+            Assert.Equal("Login", game.Runtime.ActiveSceneName);
+
+            server.Clock.Now += TimeSpan.FromSeconds(30);
+            SignIn("secret-1");
+            Wait(game, "the main menu", () => game.Runtime.ActiveSceneName == "Main");
+        }
+        finally
+        {
+            await game.Runtime.GetService<CloudServices>()!.DisposeAsync();
+        }
+    }
+
     private static void Wait(Harness game, string what, Func<bool> condition) => game.WaitFor(what, condition);
+
+    /// <summary>The game on this computer, recording to the server, past its first play, with a quiz as its main scene.</summary>
+    private static Harness StartGame(TestServer server, Action<Wondertrail.Platform.GameRuntime>? more = null) => Harness.Start(
+        catalog => catalog.Register("Main", BuildQuiz),
+        configure: runtime =>
+        {
+            GameSetup.RegisterScripts(runtime);
+            GameSetup.Configure(runtime, server.Address);
+            runtime.Prefs.SetInt("FirstPlay", 1);
+            more?.Invoke(runtime);
+        });
 
     private static void BuildQuiz(Scene scene)
     {
-        GameObject Labelled(string name, string text)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Text>().Value = text;
-            return go;
-        }
-
-        GameObject Pressable(string name)
-        {
-            var go = scene.Create(name);
-            go.AddComponent<Button>();
-            return go;
-        }
-
-        var recorder = scene.Create("Recorder").AddComponent<CloudMagnetic1>();
-        recorder.Text7 = Labelled("Question", "Which end points north?");
-        recorder.a1 = Labelled("Right", "The north pole");
-        recorder.a2 = Labelled("Wrong", "The south pole");
-        recorder.correctButton1 = Pressable("RightButton");
-        recorder.incorrectButton1 = Pressable("WrongButton");
+        QuizScene.Build(scene);
         scene.Create("Tester").AddComponent<CrashReportTester>();
     }
 }

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Net;
 using System.Net.Sockets;
 using Wondertrail.Contract;
@@ -75,6 +76,108 @@ public sealed class OutboxDeliveryTests : IDisposable
     }
 
     [Fact]
+    public async Task Outbox_AnAccountsWaitingAnswersNeverHoldBackAnotherAccountsAndKeepTheirAnswerTime()
+    {
+        var port = FreePort();
+        var clock = new ManualClock { Now = new DateTimeOffset(2030, 1, 7, 9, 0, 0, TimeSpan.Zero) };
+        var monday = clock.Now;
+        string ada, ben;
+        await using var game = CloudServices.CreateRemote(new Uri($"http://127.0.0.1:{port}/"), gameFolder, mainThread, new Log(), Fast, clock);
+        await using (var server = await TestServer.StartAsync(Backend.Sqlite, o => o.Port = port, serverFolder))
+        {
+            ada = await server.AddAccountAsync("ada@school.test", "secret-1");
+            ben = await server.AddAccountAsync("ben@school.test", "secret-2");
+            await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        }
+
+        // the server is down: Ada answers on Monday and signs out
+        _ = game.Store.Collection("user").AddAsync(Answer(game.Store, "Ada's question"));
+        game.Auth.SignOut();
+
+        // it comes back; on Tuesday Ben signs in and answers
+        await using var back = await TestServer.StartAsync(Backend.Sqlite, o => o.Port = port, serverFolder);
+        clock.Now = monday.AddDays(1);
+        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2");
+        await game.Store.Collection("user").AddAsync(Answer(game.Store, "Ben's question")).WaitAsync(TimeSpan.FromSeconds(5));
+
+        var bens = Assert.Single(await back.Store.ListDocumentsAsync("user", null, null, 10));
+        Assert.Equal((ben, "Ben's question"), (bens.OwnerId, Question(bens.FieldsJson)));
+        Assert.Equal(1, game.Outbox.PendingCount);
+
+        // Ada's answer goes out when she signs in again, under her account, with Monday's time
+        await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        await WaitUntil(() => game.Outbox.PendingCount == 0);
+        var stored = await back.Store.ListDocumentsAsync("user", null, null, 10);
+        Assert.Equal([(ada, "Ada's question", monday), (ben, "Ben's question", monday.AddDays(1))],
+            stored.Select(d => (d.OwnerId, Question(d.FieldsJson), AnsweredAt(d.FieldsJson))).OrderBy(d => d.Item3));
+        Assert.Empty(game.Outbox.Rejected);
+    }
+
+    [Fact]
+    public async Task Outbox_AnAnswerGivenAfterTheServerRefusedTheSessionWaitsForThatAccountOnly()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        var ada = await server.AddAccountAsync("ada@school.test", "secret-1");
+        var ben = await server.AddAccountAsync("ben@school.test", "secret-2");
+        await using (var first = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast))
+        {
+            await first.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        }
+
+        // Ada's password is reset while the game is closed; the next start takes up her remembered session
+        await server.ResetPasswordAsync("ada@school.test", "secret-new");
+        await using var game = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast);
+        Assert.Equal(ada, game.Auth.CurrentUser?.UserId);
+        _ = game.Store.Collection("user").AddAsync(Answer(game.Store, "before the refusal"));
+        await WaitUntil(() => game.Auth.CurrentUser is null);
+        Assert.Equal(ada, game.Auth.LapsedUserId);
+        _ = game.Store.Collection("user").AddAsync(Answer(game.Store, "after the refusal"));
+
+        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2");
+        await game.Store.Collection("user").AddAsync(Answer(game.Store, "Ben's")).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(2, game.Outbox.PendingCount);
+
+        await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-new");
+        await WaitUntil(() => game.Outbox.PendingCount == 0);
+        var stored = await server.Store.ListDocumentsAsync("user", null, null, 10);
+        Assert.Equal(new[] { (ada, "after the refusal"), (ada, "before the refusal"), (ben, "Ben's") }.Order(),
+            stored.Select(d => (d.OwnerId, Question(d.FieldsJson))).Order());
+    }
+
+    [Fact]
+    public async Task Outbox_NeverSendsAnAnswerGivenWhileNobodyWasSignedIn()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await server.AddAccountAsync("ben@school.test", "secret-2");
+        await using var game = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast);
+
+        var orphan = game.Store.Collection("user").AddAsync(Answer(game.Store, "nobody's"));
+        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2");
+        await Assert.ThrowsAsync<CloudException>(() => orphan.WaitAsync(TimeSpan.FromSeconds(5)));
+
+        Assert.Empty(await server.Store.ListDocumentsAsync("user", null, null, 10));
+        Assert.Equal("written while nobody was signed in", Assert.Single(game.Outbox.Rejected).Reason);
+    }
+
+    [Fact]
+    public async Task Sink_AServerThatRefusesTheAnswerTimeGetsTheAnswerWithoutIt()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        using var http = new HttpClient(new RefusesAnswerTime()) { BaseAddress = server.Address };
+        var auth = new RemoteAuthService(http, new SessionFile(Path.Combine(gameFolder.Path, "session.json")), mainThread, new Log());
+        await auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        await using var outbox = new DocumentOutbox(Path.Combine(gameFolder.Path, "outbox.db"), new RemoteDocumentSink(http, auth), new Log(), Fast);
+        var store = new DocumentWriter(outbox, () => auth.CurrentUser?.UserId);
+        outbox.Start();
+
+        await store.Collection("user").AddAsync(Answer(store, "q")).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var document = Assert.Single(await server.Store.ListDocumentsAsync("user", null, null, 10));
+        Assert.DoesNotContain(DocumentRules.AnsweredAtField, document.FieldsJson, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Outbox_RetryAfterALostAnswerDoesNotDuplicate()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);
@@ -125,6 +228,9 @@ public sealed class OutboxDeliveryTests : IDisposable
     private static string Question(string json) =>
         System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("Question1").GetString()!;
 
+    private static DateTimeOffset AnsweredAt(string json) =>
+        System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, DocumentValue>>(json, ClassroomJson.Options)![DocumentRules.AnsweredAtField].Time;
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -139,6 +245,23 @@ public sealed class OutboxDeliveryTests : IDisposable
         {
             Assert.True(DateTime.UtcNow < until, "timed out");
             await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Answers as a server from before the answer time would: a document that carries it is refused.</summary>
+    private sealed class RefusesAnswerTime() : DelegatingHandler(new HttpClientHandler())
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.Content is { } content && (await content.ReadAsStringAsync(cancellationToken)).Contains(DocumentRules.AnsweredAtField, StringComparison.Ordinal))
+            {
+                return new HttpResponseMessage(HttpStatusCode.BadRequest)
+                {
+                    Content = JsonContent.Create(new ErrorResponse(ErrorCodes.InvalidRequest, "unexpected field answeredAt"), options: ClassroomJson.Options),
+                };
+            }
+
+            return await base.SendAsync(request, cancellationToken);
         }
     }
 

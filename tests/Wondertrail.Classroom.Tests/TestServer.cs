@@ -150,6 +150,14 @@ internal sealed class TestServer : IAsyncDisposable
         return account!.Id;
     }
 
+    /// <summary>Resets an account's password as the admin command does: its earlier sign-ins stop working.</summary>
+    public async Task ResetPasswordAsync(string email, string password)
+    {
+        var exit = await new AdminCommands(Store, TextWriter.Null, new StringReader(password + "\n"))
+            .RunAsync(new CommandLine(["reset-password", "--email", email, "--password-stdin"]));
+        Assert.Equal(0, exit);
+    }
+
     public async Task<HttpResponseMessage> SignInAsync(string? email, string? password) =>
         await Client.PostAsJsonAsync(ClassroomRoutes.SignIn, new SignInRequest(email, password), ClassroomJson.Options);
 

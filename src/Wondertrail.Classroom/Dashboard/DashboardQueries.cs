@@ -314,6 +314,7 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
 
         var documents = await ExecuteAsync(connection, transaction, "DELETE FROM documents WHERE owner_id = @id", ownerId, cancel);
         await ExecuteAsync(connection, transaction, "DELETE FROM crash_reports WHERE owner_id = @id", ownerId, cancel);
+        await ExecuteAsync(connection, transaction, "DELETE FROM account_usage WHERE account_id = @id", ownerId, cancel);
         // in case a document was stored while the table did not follow the documents
         await ExecuteAsync(connection, transaction, "DELETE FROM dashboard_answers WHERE owner_id = @id", ownerId, cancel);
         await transaction.CommitAsync(cancel);

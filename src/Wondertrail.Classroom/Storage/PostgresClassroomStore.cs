@@ -12,7 +12,9 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     /// </summary>
     private const string AddStatement = """
         WITH account AS (
-            SELECT id, class_name, student_id, security_stamp, stored_bytes, write_minute, writes_in_minute FROM accounts WHERE id = @owner),
+            SELECT a.id, a.class_name, a.student_id, a.security_stamp, COALESCE(u.stored_bytes, 0) AS stored_bytes,
+                COALESCE(u.write_minute, 0) AS write_minute, COALESCE(u.writes_in_minute, 0) AS writes_in_minute
+            FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id WHERE a.id = @owner),
         allowed AS (
             SELECT * FROM account WHERE security_stamp = @stamp AND stored_bytes + @size <= @maxBytes
                 AND (write_minute <> @minute OR writes_in_minute < @maxWrites)),
@@ -21,9 +23,11 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
             SELECT @collection, @id, id, class_name, student_id, @time, @fields FROM allowed
             ON CONFLICT DO NOTHING RETURNING seq),
         counted AS (
-            UPDATE accounts SET stored_bytes = stored_bytes + @size,
-                writes_in_minute = CASE WHEN write_minute = @minute THEN writes_in_minute + 1 ELSE 1 END, write_minute = @minute
-            WHERE id = @owner AND EXISTS (SELECT 1 FROM inserted))
+            INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute)
+            SELECT @owner, @size, @minute, 1 WHERE EXISTS (SELECT 1 FROM inserted)
+            ON CONFLICT (account_id) DO UPDATE SET stored_bytes = account_usage.stored_bytes + excluded.stored_bytes,
+                writes_in_minute = CASE WHEN account_usage.write_minute = excluded.write_minute THEN account_usage.writes_in_minute + 1 ELSE 1 END,
+                write_minute = excluded.write_minute)
         SELECT EXISTS (SELECT 1 FROM inserted),
             (SELECT owner_id FROM documents WHERE collection = @collection AND doc_id = @id),
             (SELECT server_time FROM documents WHERE collection = @collection AND doc_id = @id),
@@ -34,22 +38,20 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
 
     protected override SqlDialect Dialect => SqlDialect.Postgres;
 
-    // commits of documents take turns on one lock; a few loops keep the next batch ready while one commits.
-    protected override int WriterCount => 4;
+    // commits of documents take turns on one lock; while one loop commits, the next waits for its turn and then
+    // takes everything that arrived meanwhile.
+    protected override int WriterCount => 2;
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
 
-    protected override async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    protected override async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
     {
         if (batch.Any(p => p.Write.Replace))
         {
-            return await base.CommitAsync(batch);
+            return await base.RunAsync(commit, batch);
         }
 
-        await using var connection = await dataSource.OpenConnectionAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        await using var statements = new NpgsqlBatch(connection, transaction);
-        statements.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))"));
+        await using var statements = new NpgsqlBatch((NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
         foreach (var pending in batch)
         {
             var add = new NpgsqlBatchCommand(AddStatement);
@@ -63,21 +65,22 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         }
 
         var results = new WriteResult[batch.Count];
-        await using (var reader = await statements.ExecuteReaderAsync())
+        await using var reader = await statements.ExecuteReaderAsync();
+        for (var i = 0; i < batch.Count; i++)
         {
-            for (var i = 0; i < batch.Count; i++)
+            if (i > 0)
             {
                 await reader.NextResultAsync();
-                await reader.ReadAsync();
-                var write = batch[i].Write;
-                results[i] = reader.GetBoolean(0) ? new WriteResult(WriteOutcome.Created, write.ServerTime)
-                    : !reader.IsDBNull(1) ? (reader.GetString(1) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(2)) : new WriteResult(WriteOutcome.Conflict))
-                    : reader.IsDBNull(3) ? new WriteResult(WriteOutcome.Unauthenticated)
-                    : new WriteResult(Refusal(write, reader.GetString(3), reader.GetInt64(4), reader.GetInt32(5)));
             }
+
+            await reader.ReadAsync();
+            var write = batch[i].Write;
+            results[i] = reader.GetBoolean(0) ? new WriteResult(WriteOutcome.Created, write.ServerTime)
+                : !reader.IsDBNull(1) ? (reader.GetString(1) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(2)) : new WriteResult(WriteOutcome.Conflict))
+                : reader.IsDBNull(3) ? new WriteResult(WriteOutcome.Unauthenticated)
+                : new WriteResult(Refusal(write, reader.GetString(3), reader.GetInt64(4), reader.GetInt32(5)));
         }
 
-        await transaction.CommitAsync();
         return results;
     }
 

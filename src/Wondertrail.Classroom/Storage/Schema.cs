@@ -171,8 +171,29 @@ internal static class Schema
             "CREATE INDEX signin_addresses_by_expiry ON signin_addresses (expires)",
         ]),
 
+        // the write counts move to a narrow table of their own: a commit of many answers then rewrites a few small
+        // pages of counts instead of most pages of the accounts table, and no index by owner is kept up on every add.
+        new(5, "write counts apart from the accounts",
+        [
+            """
+            CREATE TABLE account_usage (
+                account_id TEXT PRIMARY KEY,
+                stored_bytes BIGINT NOT NULL,
+                write_minute BIGINT NOT NULL,
+                writes_in_minute INTEGER NOT NULL)
+            """,
+            """
+            INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute)
+            SELECT id, stored_bytes, write_minute, writes_in_minute FROM accounts
+            """,
+            "ALTER TABLE accounts DROP COLUMN stored_bytes",
+            "ALTER TABLE accounts DROP COLUMN write_minute",
+            "ALTER TABLE accounts DROP COLUMN writes_in_minute",
+            "DROP INDEX documents_by_owner",
+        ]),
+
         // the teacher's dashboard reads answers from a table of their own that the database keeps in step.
-        Dashboard.AnswerTable.Step(5),
+        Dashboard.AnswerTable.Step(6),
     ];
 
     private const string CopyDocuments = """

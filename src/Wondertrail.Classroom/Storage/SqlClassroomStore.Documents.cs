@@ -14,7 +14,7 @@ namespace Wondertrail.Classroom.Storage;
 /// </summary>
 internal abstract partial class SqlClassroomStore
 {
-    private const int MaxBatch = 256;
+    private const int MaxBatch = 512;
 
     private const string DocumentColumns = "seq, collection, doc_id, owner_id, class_name, server_time, fields, sender_student_id";
 
@@ -111,19 +111,26 @@ internal abstract partial class SqlClassroomStore
         var batch = new List<PendingWrite>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync())
         {
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
-            {
-                batch.Add(item);
-            }
-
-            if (batch.Count == 0)
-            {
-                continue;
-            }
-
+            var began = false;
             try
             {
-                var results = await CommitAsync(batch);
+                // the commit's turn first, then everything waiting: what arrived while this loop waited for its turn
+                // shares its commit.
+                await using var commit = await BeginCommitAsync();
+                began = true;
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                }
+
+                if (batch.Count == 0)
+                {
+                    // another loop took them.
+                    continue;
+                }
+
+                var results = await RunAsync(commit, batch);
+                await commit.Transaction.CommitAsync();
                 for (var i = 0; i < batch.Count; i++)
                 {
                     batch[i].Done.TrySetResult(results[i]);
@@ -136,7 +143,10 @@ internal abstract partial class SqlClassroomStore
                 {
                     try
                     {
-                        item.Done.TrySetResult((await CommitAsync([item]))[0]);
+                        await using var alone = await BeginCommitAsync();
+                        var result = (await RunAsync(alone, [item]))[0];
+                        await alone.Transaction.CommitAsync();
+                        item.Done.TrySetResult(result);
                     }
                     catch (Exception e)
                     {
@@ -144,9 +154,19 @@ internal abstract partial class SqlClassroomStore
                     }
                 }
             }
+            catch (Exception e) when (began)
+            {
+                batch.ForEach(item => item.Done.TrySetException(e));
+            }
             catch (Exception e)
             {
-                batch[0].Done.TrySetException(e);
+                // no turn to commit (the database is out of reach): what waits is answered with the fault, not held.
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                }
+
+                batch.ForEach(item => item.Done.TrySetException(e));
             }
             finally
             {
@@ -156,16 +176,38 @@ internal abstract partial class SqlClassroomStore
         }
     }
 
-    /// <summary>Runs the writes in one transaction and commits it; the result of each, in order.</summary>
-    protected virtual async Task<WriteResult[]> CommitAsync(IReadOnlyList<PendingWrite> batch)
+    /// <summary>Takes the turn to commit documents: a connection, a transaction and, on PostgreSQL, the order lock.</summary>
+    protected async Task<CommitSession> BeginCommitAsync()
     {
-        using var gate = await EnterWriteAsync(CancellationToken.None);
-        await using var connection = await OpenAsync(CancellationToken.None);
-        await using var transaction = await connection.BeginTransactionAsync();
-        if (Dialect == SqlDialect.Postgres)
+        var gate = await EnterWriteAsync(CancellationToken.None);
+        DbConnection? connection = null;
+        try
         {
-            await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
+            connection = await OpenAsync(CancellationToken.None);
+            var transaction = await connection.BeginTransactionAsync();
+            if (Dialect == SqlDialect.Postgres)
+            {
+                await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
+            }
+
+            return new CommitSession(connection, transaction, gate);
         }
+        catch
+        {
+            if (connection is not null)
+            {
+                await connection.DisposeAsync();
+            }
+
+            gate?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the writes in the commit's transaction; the result of each, in order. The caller commits.</summary>
+    protected virtual async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
+    {
+        var (connection, transaction, _) = commit;
 
         // the statements of an add are prepared once per batch and run with each write's values.
         await using var insert = Command(connection, transaction, InsertStatement);
@@ -179,24 +221,25 @@ internal abstract partial class SqlClassroomStore
                 : await AddAsync(connection, transaction, insert, count, write);
         }
 
-        await transaction.CommitAsync();
         return results;
     }
 
     private const string InsertStatement = """
         INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a
+        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields
+        FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
         WHERE a.id = @owner AND a.security_stamp = @stamp
-            AND a.stored_bytes + @size <= @maxBytes
-            AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            AND COALESCE(u.stored_bytes, 0) + @size <= @maxBytes
+            AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
         ON CONFLICT DO NOTHING
         """;
 
+    /// <summary>Counts a write (and the bytes it stored) on its account.</summary>
     private const string CountStatement = """
-        UPDATE accounts SET stored_bytes = stored_bytes + @size,
-            writes_in_minute = CASE WHEN write_minute = @minute THEN writes_in_minute + 1 ELSE 1 END,
-            write_minute = @minute
-        WHERE id = @owner
+        INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute) VALUES (@owner, @size, @minute, 1)
+        ON CONFLICT (account_id) DO UPDATE SET stored_bytes = account_usage.stored_bytes + excluded.stored_bytes,
+            writes_in_minute = CASE WHEN account_usage.write_minute = excluded.write_minute THEN account_usage.writes_in_minute + 1 ELSE 1 END,
+            write_minute = excluded.write_minute
         """;
 
     private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write)
@@ -228,8 +271,9 @@ internal abstract partial class SqlClassroomStore
     private static async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
         await using (var allowed = Command(connection, transaction, """
-            SELECT COUNT(*) FROM accounts a
-            WHERE a.id = @owner AND a.security_stamp = @stamp AND (a.write_minute <> @minute OR a.writes_in_minute < @maxWrites)
+            SELECT COUNT(*) FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
+            WHERE a.id = @owner AND a.security_stamp = @stamp
+                AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
             """))
         {
             AddWriteParameters(allowed, write);
@@ -272,7 +316,10 @@ internal abstract partial class SqlClassroomStore
     /// <summary>Why the account may not write: gone or signed out by a reset, over its rate, or full.</summary>
     private static async Task<WriteOutcome> RefusalAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
-        await using var query = Command(connection, transaction, "SELECT security_stamp, write_minute, writes_in_minute FROM accounts WHERE id = @owner");
+        await using var query = Command(connection, transaction, """
+            SELECT a.security_stamp, COALESCE(u.write_minute, 0), COALESCE(u.writes_in_minute, 0)
+            FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id WHERE a.id = @owner
+            """);
         Add(query, "@owner", write.OwnerId);
         await using var reader = await query.ExecuteReaderAsync();
         return await reader.ReadAsync()
@@ -330,4 +377,15 @@ internal abstract partial class SqlClassroomStore
 
     /// <summary>A write waiting for its commit.</summary>
     protected sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
+
+    /// <summary>A writer loop's turn to commit: its connection, its transaction and the gate it holds.</summary>
+    protected sealed record CommitSession(DbConnection Connection, DbTransaction Transaction, IDisposable? Gate) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            await Transaction.DisposeAsync();
+            await Connection.DisposeAsync();
+            Gate?.Dispose();
+        }
+    }
 }

@@ -25,7 +25,8 @@ public sealed class DocumentCountExpectation : IScenarioExtension
 
         var collection = step.Require("documents");
         var wanted = int.Parse(step.Require("count"), CultureInfo.InvariantCulture);
-        var found = Count(context.Runtime.GetService<CloudServices>() ?? throw step.Error("the game has no cloud services"), context.Runtime.Data.Path, collection);
+        var cloud = context.Runtime.GetService<CloudServices>() ?? throw step.Error("the game has no cloud services");
+        var found = Count(cloud, cloud.Folder, collection);
         return found == wanted ? string.Empty : $"expected {wanted} documents in '{collection}', but there are {found}";
     }
 

@@ -13,8 +13,8 @@ public static class GameCloud
     /// <summary>
     /// The classroom server at <paramref name="server"/>, or the embedded cloud in the data folder when it is null.
     /// Returns null, and registers a <see cref="CloudUnavailable"/>, when the local files cannot be opened.
-    /// Registers <see cref="CloudServices"/>, <see cref="IAuthService"/>, <see cref="IDocumentStore"/> and a
-    /// <see cref="CrashReporter"/> with the runtime.
+    /// Registers <see cref="CloudServices"/>, <see cref="IAuthService"/>, <see cref="IDocumentStore"/>, a
+    /// <see cref="SessionWatch"/> and a <see cref="CrashReporter"/> with the runtime.
     /// </summary>
     public static CloudServices? Install(GameRuntime runtime, Uri? server, OutboxRetry? retry = null)
     {
@@ -36,6 +36,12 @@ public static class GameCloud
         runtime.SetService(services);
         runtime.SetService(services.Auth);
         runtime.SetService(services.Store);
+        if (services.Auth is EmbeddedAuthService local && AccountProgress.Install(runtime, local) is { } progress)
+        {
+            runtime.SetService(progress);
+        }
+
+        runtime.SetService(SessionWatch.Install(runtime, services.Auth));
         var uploader = server is null ? null : CrashReportUploader.For(server, services.Auth, runtime.Log);
         var crashes = new CrashReporter(runtime, uploader);
         if (uploader is not null)

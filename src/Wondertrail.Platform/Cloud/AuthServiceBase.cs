@@ -6,6 +6,7 @@ public abstract class AuthServiceBase : IAuthService
     private readonly MainThreadQueue mainThread;
     private volatile CloudUser? currentUser;
     private volatile RememberedSession? session;
+    private volatile string? lapsedUserId;
 
     /// <summary>Sets up the service; notifications go through <paramref name="mainThread"/>.</summary>
     protected AuthServiceBase(SessionFile sessions, MainThreadQueue mainThread, TimeProvider clock)
@@ -20,6 +21,9 @@ public abstract class AuthServiceBase : IAuthService
 
     /// <inheritdoc/>
     public CloudUser? CurrentUser => currentUser;
+
+    /// <inheritdoc/>
+    public string? LapsedUserId => lapsedUserId;
 
     /// <summary>The remembered session of the current user, or null.</summary>
     public RememberedSession? Session => session;
@@ -46,6 +50,7 @@ public abstract class AuthServiceBase : IAuthService
         }
 
         Sessions.Clear();
+        lapsedUserId = null;
         Replace(null, null);
     }
 
@@ -55,6 +60,7 @@ public abstract class AuthServiceBase : IAuthService
         if (currentUser?.UserId == userId)
         {
             Sessions.Clear();
+            lapsedUserId = userId;
             Replace(null, null);
         }
     }
@@ -70,6 +76,7 @@ public abstract class AuthServiceBase : IAuthService
         Sessions.Save(remembered);
         var user = new CloudUser(remembered.UserId, remembered.DisplayName);
         Replace(user, remembered);
+        lapsedUserId = null;
         return user;
     }
 

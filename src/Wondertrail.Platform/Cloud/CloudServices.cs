@@ -13,15 +13,23 @@ public sealed class CloudServices : IAsyncDisposable
     private readonly Func<Task<DependencyStatus>> check;
     private readonly IAsyncDisposable? extra;
 
-    private CloudServices(IAuthService auth, DocumentOutbox outbox, Func<Task<DependencyStatus>> check, IAsyncDisposable? extra)
+    private CloudServices(IAuthService auth, DocumentOutbox outbox, Func<Task<DependencyStatus>> check, IAsyncDisposable? extra, TimeProvider? clock, Uri? server, string folder)
     {
+        Server = server;
+        Folder = folder;
         Auth = auth;
         Outbox = outbox;
-        Store = new DocumentWriter(outbox, () => auth.CurrentUser?.UserId);
+        Store = new DocumentWriter(outbox, () => auth.CurrentUser?.UserId ?? auth.LapsedUserId, clock);
         this.check = check;
         this.extra = extra;
         auth.StateChanged += (_, _) => outbox.Nudge();
     }
+
+    /// <summary>The classroom server's address, or null for the embedded cloud.</summary>
+    public Uri? Server { get; }
+
+    /// <summary>The folder that holds the cloud's files (the data folder when it was created).</summary>
+    public string Folder { get; }
 
     /// <summary>The authentication service.</summary>
     public IAuthService Auth { get; }
@@ -48,7 +56,7 @@ public sealed class CloudServices : IAsyncDisposable
         var auth = new EmbeddedAuthService(database, new SessionFile(Path.Combine(data.Path, SessionFileName)), mainThread, clock);
         var outbox = new DocumentOutbox(Path.Combine(data.Path, OutboxFileName), new EmbeddedDocumentSink(database, clock), log);
         outbox.Start();
-        return new CloudServices(auth, outbox, () => Task.FromResult(DependencyStatus.Available), null);
+        return new CloudServices(auth, outbox, () => Task.FromResult(DependencyStatus.Available), null, clock, null, data.Path);
     }
 
     /// <summary>The classroom server at <paramref name="server"/>; writes queue in <paramref name="data"/> until it has them.</summary>
@@ -59,7 +67,7 @@ public sealed class CloudServices : IAsyncDisposable
         var outbox = new DocumentOutbox(Path.Combine(data.Path, OutboxFileName), new RemoteDocumentSink(http, auth), log, retry);
         outbox.Start();
         _ = auth.VerifyRememberedSessionAsync();
-        return new CloudServices(auth, outbox, () => CheckServerAsync(http), new HttpHolder(http));
+        return new CloudServices(auth, outbox, () => CheckServerAsync(http), new HttpHolder(http), clock, server, data.Path);
     }
 
     /// <summary>

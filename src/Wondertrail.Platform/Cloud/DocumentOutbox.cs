@@ -46,8 +46,9 @@ public sealed record OutboxRetry(TimeSpan FirstDelay, TimeSpan MaxDelay)
 
 /// <summary>
 /// The durable outbox: every write is stored in a SQLite file in the data folder before the call that made it
-/// returns, then delivered in order by one background worker, retried with back-off until the sink has it. The
-/// queue survives a restart; a write the store refuses for good is kept aside in the same file and logged.
+/// returns, then delivered by one background worker, retried with back-off until the sink has it. Each account's
+/// writes go in the order they were queued; accounts do not wait for one another. The queue survives a restart; a
+/// write the store refuses for good is kept aside in the same file and logged.
 /// </summary>
 public sealed class DocumentOutbox : IAsyncDisposable
 {
@@ -209,11 +210,40 @@ public sealed class DocumentOutbox : IAsyncDisposable
                 await wake.WaitAsync(delay, cancel);
             }
 
-            var item = Peek();
-            if (item is null)
+            var pending = PendingItems();
+            if (pending.Count == 0)
             {
                 await wake.WaitAsync(cancel);
                 delay = TimeSpan.Zero;
+                continue;
+            }
+
+            var progress = await DeliverPassAsync(pending, cancel);
+            if (cancel.IsCancellationRequested)
+            {
+                return;
+            }
+
+            delay = progress ? TimeSpan.Zero
+                : delay == TimeSpan.Zero ? retry.FirstDelay
+                : TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, retry.MaxDelay.Ticks));
+        }
+    }
+
+    /// <summary>
+    /// One pass over the queue: each account's writes in the order they were queued, an account left for the next
+    /// pass at its first write that must wait, so that one account's undelivered write never holds back another's.
+    /// True when anything left the queue.
+    /// </summary>
+    private async Task<bool> DeliverPassAsync(IReadOnlyList<OutboxItem> pending, CancellationToken cancel)
+    {
+        var waiting = new HashSet<string>(StringComparer.Ordinal);
+        var progress = false;
+        foreach (var item in pending)
+        {
+            var account = item.UserId ?? string.Empty;
+            if (waiting.Contains(account))
+            {
                 continue;
             }
 
@@ -224,7 +254,7 @@ public sealed class DocumentOutbox : IAsyncDisposable
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
             {
-                return;
+                return progress;
             }
             catch (Exception e)
             {
@@ -236,19 +266,21 @@ public sealed class DocumentOutbox : IAsyncDisposable
                 case DeliveryOutcome.Delivered:
                     Remove(item, null);
                     Complete(item.Sequence, null);
-                    delay = TimeSpan.Zero;
+                    progress = true;
                     break;
                 case DeliveryOutcome.Rejected:
                     log.Error($"Document {item.Collection}/{item.Id} refused by the store and set aside: {result.Reason}");
                     Remove(item, result.Reason ?? "refused");
                     Complete(item.Sequence, new CloudException(ErrorCodes.InvalidRequest, result.Reason ?? "refused"));
-                    delay = TimeSpan.Zero;
+                    progress = true;
                     break;
                 default:
-                    delay = delay == TimeSpan.Zero ? retry.FirstDelay : TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, retry.MaxDelay.Ticks));
+                    waiting.Add(account);
                     break;
             }
         }
+
+        return progress;
     }
 
     private void Complete(long sequence, Exception? error)
@@ -266,15 +298,21 @@ public sealed class DocumentOutbox : IAsyncDisposable
         }
     }
 
-    private OutboxItem? Peek()
+    private List<OutboxItem> PendingItems()
     {
         lock (dbLock)
         {
             using var connection = Open();
             using var command = connection.CreateCommand();
-            command.CommandText = "SELECT seq, is_set, collection, doc_id, fields, user_id FROM pending ORDER BY seq LIMIT 1";
+            command.CommandText = "SELECT seq, is_set, collection, doc_id, fields, user_id FROM pending ORDER BY seq";
             using var reader = command.ExecuteReader();
-            return reader.Read() ? ReadItem(reader) : null;
+            var items = new List<OutboxItem>();
+            while (reader.Read())
+            {
+                items.Add(ReadItem(reader));
+            }
+
+            return items;
         }
     }
 

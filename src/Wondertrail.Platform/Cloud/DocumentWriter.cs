@@ -3,17 +3,25 @@ using Wondertrail.Contract;
 
 namespace Wondertrail.Platform.Cloud;
 
-/// <summary>The document store in front of the outbox: checks a write, gives an add its id, and queues it.</summary>
+/// <summary>
+/// The document store in front of the outbox: checks a write, gives an add its id, stamps an answer document with
+/// the time it was given, and queues it for the account signed in at that moment.
+/// </summary>
 public sealed class DocumentWriter : IDocumentStore
 {
     private readonly DocumentOutbox outbox;
     private readonly Func<string?> currentUserId;
+    private readonly TimeProvider clock;
 
-    /// <summary>Writes through <paramref name="outbox"/>, recording the account <paramref name="currentUserId"/> names.</summary>
-    public DocumentWriter(DocumentOutbox outbox, Func<string?> currentUserId)
+    /// <summary>
+    /// Writes through <paramref name="outbox"/>, recording the account <paramref name="currentUserId"/> names and,
+    /// on answer documents, the time <paramref name="clock"/> reads.
+    /// </summary>
+    public DocumentWriter(DocumentOutbox outbox, Func<string?> currentUserId, TimeProvider? clock = null)
     {
         this.outbox = outbox;
         this.currentUserId = currentUserId;
+        this.clock = clock ?? TimeProvider.System;
     }
 
     /// <inheritdoc/>
@@ -40,6 +48,11 @@ public sealed class DocumentWriter : IDocumentStore
 
     internal Task<DocumentReference> AddAsync(string collection, Dictionary<string, DocumentValue> fields)
     {
+        if (collection == DocumentRules.AnswerCollection)
+        {
+            fields.TryAdd(DocumentRules.AnsweredAtField, DocumentValue.FromTime(clock.GetUtcNow()));
+        }
+
         Check(fields);
         var id = NewId();
         var reference = new DocumentReference(this, collection, id);

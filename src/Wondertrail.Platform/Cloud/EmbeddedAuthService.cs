@@ -1,8 +1,8 @@
 namespace Wondertrail.Platform.Cloud;
 
 /// <summary>
-/// Sign-in against the local database: on a computer with no classroom server, the first sign-in with a new e-mail
-/// creates the local account, later ones check its password.
+/// Sign-in against the local database, on a computer with no classroom server: a sign-in checks the password of a
+/// local account; a new player's account is made only when asked for (<see cref="CreateAccountAsync"/>).
 /// </summary>
 public sealed class EmbeddedAuthService : AuthServiceBase
 {
@@ -24,13 +24,25 @@ public sealed class EmbeddedAuthService : AuthServiceBase
     }
 
     /// <inheritdoc/>
-    public override Task<CloudUser> SignInWithEmailAndPasswordAsync(string email, string password) => Task.Run(() =>
+    public override Task<CloudUser> SignInWithEmailAndPasswordAsync(string email, string password) =>
+        Task.Run(() => Open(database.SignIn(email, password)));
+
+    /// <summary>
+    /// Makes a local account for a new player and signs in to it (or, when the e-mail has one already, signs in to
+    /// that). Completes on a worker thread as <see cref="SignInWithEmailAndPasswordAsync"/> does.
+    /// </summary>
+    public Task<CloudUser> CreateAccountAsync(string email, string password) =>
+        Task.Run(() => Open(database.CreateAccount(email, password)));
+
+    /// <summary>The account made first on this computer, whose progress is kept at the top of the data folder.</summary>
+    public string? FirstAccountId() => database.FirstAccountId();
+
+    private CloudUser Open((string Id, string Name) account)
     {
-        var (id, name) = database.SignIn(email, password);
         var expires = Clock.GetUtcNow() + SessionLifetime;
-        var token = database.OpenSession(id, expires);
-        return Begin(new RememberedSession(id, name, token, expires, ServiceName));
-    });
+        var token = database.OpenSession(account.Id, expires);
+        return Begin(new RememberedSession(account.Id, account.Name, token, expires, ServiceName));
+    }
 
     /// <inheritdoc/>
     protected override void OnSignOut(RememberedSession ended) => database.CloseSession(ended.Token);

@@ -11,6 +11,13 @@ public interface IAuthService
     /// </summary>
     CloudUser? CurrentUser { get; }
 
+    /// <summary>
+    /// The account whose sign-in the service ended by itself while it was in use (the server refused its session:
+    /// a password reset, an expired token, a removed account), until an account signs in or the child signs out;
+    /// otherwise null. What the child answers meanwhile still belongs to that account.
+    /// </summary>
+    string? LapsedUserId { get; }
+
     /// <summary>Raised on the main thread (through the main-thread queue) after a sign-in, a sign-out or a revoked session.</summary>
     event EventHandler? StateChanged;
 

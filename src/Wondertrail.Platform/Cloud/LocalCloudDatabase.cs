@@ -42,45 +42,33 @@ public sealed class LocalCloudDatabase
     }
 
     /// <summary>
-    /// Signs in locally: the first sign-in with a new e-mail creates the account; later ones check its password.
-    /// Returns the account id and display name, or throws <see cref="CloudException"/> with the sign-in error code.
+    /// Signs in locally: checks the password of the account with that e-mail. Returns the account id and display
+    /// name, or throws <see cref="CloudException"/> with the sign-in error code (<see cref="ErrorCodes.NoSuchAccount"/>
+    /// when no account has the e-mail, so a mistyped address never makes a second account by itself).
     /// </summary>
     public (string UserId, string DisplayName) SignIn(string email, string password)
     {
-        if (string.IsNullOrEmpty(email))
-        {
-            throw new CloudException(ErrorCodes.MissingEmail, "e-mail missing");
-        }
-
-        if (string.IsNullOrEmpty(password))
-        {
-            throw new CloudException(ErrorCodes.MissingPassword, "password missing");
-        }
-
-        var normalized = EmailAddresses.Normalize(email);
-        if (!EmailAddresses.IsValid(normalized))
-        {
-            throw new CloudException(ErrorCodes.InvalidEmail, "invalid e-mail");
-        }
-
+        var normalized = CheckCredentials(email, password);
         lock (gate)
         {
             using var connection = Open();
-            using var find = connection.CreateCommand();
-            find.CommandText = "SELECT id, display_name, salt, hash, iterations FROM accounts WHERE email = $email";
-            find.Parameters.AddWithValue("$email", normalized);
-            using (var reader = find.ExecuteReader())
-            {
-                if (reader.Read())
-                {
-                    var hash = Rfc2898DeriveBytes.Pbkdf2(password, (byte[])reader[2], reader.GetInt32(4), HashAlgorithmName.SHA256, 32);
-                    if (!CryptographicOperations.FixedTimeEquals(hash, (byte[])reader[3]))
-                    {
-                        throw new CloudException(ErrorCodes.WrongPassword, "wrong password");
-                    }
+            return Find(connection, normalized, password) ?? throw new CloudException(ErrorCodes.NoSuchAccount, "no local account has that e-mail");
+        }
+    }
 
-                    return (reader.GetString(0), reader.GetString(1));
-                }
+    /// <summary>
+    /// Makes a local account for the e-mail with the password and returns it; when one exists already, signs in to it
+    /// instead (its password must match).
+    /// </summary>
+    public (string UserId, string DisplayName) CreateAccount(string email, string password)
+    {
+        var normalized = CheckCredentials(email, password);
+        lock (gate)
+        {
+            using var connection = Open();
+            if (Find(connection, normalized, password) is { } existing)
+            {
+                return existing;
             }
 
             var salt = RandomNumberGenerator.GetBytes(16);
@@ -95,6 +83,51 @@ public sealed class LocalCloudDatabase
             add.ExecuteNonQuery();
             return (id, string.Empty);
         }
+    }
+
+    /// <summary>The id of the account made first on this computer, or null when there is none yet.</summary>
+    public string? FirstAccountId()
+    {
+        lock (gate)
+        {
+            using var connection = Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT id FROM accounts ORDER BY rowid LIMIT 1";
+            return command.ExecuteScalar() as string;
+        }
+    }
+
+    private static string CheckCredentials(string email, string password)
+    {
+        if (string.IsNullOrEmpty(email))
+        {
+            throw new CloudException(ErrorCodes.MissingEmail, "e-mail missing");
+        }
+
+        if (string.IsNullOrEmpty(password))
+        {
+            throw new CloudException(ErrorCodes.MissingPassword, "password missing");
+        }
+
+        var normalized = EmailAddresses.Normalize(email);
+        return EmailAddresses.IsValid(normalized) ? normalized : throw new CloudException(ErrorCodes.InvalidEmail, "invalid e-mail");
+    }
+
+    private static (string UserId, string DisplayName)? Find(SqliteConnection connection, string normalized, string password)
+    {
+        using var find = connection.CreateCommand();
+        find.CommandText = "SELECT id, display_name, salt, hash, iterations FROM accounts WHERE email = $email";
+        find.Parameters.AddWithValue("$email", normalized);
+        using var reader = find.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        var hash = Rfc2898DeriveBytes.Pbkdf2(password, (byte[])reader[2], reader.GetInt32(4), HashAlgorithmName.SHA256, 32);
+        return CryptographicOperations.FixedTimeEquals(hash, (byte[])reader[3])
+            ? (reader.GetString(0), reader.GetString(1))
+            : throw new CloudException(ErrorCodes.WrongPassword, "wrong password");
     }
 
     /// <summary>Starts a local session for the account; returns its token (only the token's hash is stored).</summary>

@@ -68,11 +68,21 @@ public sealed class RemoteAuthService : AuthServiceBase
         }
         catch (HttpRequestException e)
         {
-            throw new CloudException(ErrorCodes.Failure, "the classroom server cannot be reached: " + e.Message);
+            throw new CloudException(ErrorCodes.Unreachable, "the classroom server cannot be reached: " + e.Message);
+        }
+        catch (TaskCanceledException)
+        {
+            // the client's time limit ran out: the server did not answer, which is not a cancelled sign-in.
+            throw new CloudException(ErrorCodes.Unreachable, $"the classroom server did not answer within {http.Timeout.TotalSeconds:0} s");
         }
 
         using (response)
         {
+            if ((int)response.StatusCode >= 500 || response.StatusCode == HttpStatusCode.RequestTimeout)
+            {
+                throw new CloudException(ErrorCodes.Unreachable, $"the classroom server answered {(int)response.StatusCode}");
+            }
+
             if (!response.IsSuccessStatusCode)
             {
                 var error = await ReadError(response);

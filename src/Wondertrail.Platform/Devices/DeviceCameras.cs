@@ -34,22 +34,22 @@ public sealed class DeviceCameras : ICameraDevices, IFrameSystem
     }
 
     /// <summary>
-    /// Installs the machine's cameras: Video4Linux devices through ffmpeg when both exist, else the test pattern,
-    /// with one warning saying why.
+    /// Installs the machine's cameras: Video4Linux devices through ffmpeg when both exist, else no camera at all
+    /// (scenes that want one take their no-camera path), with one warning saying why.
     /// </summary>
     public static DeviceCameras InstallSystem(GameRuntime runtime, string? path = null)
     {
         if (ExecutableLookup.Find("ffmpeg", path) is not { } ffmpeg)
         {
-            runtime.Log.Warning("ffmpeg is not installed: device cameras show a test pattern");
-            return Install(runtime, new TestPatternCameras());
+            runtime.Log.Warning("ffmpeg is not installed: the game sees no camera");
+            return Install(runtime, new TestPatternCameras(Array.Empty<CameraDevice>()));
         }
 
         var v4l = new V4l2Cameras(ffmpeg, runtime.Log);
         if (v4l.Devices.Count == 0)
         {
-            runtime.Log.Warning("no camera found: device cameras show a test pattern");
-            return Install(runtime, new TestPatternCameras());
+            runtime.Log.Warning("no camera found");
+            return Install(runtime, new TestPatternCameras(Array.Empty<CameraDevice>()));
         }
 
         return Install(runtime, v4l);

@@ -11,7 +11,7 @@ namespace Wondertrail.Platform.Storage;
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
-    private readonly string path;
+    private string path;
     private readonly ILog log;
 
     /// <summary>Loads the store from <paramref name="path"/> if the file exists.</summary>
@@ -24,6 +24,27 @@ public sealed class FilePreferences : MemoryPreferences
 
     /// <summary>The file the store is kept in.</summary>
     public string FilePath => path;
+
+    /// <summary>
+    /// Writes what is pending to the current file, then keeps the store in <paramref name="newPath"/>: its values
+    /// become those of that file (none when it does not exist yet). Main thread.
+    /// </summary>
+    public void SwitchFile(string newPath)
+    {
+        if (newPath == path)
+        {
+            return;
+        }
+
+        if (IsDirty)
+        {
+            Save();
+        }
+
+        path = newPath;
+        Values.Clear();
+        Load();
+    }
 
     /// <inheritdoc />
     public override void Save()

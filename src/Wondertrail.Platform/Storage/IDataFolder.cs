@@ -28,19 +28,44 @@ public interface IDataFolder
     void Move(string from, string to);
 }
 
-/// <summary>The data folder on the local file system.</summary>
+/// <summary>
+/// The data folder on the local file system. On a computer shared by several players, <see cref="Path"/> can be
+/// turned to a folder of one player's inside it (<see cref="UseSubfolder"/>) while <see cref="Root"/> stays.
+/// </summary>
 public sealed class DataFolder : IDataFolder
 {
+    private volatile string path;
+
     /// <summary>Uses <paramref name="path"/> (created if missing), or the per-user default when null.</summary>
     public DataFolder(string? path = null)
     {
         var full = System.IO.Path.GetFullPath(path ?? DefaultPath());
-        Path = full.Length > 1 ? full.TrimEnd(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar) : full;
-        Directory.CreateDirectory(Path);
+        Root = full.Length > 1 ? full.TrimEnd(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar) : full;
+        this.path = Root;
+        Directory.CreateDirectory(Root);
     }
 
     /// <inheritdoc />
-    public string Path { get; }
+    public string Path => path;
+
+    /// <summary>The folder given at start, which holds what all players share.</summary>
+    public string Root { get; }
+
+    /// <summary>
+    /// From now on <see cref="Path"/> is the folder <paramref name="relative"/> inside <see cref="Root"/> (created if
+    /// missing), or the root itself when it is null. Main thread.
+    /// </summary>
+    public void UseSubfolder(string? relative)
+    {
+        var next = relative is null ? Root : System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, relative));
+        if (!next.StartsWith(Root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) && next != Root)
+        {
+            throw new ArgumentException($"'{relative}' is not inside the data folder", nameof(relative));
+        }
+
+        Directory.CreateDirectory(next);
+        path = next;
+    }
 
     /// <summary>$XDG_DATA_HOME/wondertrail, else ~/.local/share/wondertrail (the platform's local application data elsewhere).</summary>
     public static string DefaultPath()

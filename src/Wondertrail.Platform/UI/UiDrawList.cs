@@ -77,6 +77,9 @@ public sealed record UiDrawItem
 
     /// <summary>For text, the positioned lines, font and pixel size.</summary>
     public TextLayout? Text { get; init; }
+
+    /// <summary>The screen rectangle the item may not draw outside (an input field's text), or null.</summary>
+    public UiRect? Clip { get; init; }
 }
 
 /// <summary>Builds the frame's list of UI draw items, back to front; the window back-end calls it in its draw phase.</summary>
@@ -99,22 +102,23 @@ public static class UiDrawList
                 case Text text:
                     var layout = text.Layout();
                     var isFocusedLabel = focused.field is not null && focused.label == text;
+                    var clip = FieldClip(text, isFocusedLabel ? focused.field : null, ref layout);
                     if (isFocusedLabel && focused.field!.HasSelection)
                     {
                         items.AddRange(SelectionRects(focused.field, layout).Select(r => new UiDrawItem
                         {
-                            Kind = UiDrawKind.Selection, GameObject = text.GameObject, Graphic = text, Rect = r, Color = focused.field.SelectionColor, SortOrder = sort,
+                            Kind = UiDrawKind.Selection, GameObject = text.GameObject, Graphic = text, Rect = r, Color = focused.field.SelectionColor, SortOrder = sort, Clip = clip,
                         }));
                     }
 
-                    items.Add(new UiDrawItem { Kind = UiDrawKind.Text, GameObject = text.GameObject, Graphic = text, Rect = rect, Color = color, SortOrder = sort, Text = layout });
+                    items.Add(new UiDrawItem { Kind = UiDrawKind.Text, GameObject = text.GameObject, Graphic = text, Rect = rect, Color = color, SortOrder = sort, Text = layout, Clip = clip });
                     if (isFocusedLabel && !focused.field!.HasSelection)
                     {
                         var at = layout.PositionOf(focused.field.CaretPosition);
                         var width = Math.Max(1f, 2f * graphic.RectTransform.Scale.X);
                         items.Add(new UiDrawItem
                         {
-                            Kind = UiDrawKind.Caret, GameObject = text.GameObject, Graphic = text, Rect = new UiRect(at.X, at.Y, width, layout.LineHeight), Color = focused.field.CaretColor, SortOrder = sort,
+                            Kind = UiDrawKind.Caret, GameObject = text.GameObject, Graphic = text, Rect = new UiRect(at.X, at.Y, width, layout.LineHeight), Color = focused.field.CaretColor, SortOrder = sort, Clip = clip,
                         });
                     }
 
@@ -156,6 +160,32 @@ public static class UiDrawList
 
     /// <summary>The focus ring's width in screen pixels.</summary>
     public const float FocusRingWidth = 5f;
+
+    // the text and hint of an input field stay inside the field: a one-line text longer than its box slides left
+    // so the caret stays in view while the field is being typed in, and whatever is still outside is cut off
+    private static UiRect? FieldClip(Text text, InputField? typing, ref TextLayout layout)
+    {
+        if (text.GameObject.Parent?.GetComponent<InputField>() is not { } field || (field.TextComponent != text && field.Placeholder != text))
+        {
+            return null;
+        }
+
+        var box = text.RectTransform.ScreenRect;
+        if (typing is not null && layout.Lines.Count == 1)
+        {
+            var caretX = layout.PositionOf(typing.CaretPosition).X;
+            var shift = caretX - (box.XMax - 2f);
+            if (shift > 0)
+            {
+                layout = layout with { Lines = [.. layout.Lines.Select(l => l with { X = l.X - shift })] };
+            }
+        }
+
+        var frame = field.GetComponent<RectTransform>()?.ScreenRect ?? box;
+        var left = Math.Max(frame.X, box.X - 4f);
+        var right = Math.Min(frame.XMax, box.XMax + 4f);
+        return new UiRect(left, frame.Y, Math.Max(0f, right - left), frame.Height);
+    }
 
     private static IEnumerable<UiRect> SelectionRects(InputField field, TextLayout layout)
     {

@@ -1,5 +1,6 @@
 using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.Classroom;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
@@ -95,12 +96,27 @@ internal sealed class ClassroomGame : IDisposable
 
     public ClassroomGame WaitForScene(string scene) => WaitFor($"scene '{scene}'", () => Runtime.ActiveSceneName == scene && Runtime.PendingScene is null);
 
-    /// <summary>Signs in through the service itself (no screen) and waits until the notification has run.</summary>
+    /// <summary>
+    /// Signs in through the service itself (no screen), making the local account if it is new, and waits until the
+    /// notification has run.
+    /// </summary>
     public CloudUser SignInDirectly(string email, string password)
     {
-        var user = Cloud!.Auth.SignInWithEmailAndPasswordAsync(email, password).GetAwaiter().GetResult();
+        var auth = Cloud!.Auth;
+        var user = (auth is EmbeddedAuthService local ? local.CreateAccountAsync(email, password) : auth.SignInWithEmailAndPasswordAsync(email, password)).GetAwaiter().GetResult();
         Harness.Frames(2);
         return user;
+    }
+
+    /// <summary>Signs out and opens the sign-in screen again, ready for input; returns its script.</summary>
+    public AuthMgr SignOutToTheSignInScreen()
+    {
+        Cloud!.Auth.SignOut();
+        Harness.Frames(2);
+        Harness.Load("Login");
+        var mgr = Object("AuthMgr").GetComponent<AuthMgr>()!;
+        WaitFor("cloud start-up", () => mgr.cloudInit);
+        return mgr;
     }
 
     /// <summary>The documents of a collection once <paramref name="count"/> of them are stored, in the order stored.</summary>

@@ -6,11 +6,20 @@ namespace Wondertrail.Game.Tests.Classroom;
 public sealed class LayoutTests
 {
     [Theory]
-    [InlineData("Login", new[] { "Email", "Password", "ShowHidePassword", "SignInButton" })]
-    [InlineData("Login2", new[] { "StudentID", "Teacher", "Grade", "Year", "School", "SubmitButton" })]
-    public void Form_FitsTheReferenceScreenWithLargeTextAndEveryControlReachable(string scene, string[] controls)
+    [InlineData("Login", new[] { "Email", "Password", "ShowHidePassword", "SignInButton" }, null)]
+    [InlineData("Login", new[] { "SignInButton", "TryAgainButton" }, "TryAgainButton")]
+    [InlineData("Login", new[] { "YesButton", "BackButton" }, "NewPlayerPanel")]
+    [InlineData("Login2", new[] { "StudentID", "Teacher", "Grade", "Year", "School", "SubmitButton" }, null)]
+    public void Form_FitsTheReferenceScreenWithLargeTextAndEveryControlReachable(string scene, string[] controls, string? shown)
     {
         using var game = ClassroomGame.Start(scene);
+        if (shown is not null)
+        {
+            game.Harness.Frames(1);
+            game.Object(shown).SetActive(true);
+            game.Harness.Frames(1);
+        }
+
         var screen = new UiRect(0, 0, 1280, 720);
         var rects = controls.Select(c => (Name: c, Rect: game.Object(c).GetComponent<RectTransform>()!.ScreenRect)).ToArray();
 

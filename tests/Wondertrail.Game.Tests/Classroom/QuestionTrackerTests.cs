@@ -10,7 +10,7 @@ namespace Wondertrail.Game.Tests.Classroom;
 
 public sealed class QuestionTrackerTests
 {
-    private static readonly string[] DocumentFields = ["UserID", "Teacher", "grade", "Year", "School", "lab", "Question1", "Correct1", "Incorrect1", "myTimestamp"];
+    private static readonly string[] DocumentFields = ["UserID", "Teacher", "grade", "Year", "School", "lab", "Question1", "Correct1", "Incorrect1", "myTimestamp", "answeredAt"];
 
     [Theory]
     [InlineData("R", new[] { "" })]
@@ -18,7 +18,7 @@ public sealed class QuestionTrackerTests
     [InlineData("WWWR", new[] { "Copper" })]
     [InlineData("RR", new[] { "", "" })]
     [InlineData("RWR", new[] { "", "Copper" })]
-    public void Tracker_WritesATenFieldDocumentForEachRightPress(string presses, string[] incorrect)
+    public void Tracker_WritesItsTenPropertiesAndTheAnswerTimeForEachRightPress(string presses, string[] incorrect)
     {
         using var game = ClassroomGame.Start(scenes: c => c.Register("Q", BuildButtons));
         var prefs = game.Runtime.Prefs;
@@ -45,6 +45,7 @@ public sealed class QuestionTrackerTests
             Assert.Equal(["uid-1", "Mr Okafor", "4", "2026", "Elm", "magnetic", "Which metal sticks to a magnet?", "Iron"],
                 DocumentFields.Take(8).Select(f => fields[f].Text));
             Assert.Equal(DocumentValueKind.Timestamp, fields["myTimestamp"].Kind);
+            Assert.Equal(DocumentValueKind.Timestamp, fields["answeredAt"].Kind);
         }
 
         Assert.True(game.Logged("tracker initialized with magnetic Which metal sticks to a magnet? Iron Copper"));

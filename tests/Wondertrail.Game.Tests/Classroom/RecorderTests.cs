@@ -11,7 +11,7 @@ namespace Wondertrail.Game.Tests.Classroom;
 
 public sealed class RecorderTests
 {
-    private static readonly string[] AnswerFields = ["UserID", "StudentID", "Teacher", "grade", "Year", "School", "lab", "Question1", "Correct1", "Incorrect1", "myTimestamp"];
+    private static readonly string[] AnswerFields = ["UserID", "StudentID", "Teacher", "grade", "Year", "School", "lab", "Question1", "Correct1", "Incorrect1", "myTimestamp", "answeredAt"];
 
     public static TheoryData<string> Recorders() => [.. RecorderNames()];
 
@@ -62,6 +62,7 @@ public sealed class RecorderTests
             Assert.Equal("Ms Rivera", fields["Teacher"].Text);
             Assert.Equal("5", fields["grade"].Text);
             Assert.Equal(DocumentValueKind.Timestamp, fields["myTimestamp"].Kind);
+            Assert.Equal(DocumentValueKind.Timestamp, fields["answeredAt"].Kind);
             var n = row.Questions.Count > 1 ? " " + k : string.Empty;
             Assert.Equal(q.TracesCreate, game.Logged($"{row.LogTag}: Create Dictionary{n}"));
             Assert.True(game.Logged($"{row.LogTag}: Dictionary Created{n}"));
@@ -140,7 +141,7 @@ public sealed class RecorderTests
         Assert.NotEqual(docs[0].Id, docs[1].Id);
         Assert.Equal(["Oak Hill", "New School"], docs.Select(d => d.Fields["School"].Text));
         Assert.All(docs, d => Assert.Equal("caption shown at the press", d.Fields["Incorrect1"].Text));
-        var withoutTimeAndSchool = docs.Select(d => string.Join("|", d.Fields.Where(f => f.Key is not "myTimestamp" and not "School").OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => f.Key + "=" + f.Value.Text))).ToArray();
+        var withoutTimeAndSchool = docs.Select(d => string.Join("|", d.Fields.Where(f => f.Key is not "myTimestamp" and not "answeredAt" and not "School").OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => f.Key + "=" + f.Value.Text))).ToArray();
         Assert.Equal(withoutTimeAndSchool[0], withoutTimeAndSchool[1]);
     }
 

@@ -57,6 +57,7 @@ public sealed class SignInTests
         Assert.False(game.Harness.Shown("ErrorLabel"));
 
         game.TypeInto("Email", Email).TypeInto("Password", Password).Click("SignInButton");
+        game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel")).Click("YesButton");
         game.WaitForScene(next);
 
         var user = game.Cloud!.Auth.CurrentUser!;
@@ -70,15 +71,41 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public void UnknownEmail_AsksBeforeMakingAnAccount_BackMakesNone_YesMakesItAndSignsIn()
+    {
+        using var game = ClassroomGame.Start();
+        game.Runtime.Prefs.SetInt("FirstPlay", 1);
+        game.SignInDirectly(Email, Password);
+        game.SignOutToTheSignInScreen();
+
+        // a mistyped address: asked, and Back makes nothing
+        game.TypeInto("Email", "Ada@Scool.test").TypeInto("Password", Password).Click("SignInButton");
+        game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel"));
+        Assert.Equal("New player? Make an account for ada@scool.test", Widgets.TextOf(game.Object("NewPlayerText")));
+        game.Click("BackButton");
+        Assert.False(game.Harness.Shown("NewPlayerPanel"));
+        Assert.Equal("Login", game.Runtime.ActiveSceneName);
+        Assert.Null(game.Cloud!.Auth.CurrentUser);
+
+        // the right address signs in to the existing account without a question
+        game.TypeInto("Email", Email).Click("SignInButton");
+        game.WaitForScene("Main");
+        var ada = game.Cloud.Auth.CurrentUser!.UserId;
+
+        // a second child says yes and gets an account of their own
+        game.SignOutToTheSignInScreen();
+        game.TypeInto("Email", "ben@school.test").TypeInto("Password", "ben-pass").Click("SignInButton");
+        game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel")).Click("YesButton");
+        game.WaitFor("Ben signed in", () => game.Cloud.Auth.CurrentUser is { } u && u.UserId != ada);
+        Assert.Throws<CloudException>(() => game.Cloud.Auth.SignInWithEmailAndPasswordAsync("ada@scool.test", Password).GetAwaiter().GetResult());
+    }
+
+    [Fact]
     public void FailedSignIns_ShowTheTextOfEachCauseInTheErrorLabel()
     {
         using var game = ClassroomGame.Start();
         game.SignInDirectly(Email, Password);
-        game.Cloud!.Auth.SignOut();
-        game.Harness.Frames(2);
-        game.Harness.Load("Login");
-        var mgr = game.Object("AuthMgr").GetComponent<AuthMgr>()!;
-        game.WaitFor("cloud start-up", () => mgr.cloudInit);
+        game.SignOutToTheSignInScreen();
 
         foreach (var (email, password, text) in new[]
         {

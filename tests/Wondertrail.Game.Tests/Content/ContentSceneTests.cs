@@ -32,6 +32,30 @@ public class ContentSceneTests(ITestOutputHelper output)
         }
     }
 
+    // samples of the engine's features for developers (opened with --scene), not places of the game
+    private static readonly string[] DeveloperScenes = ["Demo", "DemoWalk"];
+
+    [Fact]
+    public void EveryScene_IsReachedFromSignIn_ThroughTheLoadsItsButtonsLessonsAndScriptsMake()
+    {
+        using var game = Harness.Start(configure: GameSetup.RegisterScripts);
+        var source = game.Runtime.GetService<YamlSceneSource>()!;
+        var links = new SceneLinks(source.Names);
+        var validator = GameSetup.CreateValidator(source).AddCheck(links);
+        foreach (var name in source.Names)
+        {
+            validator.Validate(name, game.Runtime);
+        }
+
+        foreach (var (from, to) in new[] { ("Main", "LabMenu"), ("LabMenu", "Magnetic"), ("Magnetic", "Compass"), ("Compass2", "Scene8"), ("Scene0", "Scene7"), ("Bee2", "Scene7"), ("SpeedRun", "Scene3"), ("UniFace2", "ARPlacement"), ("Settings", "Main") })
+        {
+            Assert.True(links.Links[from].Contains(to), $"{from} leads to {string.Join(", ", links.Links[from])}, not {to}");
+        }
+
+        var unreached = links.Unreached("Login").Except(DeveloperScenes).ToList();
+        Assert.True(unreached.Count == 0, "no way leads from sign-in to " + string.Join(", ", unreached));
+    }
+
     [Fact]
     public void DemoScene_CountsPressesAndRevealsItsHint()
     {

@@ -35,4 +35,61 @@ public class MenuScenePlayTests
 
         Assert.Equal("Scene0Tutorial", h.Runtime.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData("LabMenu", "/Canvas/Places/SoundLab", "Explorer", "Sound", "Sound - yours, open it!", "/Canvas/Places/BeeLab", "Bees - 175 gems")]
+    [InlineData("Videos", "/Canvas/Videos/Physics", "Scientist", "Motion", "Motion - yours, watch again", "/Canvas/Videos/Flight", "Flight - 175 gems")]
+    public void Menu_ShowsWhatWasBoughtAsOwned_AndTheRestWithTheirPrice(string scene, string bought, string category, string item, string ownedLabel, string other, string otherLabel)
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load("Main");
+        TrackerLookup.Find<PurchaseTracker>(h.Runtime)!.ResetData();
+        h.Load("Main");
+        TrackerLookup.Find<PurchaseTracker>(h.Runtime)!.updatePurchase(category, item, true);
+
+        h.Load(scene).Frames(1);
+
+        Assert.Equal(ownedLabel, h.Object(bought + "/Label").GetComponent<Text>()!.Value);
+        Assert.Equal(otherLabel, h.Object(other + "/Label").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void SpeedRunMenu_SaysWhyALockedCourseHasNoButtons_AndOpensItOnceTheCourseBeforeIsFinished()
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load("Main");
+        TrackerLookup.Find<AchievementTracker>(h.Runtime)!.ResetAchievements();
+        h.Load("SpeedRun").Frames(1);
+        Assert.True(h.Shown("/Canvas/Courses/Course1") && h.Shown("/Canvas/Courses/Hint1Button"));
+        Assert.All(new[] { 2, 3, 4, 5 }, n =>
+        {
+            Assert.True(h.Shown($"/Canvas/Courses/Locked{n}"));
+            Assert.False(h.Shown($"/Canvas/Courses/Course{n}") || h.Shown($"/Canvas/Courses/Hint{n}Button") || h.Shown($"/Canvas/Courses/Flag{n}Button"));
+        });
+
+        TrackerLookup.Find<AchievementTracker>(h.Runtime)!.updateAchievement("Levels", "Scene1", true);
+        h.Load("SpeedRun").Frames(1);
+
+        Assert.True(h.Shown("/Canvas/Courses/Course2") && h.Shown("/Canvas/Courses/Hint2Button") && h.Shown("/Canvas/Courses/Flag2Button"));
+        Assert.False(h.Shown("/Canvas/Courses/Locked2"));
+        Assert.True(h.Shown("/Canvas/Courses/Locked3"));
+    }
+
+    [Fact]
+    public void CourseOne_FlagBoughtInTheCourse_PlantsItsFlag_WhichIsNotThereBefore()
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load("Main");
+        TrackerLookup.Find<PurchaseTracker>(h.Runtime)!.ResetData();
+        h.Runtime.Prefs.SetInt(PrefKeys.Credits, 10);
+        h.Load("Scene1").Frames(2);
+        Assert.False(h.Shown("/Track/PlantedFlag"));
+
+        UiPointer.Click(h.Object("/Canvas/CourseHud/FlagButton"), () => h.Frames(1));
+        h.Until("the course starts again", () => h.Runtime.ActiveSceneName == "Scene1" && h.Runtime.PendingScene is null, 10);
+        h.Frames(2);
+
+        Assert.Equal(8, h.Runtime.Prefs.GetInt(PrefKeys.Credits));
+        Assert.True(h.Shown("/Track/PlantedFlag"));
+    }
 }

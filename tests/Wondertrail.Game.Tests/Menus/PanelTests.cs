@@ -89,7 +89,8 @@ public class PanelTests
             mgr.yesBtn = s.Obj("Yes", parent: book);
             mgr.noBtn = s.Obj("No", parent: book);
             mgr.OkayBtn = s.Obj("Okay", parent: book);
-        });
+        },
+        seed: (runtime, _, _) => runtime.Data.WriteAllBytesAtomic(SchoolLinks.PathIn(runtime), "book: https://library.school.test/story"u8));
         Assert.False(h.Shown("BookPanel"));
 
         h.Seconds(30);
@@ -114,25 +115,27 @@ public class PanelTests
     }
 
     [Fact]
-    public void LinkButtons_OpenOnlyWebAddresses_ThroughTheBrowserService()
+    public void LinkButtons_OpenNothingWithoutTheGrownUpCheck_AndNeverARawAddress()
     {
         var browser = new RecordingBrowser();
-        using var h = MenuFixture.Start(s =>
-        {
-            s.Obj("Notices").AddComponent<MainMenuNotificationMgr>();
-            var notices = s.Script<MainMenuNotificationMgr>();
-            notices.bookNotificationPanel = notices.notificationText1 = notices.notificationTextNoThanks = s.Obj("Panel");
-            notices.yesBtn = notices.noBtn = notices.OkayBtn = s.Obj("Buttons");
-            s.Obj("SceneMenu").AddComponent<SceneMenuController>();
-        });
+        using var h = MenuFixture.Start(
+            s =>
+            {
+                s.Obj("Notices").AddComponent<MainMenuNotificationMgr>();
+                var notices = s.Script<MainMenuNotificationMgr>();
+                notices.bookNotificationPanel = notices.notificationText1 = notices.notificationTextNoThanks = s.Obj("Panel");
+                notices.yesBtn = notices.noBtn = notices.OkayBtn = s.Obj("Buttons");
+                s.Obj("SceneMenu").AddComponent<SceneMenuController>();
+            },
+            seed: (runtime, _, _) => runtime.Data.WriteAllBytesAtomic(SchoolLinks.PathIn(runtime), "book: https://library.school.test/story"u8));
         h.Runtime.SetService<IBrowser>(browser);
 
-        h.Script<MainMenuNotificationMgr>().openURL("https://wondertrail.example/books");
-        h.Script<SceneMenuController>().OpenURL("file:///etc/passwd");
+        h.Script<MainMenuNotificationMgr>().openURL(SchoolLinks.Book);
+        h.Script<SceneMenuController>().OpenURL("https://library.school.test/story");
         h.Script<SceneMenuController>().OpenURL("xdg-open; rm -rf ~");
 
-        Assert.Equal([new Uri("https://wondertrail.example/books")], browser.Opened);
-        Assert.Equal(2, h.Log.Entries.Count(e => e.Message.StartsWith("Not opening", StringComparison.Ordinal)));
+        Assert.Empty(browser.Opened);
+        Assert.Equal(3, h.Log.Entries.Count(e => e.Message.StartsWith("No grown-up check in this scene", StringComparison.Ordinal)));
     }
 
     [Fact]

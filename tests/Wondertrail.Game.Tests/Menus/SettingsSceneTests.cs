@@ -20,7 +20,7 @@ public sealed class SettingsSceneTests
         try
         {
             var auth = game.Runtime.GetService<IAuthService>()!;
-            var signIn = auth.SignInWithEmailAndPasswordAsync("ada@school.test", "s3cret-pass");
+            var signIn = ((EmbeddedAuthService)auth).CreateAccountAsync("ada@school.test", "s3cret-pass");
             Playthrough.AstroLabPlaythroughTests.WaitFor(game, "the sign-in", () => signIn.IsCompleted);
             await signIn;
 
@@ -61,5 +61,36 @@ public sealed class SettingsSceneTests
         {
             await cloud.DisposeAsync();
         }
+    }
+}
+
+public sealed class SettingsBadgesTests
+{
+    [Fact]
+    public void EarnBadgesAgain_AsksFirst_NoKeepsThem_YesClearsTheBadgesOnlyAndGoesToTheMainMenu()
+    {
+        using var h = Harness.Start(configure: GameSetup.RegisterScripts);
+        // a fresh ledger file, read by the tracker of a new load of the screen
+        h.Load("Settings");
+        TrackerLookup.Find<AchievementTracker>(h.Runtime)!.ResetAchievements();
+        h.Load("Settings");
+        h.Frames(2);
+        var badges = TrackerLookup.Find<AchievementTracker>(h.Runtime)!;
+        badges.updateAchievement("Tamer", "Thermo", true);
+        h.Runtime.Prefs.SetInt(PrefKeys.Credits, 500);
+        Assert.False(h.Shown("/Canvas/ClearBadges"));
+
+        UiPointer.Click(h.Object("/Canvas/StartBadgesAgain"), () => h.Frames(1));
+        Assert.True(h.Shown("/Canvas/ClearBadges"));
+        UiPointer.Click(h.Object("/Canvas/ClearBadges/No"), () => h.Frames(1));
+        Assert.False(h.Shown("/Canvas/ClearBadges"));
+        Assert.True(badges.CheckCompleted("Tamer", "Thermo"));
+
+        UiPointer.Click(h.Object("/Canvas/StartBadgesAgain"), () => h.Frames(1));
+        UiPointer.Click(h.Object("/Canvas/ClearBadges/Yes"), () => h.Frames(1));
+        h.Frames(1);
+        Assert.Equal("Main", h.Runtime.ActiveSceneName);
+        Assert.False(TrackerLookup.Find<AchievementTracker>(h.Runtime)!.CheckCompleted("Tamer", "Thermo"));
+        Assert.Equal(500, h.Runtime.Prefs.GetInt(PrefKeys.Credits));
     }
 }

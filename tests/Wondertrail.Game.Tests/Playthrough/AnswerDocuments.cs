@@ -33,7 +33,8 @@ public static class AnswerDocuments
 
     /// <summary>
     /// Checks that there is one answer document per expected answer, in order, each with the student's identity,
-    /// the lab, the question with its right answer and the wrong one tried first, and a timestamp.
+    /// the lab, the question with its right answer and the wrong one tried first, the store's timestamp and the time
+    /// it was answered.
     /// </summary>
     public static void AssertMatch(IReadOnlyList<IReadOnlyDictionary<string, DocumentValue>> documents, Student who, string lab, IReadOnlyList<(string Question, string Right, string Wrong)> answers)
     {
@@ -47,6 +48,7 @@ public static class AnswerDocuments
                 (who.UserId, who.StudentId, who.Teacher, who.Grade, who.Year, who.School, lab, question, right, wrong),
                 (doc["UserID"].Text, studentId, doc["Teacher"].Text, doc["grade"].Text, doc["Year"].Text, doc["School"].Text, doc["lab"].Text, doc["Question1"].Text, doc["Correct1"].Text, doc["Incorrect1"].Text));
             Assert.Equal(DocumentValueKind.Timestamp, doc["myTimestamp"].Kind);
+            Assert.Equal(DocumentValueKind.Timestamp, doc["answeredAt"].Kind);
         }
     }
 }

@@ -38,7 +38,10 @@ public static class AstroLabPlaythrough
         Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
     }
 
-    /// <summary>Types the e-mail and password on the "Login" scene and waits for the identity form; returns the runner to go on with.</summary>
+    /// <summary>
+    /// Types the e-mail and password on the "Login" scene, says yes when asked to make the account for a new player,
+    /// and waits for the identity form; returns the runner to go on with.
+    /// </summary>
     public static ScenarioRunner SignInToIdentityForm(Harness game, Action<string, Func<bool>> waitFor, string email, string password)
     {
         game.Runtime.LoadSceneNow("Login");
@@ -55,6 +58,12 @@ public static class AstroLabPlaythrough
               - click: SignInButton
             """));
         Assert.True(signIn.Passed, signIn.Message);
+        waitFor("the identity form or the new-player question", () => game.Runtime.ActiveSceneName == "Login2" || game.Shown("NewPlayerPanel"));
+        if (game.Runtime.ActiveSceneName == "Login")
+        {
+            Assert.True(runner.Run(Scenario.Parse("name: new player\nsteps:\n  - click: YesButton\n")).Passed);
+        }
+
         waitFor("the identity form", () => game.Runtime.ActiveSceneName == "Login2" && game.Runtime.PendingScene is null);
         game.Frames(2);
         return runner;

@@ -29,7 +29,7 @@ public sealed class FieldLabPlaythroughTests
         ("What do we call sound that is too high for people to hear?", "Ultrasound", "Infrasound"),
         ("Which squeak is too high for a person to hear, but easy for a bat?", "50,000 Hz", "500 Hz"),
         ("A doctor's scanner shakes millions of times each second. A million hertz is one megahertz (MHz). Which sound does the scanner use?", "10 MHz", "10 Hz"),
-        ("When a sound wave moves through the air, what does it do to the air?", "It squeezes it", "It empties it"),
+        ("When a sound wave moves through the air, what does it do to the air?", "It squeezes it", "It carries the air to you"),
     ]);
 
     public static readonly Lab Bee = new("bee-lab.yaml", "bee", "Explorer", "EcoSystem",

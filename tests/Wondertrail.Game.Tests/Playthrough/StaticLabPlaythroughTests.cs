@@ -54,7 +54,7 @@ public sealed class StaticLabPlaythroughTests
 
           # Buzzy the bee: one recorded question
           - walk: { to: /BubbleZone, seconds: 20 }
-          - expect: { shown: /Canvas/speechbubble/Text2, text: /Canvas/number2, equals: "10" }
+          - expect: { shown: /Canvas/speechbubble/Text2, text: /Canvas/number2, equals: "0.2" }
           - expect: { shown: /Canvas/speechbubble/Bubblina, hidden: /Canvas/answer1 }
           - click: /Canvas/speechbubble/Continue2
           - expect: { shown: /Canvas/speechbubble/Text3, hidden: /Canvas/speechbubble/Continue2 }
@@ -87,7 +87,7 @@ public sealed class StaticLabPlaythroughTests
     [
         ("Which two charges pull toward each other?", "Plus and minus (+, -)", "Minus and minus (-, -)"),
         ("The air rubs tiny particles off my fuzz, and that leaves me positive. Which particles carry the negative charge away?", "Electrons (-)", "Protons (+)"),
-        ("You touch a metal door handle and feel a tiny zap. What jumped across in that spark?", "Electrons (-)", "Tiny drops of water"),
+        ("You touch a metal door handle and feel a tiny zap. What jumped across in that spark?", "Electrons (-)", "A tiny bit of fire"),
     ];
 
     [Fact]

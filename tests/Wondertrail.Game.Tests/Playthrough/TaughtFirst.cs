@@ -47,6 +47,9 @@ public static partial class TaughtFirst
         }
 
         var problems = new List<string>();
+        // the frames in which a question was open: what came into view then (its wrong feedback), a child who
+        // answers it right at once never reads, so it prepares only that question's own wrong caption
+        var open = new List<(int From, int To)>();
         foreach (var (question, right, wrong) in answers)
         {
             var asked = watch.Sightings.FindIndex(s => s.Shown && Same(s.Text, question));
@@ -59,8 +62,9 @@ public static partial class TaughtFirst
             // the question is over when its right caption goes out of view; the right feedback comes in that frame
             var over = watch.Sightings.FindIndex(asked, s => !s.Shown && Same(s.Text, right));
             var last = over < 0 ? int.MaxValue : watch.Sightings[over].Frame;
-            var before = Read(watch, watch.Sightings[asked].Frame, right, wrong);
-            var by = Read(watch, last, right, wrong);
+            var before = Read(watch, watch.Sightings[asked].Frame, right, wrong, open);
+            var by = Read(watch, last, right, wrong, open);
+            open.Add((watch.Sightings[asked].Frame, last));
             foreach (var (caption, which, read) in new[] { (right, "right", before), (wrong, "wrong", by) })
             {
                 var words = Words([caption]).Distinct().ToList();
@@ -76,9 +80,10 @@ public static partial class TaughtFirst
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
-    // the words of every text shown up to that frame, the captions aside
-    private static HashSet<string> Read(TextWatch watch, int lastFrame, string right, string wrong) =>
-        Words(watch.Sightings.Where(s => s.Shown && s.Frame <= lastFrame && !Same(s.Text, right) && !Same(s.Text, wrong)).Select(s => s.Text)).ToHashSet(StringComparer.Ordinal);
+    // the words of every text shown up to that frame, the captions and what only earlier wrong answers showed aside
+    private static HashSet<string> Read(TextWatch watch, int lastFrame, string right, string wrong, List<(int From, int To)> open) =>
+        Words(watch.Sightings.Where(s => s.Shown && s.Frame <= lastFrame && !Same(s.Text, right) && !Same(s.Text, wrong)
+                && !open.Any(o => s.Frame > o.From && s.Frame < o.To)).Select(s => s.Text)).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>The words of the texts that carry meaning, lower case, plurals made singular.</summary>
     public static IEnumerable<string> Words(IEnumerable<string> texts)

@@ -19,6 +19,7 @@ public sealed class DeviceScenePlayTests
 
         var phone = game.Object("/Session").GetComponent<PhoneCamera>()!;
         Assert.True(phone.camAvailable);
+        Assert.False(game.Shown("/Canvas/NoCamera"));
         Assert.Same(phone.frontCam!.Image, game.Object("/Canvas/Feed").GetComponent<RawImage>()!.Image);
 
         UiPointer.Click(game.Object("/Canvas/ReadAloud/SpeakerIcon"), () => game.Frames(1));
@@ -28,6 +29,28 @@ public sealed class DeviceScenePlayTests
         UiPointer.Click(game.Object("/Canvas/ReadAloud/SpeakerIcon"), () => game.Frames(1));
         UiPointer.Click(game.Object("/Canvas/Back"), () => game.Frames(1));
         Assert.Equal("Scene0", game.Runtime.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("UniFace2")]
+    [InlineData("FirebirdFace")]
+    [InlineData("DragonFace")]
+    public void FaceScene_WithoutACamera_KeepsThePetInView_AndSaysSo(string scene)
+    {
+        using var game = Harness.Start(
+            configure: runtime =>
+            {
+                GameSetup.RegisterScripts(runtime);
+                DeviceCameras.Install(runtime, new TestPatternCameras(Array.Empty<CameraDevice>()));
+            });
+        game.Load(scene).Frames(1);
+
+        var feed = game.Object("/Canvas/Feed").GetComponent<RawImage>()!;
+        Assert.False(game.Object("/Session").GetComponent<PhoneCamera>()!.camAvailable);
+        Assert.Contains(game.Log.Entries, e => e.Message == "No Camera Detected");
+        Assert.Null(feed.Image);
+        Assert.False(feed.Enabled);
+        Assert.True(game.Shown("/Canvas/NoCamera"));
     }
 
     [Fact]

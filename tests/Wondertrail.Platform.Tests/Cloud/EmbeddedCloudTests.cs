@@ -19,11 +19,18 @@ public sealed class EmbeddedCloudTests : IDisposable
     public void Dispose() => Directory.Delete(folder, true);
 
     [Fact]
-    public async Task SignIn_FirstTimeCreatesTheLocalAccountAndLaterChecksItsPassword()
+    public async Task SignIn_OfAnUnknownEmailMakesNoAccount_AnAccountMadeOnRequestChecksItsPasswordLater()
     {
         await using var cloud = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log);
+        var local = (EmbeddedAuthService)cloud.Auth;
 
-        var created = await cloud.Auth.SignInWithEmailAndPasswordAsync("Ada@School.test", "secret-1");
+        var unknown = await Assert.ThrowsAsync<CloudException>(() => cloud.Auth.SignInWithEmailAndPasswordAsync("Ada@School.test", "secret-1"));
+        Assert.Equal(ErrorCodes.NoSuchAccount, unknown.ErrorCode);
+        Assert.Null(local.FirstAccountId());
+        var created = await local.CreateAccountAsync("Ada@School.test", "secret-1");
+        cloud.Auth.SignOut();
+        Assert.Equal(created.UserId, (await local.CreateAccountAsync("ada@school.test", "secret-1")).UserId);
+        await Assert.ThrowsAsync<CloudException>(() => local.CreateAccountAsync("ada@school.test", "secret-2"));
         cloud.Auth.SignOut();
         var again = await cloud.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
         var wrong = await Assert.ThrowsAsync<CloudException>(() => cloud.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-2"));
@@ -57,7 +64,7 @@ public sealed class EmbeddedCloudTests : IDisposable
         string userId;
         await using (var first = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log))
         {
-            userId = (await first.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "pa55-word")).UserId;
+            userId = (await ((EmbeddedAuthService)first.Auth).CreateAccountAsync("ada@school.test", "pa55-word")).UserId;
         }
 
         var file = Path.Combine(folder, CloudServices.SessionFileName);
@@ -91,7 +98,7 @@ public sealed class EmbeddedCloudTests : IDisposable
     public async Task Session_CopiedFromAnotherInstallationOpensNothingAfterSignOut()
     {
         await using var cloud = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log);
-        await cloud.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "pw-1");
+        await ((EmbeddedAuthService)cloud.Auth).CreateAccountAsync("ada@school.test", "pw-1");
         var file = Path.Combine(folder, CloudServices.SessionFileName);
         var copy = await File.ReadAllTextAsync(file);
         cloud.Auth.SignOut();

@@ -109,13 +109,12 @@ public sealed class ArAndCameraTests
     }
 
     [Fact]
-    public void SystemCameras_WithoutFfmpeg_WarnOnce_AndShowTheTestPattern()
+    public void SystemCameras_WithoutFfmpeg_WarnOnce_AndListNoCamera()
     {
         using var game = WithCamera(0);
         var cams = DeviceCameras.InstallSystem(game.Runtime, Harness.NewTempFolder());
-        Assert.IsType<TestPatternCameras>(cams.Source);
         Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("ffmpeg", StringComparison.Ordinal));
-        Assert.True(Assert.Single(cams.Devices).IsFrontFacing);
+        Assert.Empty(cams.Devices);
     }
 
     [Fact]

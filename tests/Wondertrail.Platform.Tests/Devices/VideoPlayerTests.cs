@@ -69,6 +69,79 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void Caption_ReadsEachNewLineAloud_StopsWhilePaused_AndSaysItAgainOnResuming()
+    {
+        var (game, player, _) = Playing("Lesson", contentDir: ContentWith("Lesson.yaml", TwoSlides));
+        using var _g = game;
+        var voice = new SimulatedTextToSpeech();
+        game.Runtime.SetService<ITextToSpeech>(voice);
+        var line = game.Runtime.Scene.Create("Caption").AddComponent<Wondertrail.Platform.UI.Text>();
+        line.GameObject.AddComponent<VideoCaption>().Text = line;
+
+        game.Frames(3);
+        Assert.Equal("first", line.Value);
+        Assert.Equal(["first"], voice.Spoken);
+        player.Pause();
+        game.Frames(2);
+        Assert.False(voice.IsSpeaking);
+        player.Play();
+        game.Frames(2);
+        game.Seconds(1f);
+
+        Assert.Equal(["first", "first", "second"], voice.Spoken);
+        game.Seconds(1f);
+        Assert.Equal(3, voice.Spoken.Count);
+        Assert.False(voice.IsSpeaking);
+    }
+
+    [Fact]
+    public void PresentPicture_CopiesThePictureOnlyWhenItChanged_IntoOneTexture()
+    {
+        var (game, player, _) = Playing("Lesson", contentDir: ContentWith("Lesson.yaml", TwoSlides));
+        using var _g = game;
+        var device = new CountingUploads();
+
+        var first = player.PresentPicture(device);
+        player.PresentPicture(device);
+        game.Frames(1);
+        player.PresentPicture(device);
+        game.Seconds(0.3f);
+        var later = player.PresentPicture(device);
+
+        Assert.Same(first, later);
+        Assert.Equal((1, 2), (device.Created, device.Uploads.Count));
+        Assert.Equal([0, 0, 255, 255], device.Uploads[0][..4]);
+        Assert.Null(player.PresentPicture(new Rendering.RecordingGraphicsDevice()));
+    }
+
+    private sealed class CountingUploads : Rendering.IGraphicsDevice, IImageUpload
+    {
+        public int Created { get; private set; }
+
+        public List<byte[]> Uploads { get; } = [];
+
+        public void Create(Rendering.RenderImage image, bool depth)
+        {
+            Created++;
+            image.Native = new object();
+        }
+
+        public void Destroy(Rendering.RenderImage image) => image.Native = null;
+
+        public bool Prepare(Rendering.Shader shader) => true;
+
+        public void Draw(Rendering.RenderImage source, Rendering.RenderImage destination, Rendering.Material? material, int pass)
+        {
+        }
+
+        public void Clear(Rendering.RenderImage image, Rendering.Color color)
+        {
+        }
+
+        public void Upload(Rendering.RenderImage image, byte[] rgba) => Uploads.Add(rgba.ToArray());
+    }
+
+    [Fact]
     public void PausedVideo_HoldsItsTime_AndGoesOnWhenPlayedAgain()
     {
         var (game, player, ends) = Playing("https://videos.wondertrail.test/a");

@@ -13,6 +13,9 @@ namespace Wondertrail.Game.Scripts.Classroom;
 /// </summary>
 public class AuthMgr : Behaviour
 {
+    /// <summary>What the error label says when the classroom server cannot be reached (at start-up or at sign-in).</summary>
+    public const string UnreachableText = "The classroom server can't be reached. Check the network and press Try again.";
+
     /// <summary>The text to show in the error label; written by the sign-in completion on a worker thread.</summary>
     public static volatile string customErrText = "Invalid Login";
 
@@ -27,6 +30,19 @@ public class AuthMgr : Behaviour
 
     /// <summary>The error text under the form.</summary>
     public GameObject errLabel = null!;
+
+    /// <summary>The Try again button, shown while the classroom server cannot be reached.</summary>
+    public GameObject? tryAgainButton;
+
+    /// <summary>The question shown when no account has the e-mail (on a computer without a classroom server).</summary>
+    public GameObject? newPlayerPanel;
+
+    /// <summary>The text of that question.</summary>
+    public GameObject? newPlayerText;
+
+    // the address a sign-in found no account for; set by the completion on a worker thread, read by the frame.
+    private volatile string? unknownEmail;
+    private string? newPlayerEmail;
 
     /// <summary>The authentication service, once started.</summary>
     public IAuthService? auth;
@@ -64,6 +80,7 @@ public class AuthMgr : Behaviour
                 ErrorCodes.MissingEmail => "Please enter an email",
                 ErrorCodes.MissingPassword => "Please enter a password.",
                 ErrorCodes.TooManyAttempts => "Too many tries, wait a minute",
+                ErrorCodes.Unreachable => UnreachableText,
                 _ => "Invalid Login",
             };
         }
@@ -97,16 +114,13 @@ public class AuthMgr : Behaviour
         if (signedIn)
         {
             Runtime.Log.Info("User Signed in (Scene Load): " + current!.UserId);
-            if (Runtime.Prefs.GetInt(PrefKeys.FirstPlay) != 0)
-            {
-                Runtime.Log.Info("Loading Scene: Main");
-                Runtime.LoadScene("Main");
-            }
-            else
-            {
-                Runtime.Log.Info("Loading Scene: Login2");
-                Runtime.LoadScene("Login2");
-            }
+            Runtime.GetService<AccountProgress>()?.Follow();
+            var next = Runtime.Prefs.GetInt(PrefKeys.FirstPlay) != 0 ? "Main" : "Login2";
+
+            // a child whose sign-in lapsed mid-game goes back where they were heading.
+            next = Runtime.GetService<SessionWatch>()?.NextSceneAfterSignIn(current.UserId, next) ?? next;
+            Runtime.Log.Info("Loading Scene: " + next);
+            Runtime.LoadScene(next);
         }
     }
 
@@ -122,9 +136,35 @@ public class AuthMgr : Behaviour
             return;
         }
 
+        Complete(auth.SignInWithEmailAndPasswordAsync(credential.Email, credential.Password), credential.Email);
+    }
+
+    /// <summary>"Yes" to the new-player question: makes the account for the address asked about and signs in to it.</summary>
+    public void NewPlayerYes()
+    {
+        newPlayerPanel?.SetActive(false);
+        if (newPlayerEmail is not { } address || auth is not EmbeddedAuthService local)
+        {
+            return;
+        }
+
+        newPlayerEmail = null;
+        Runtime.Log.Info("New player: making an account for " + address);
+        Complete(local.CreateAccountAsync(address, Widgets.TextOf(password)), address);
+    }
+
+    /// <summary>"Back" from the new-player question: the form again, to correct the address.</summary>
+    public void NewPlayerBack()
+    {
+        newPlayerPanel?.SetActive(false);
+        newPlayerEmail = null;
+    }
+
+    private void Complete(Task<CloudUser> signIn, string address)
+    {
         var log = Runtime.Log;
         // the result is handed to the next frame through fields: the game waits on it until the step has run
-        Runtime.MainThread.Expect(auth.SignInWithEmailAndPasswordAsync(credential.Email, credential.Password).ContinueOnWorker(task =>
+        Runtime.MainThread.Expect(signIn.ContinueOnWorker(task =>
         {
             if (task.IsCanceled)
             {
@@ -135,6 +175,12 @@ public class AuthMgr : Behaviour
             if (task.IsFaulted)
             {
                 log.Error("SignInWithPasswordAsync encountered an error: " + task.Exception);
+                if (task.Exception!.InnerExceptions is [CloudException { ErrorCode: ErrorCodes.NoSuchAccount }])
+                {
+                    unknownEmail = address;
+                    return;
+                }
+
                 SetErrorMessage(task.Exception!);
                 showErrLabel = true;
                 return;
@@ -143,6 +189,24 @@ public class AuthMgr : Behaviour
             var signedIn = task.Result;
             log.Info($"User signed in successfully: {signedIn.DisplayName} ({signedIn.UserId})");
         }));
+    }
+
+    /// <summary>
+    /// The Try again button: checks the classroom server again when start-up could not reach it, else repeats the
+    /// sign-in that could not reach it.
+    /// </summary>
+    public void TryAgain()
+    {
+        tryAgainButton?.SetActive(false);
+        errLabel.SetActive(false);
+        if (cloudInit)
+        {
+            SignInEmail();
+            return;
+        }
+
+        Runtime.Log.Info("Checking & Fixing Dependencies: Start");
+        CloudLookup.CheckDependencies(Runtime).ContinueOnMainThread(Runtime.MainThread, OnDependencies);
     }
 
     /// <summary>A sign-in with another provider: there is none, so it does nothing.</summary>
@@ -166,8 +230,14 @@ public class AuthMgr : Behaviour
         Runtime.Log.Info("Checking & Fixing Dependencies: Start");
         CloudLookup.CheckDependencies(Runtime).ContinueOnMainThread(Runtime.MainThread, OnDependencies);
         errLabel.SetActive(false);
+        tryAgainButton?.SetActive(false);
         showErrLabel = false;
         customErrText = "Invalid Login";
+        if (Runtime.GetService<SessionWatch>()?.LapsedUserId is not null)
+        {
+            Widgets.SetText(errLabel, SessionWatch.SignInAgainText);
+            errLabel.SetActive(true);
+        }
     }
 
     /// <inheritdoc/>
@@ -175,9 +245,24 @@ public class AuthMgr : Behaviour
     {
         if (showErrLabel)
         {
-            Widgets.SetText(errLabel, customErrText);
+            var text = customErrText;
+            Widgets.SetText(errLabel, text);
             errLabel.SetActive(true);
+            tryAgainButton?.SetActive(text == UnreachableText);
             showErrLabel = false;
+        }
+
+        if (unknownEmail is { } address)
+        {
+            unknownEmail = null;
+            newPlayerEmail = address;
+            errLabel.SetActive(false);
+            if (newPlayerText is not null)
+            {
+                Widgets.SetText(newPlayerText, $"New player? Make an account for {EmailAddresses.Normalize(address)}");
+            }
+
+            newPlayerPanel?.SetActive(true);
         }
     }
 
@@ -204,7 +289,20 @@ public class AuthMgr : Behaviour
         if (status != DependencyStatus.Available)
         {
             Runtime.Log.Error($"Could not resolve all cloud dependencies: {status}");
-            return;
+            if (Runtime.GetService<CloudServices>() is not { Server: not null } remote)
+            {
+                return;
+            }
+
+            if (remote.Auth.CurrentUser is not { IsValid: true })
+            {
+                customErrText = UnreachableText;
+                showErrLabel = true;
+                return;
+            }
+
+            // a remembered sign-in plays on offline: the answers wait in the outbox for the server.
+            Runtime.Log.Warning("The classroom server can't be reached: going on offline with the remembered sign-in");
         }
 
         app = Runtime.GetService<CloudServices>();

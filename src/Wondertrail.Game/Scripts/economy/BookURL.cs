@@ -1,13 +1,12 @@
-using Wondertrail.Platform.Devices;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Game.Scripts.Economy;
 
-/// <summary>A link button: opens its address in the system browser.</summary>
+/// <summary>A link button: offers its outside link through the grown-up check.</summary>
 public class BookURL : Behaviour
 {
-    /// <summary>The address the button opens.</summary>
+    /// <summary>The name of the link the button offers (see <see cref="Menus.SchoolLinks"/>).</summary>
     public string Url = string.Empty;
 
-    public void Open() => Browser.Open(Runtime, Url);
+    public void Open() => Menus.GrownUpCheck.Offer(Runtime, Url);
 }

@@ -10,8 +10,8 @@ namespace Wondertrail.Game.Scripts.Menus;
 /// buttons Escape presses), and each lies inside the window. An element that catches clicks and is drawn in front of such a button over part of it
 /// takes the click instead, so the check lays the scene out at 1280×720 and at 1024×768 and reports every such
 /// overlap, shown or hidden when the scene starts (a bubble shown later still covers the button then). The pause
-/// panel a pause button opens and the out-of-gems notices are left out: they are meant to sit over everything until
-/// they are closed. Another button on the same spot is an alternative shown at another time, not a cover.
+/// panel a pause button opens, the out-of-gems notices and the grown-up check of outside links are left out: they
+/// are meant to sit over everything until they are closed. Another button on the same spot is an alternative shown at another time, not a cover.
 /// </summary>
 public sealed class CoverCheck : IWholeGameCheck
 {
@@ -47,7 +47,8 @@ public sealed class CoverCheck : IWholeGameCheck
     {
         var order = BackToFront(scene);
         var pauses = scene.AllObjects().SelectMany(o => o.Components.OfType<PauseScript>()).ToList();
-        var modal = pauses.Select(p => p.pausePanel).OfType<GameObject>().Concat(OutOfGemsPanels(scene)).ToList();
+        var grownUps = scene.AllObjects().SelectMany(o => o.Components.OfType<GrownUpCheck>()).Select(c => c.panel).OfType<GameObject>();
+        var modal = pauses.Select(p => p.pausePanel).OfType<GameObject>().Concat(OutOfGemsPanels(scene)).Concat(grownUps).ToList();
         var always = AlwaysThere(scene, sceneName, pauses);
         foreach (var button in always)
         {

@@ -1,9 +1,8 @@
-using Wondertrail.Platform.Devices;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Game.Scripts.Menus;
 
-/// <summary>Offers the book once, after a minute of unpaused time in the main menu.</summary>
+/// <summary>Offers the book once, after a minute of unpaused time in the main menu, when its link is set.</summary>
 public class MainMenuNotificationMgr : Behaviour
 {
     /// <summary>Seconds of game time left before the notice.</summary>
@@ -38,8 +37,8 @@ public class MainMenuNotificationMgr : Behaviour
         OkayBtn.SetActive(true);
     }
 
-    /// <summary>Opens the web address set on the button (http or https only).</summary>
-    public void openURL(string link) => Browser.Open(Runtime, link);
+    /// <summary>Offers the outside link named on the button (see <see cref="SchoolLinks"/>) through the grown-up check.</summary>
+    public void openURL(string link) => GrownUpCheck.Offer(Runtime, link);
 
     protected override void Start()
     {
@@ -64,7 +63,12 @@ public class MainMenuNotificationMgr : Behaviour
         if (targetTime <= 0f)
         {
             activated = true;
-            displayBookNotification();
+
+            // the storybook is offered only where a school or family has set its link
+            if (SchoolLinks.Find(Runtime, SchoolLinks.Book) is not null)
+            {
+                displayBookNotification();
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using Wondertrail.Platform.Devices;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Game.Scripts.Menus;
@@ -77,8 +76,8 @@ public class MainMenuTutorialPanel : Behaviour
 
     public void loadScene(string name) => Runtime.LoadScene(name);
 
-    /// <summary>Opens the web address set on the button (http or https only).</summary>
-    public void openURL(string link) => Browser.Open(Runtime, link);
+    /// <summary>Offers the outside link named on the button (see <see cref="SchoolLinks"/>) through the grown-up check.</summary>
+    public void openURL(string link) => GrownUpCheck.Offer(Runtime, link);
 
     protected override void Start()
     {

@@ -1,4 +1,3 @@
-using Wondertrail.Platform.Devices;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Game.Scripts.Menus;
@@ -23,6 +22,9 @@ public class NotificationPanelController : Behaviour
     public GameObject yesToysBtn = null!;
     public GameObject noToysBtn = null!;
     public GameObject noToysText = null!;
+
+    /// <summary>The answer page for yes.</summary>
+    public GameObject? yesToysText;
 
     /// <summary>Shows the next page, or enters "Scene0Tutorial" after the last.</summary>
     public void continueAction()
@@ -55,30 +57,33 @@ public class NotificationPanelController : Behaviour
         }
 
         noToysText.SetActive(false);
+        yesToysText?.SetActive(false);
     }
 
-    /// <summary>The answer for no; continue goes on with the page after the question.</summary>
-    public void noToysAction()
-    {
-        foreach (var page in textObjects)
-        {
-            page.SetActive(false);
-        }
+    /// <summary>The answer for yes; continue goes on with the page after the question, as after no.</summary>
+    public void yesToysAction() => Answer(yesToysText!);
 
-        noToysText.SetActive(true);
+    /// <summary>The answer for no; continue goes on with the page after the question.</summary>
+    public void noToysAction() => Answer(noToysText);
+
+    private void Answer(GameObject answer)
+    {
+        hideAllText();
+        answer.SetActive(true);
         yesToysBtn.SetActive(false);
         noToysBtn.SetActive(false);
         continueBtn.SetActive(true);
     }
 
-    /// <summary>Opens the web address set on the button (http or https only).</summary>
-    public void openURL(string link) => Browser.Open(Runtime, link);
+    /// <summary>Offers the outside link named on the button (see <see cref="SchoolLinks"/>) through the grown-up check.</summary>
+    public void openURL(string link) => GrownUpCheck.Offer(Runtime, link);
 
     protected override void Start()
     {
         yesToysBtn.SetActive(false);
         noToysBtn.SetActive(false);
         noToysText.SetActive(false);
+        yesToysText?.SetActive(false);
         continueBtn.SetActive(true);
         continueAction();
         notificationPanel.SetActive(false);

@@ -1,5 +1,4 @@
 using Wondertrail.Game.Scripts.State;
-using Wondertrail.Platform.Devices;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Game.Scripts.Menus;
@@ -12,8 +11,8 @@ public class SceneMenuController : Behaviour
 
     public void LoadScene(string name) => Runtime.LoadScene(name);
 
-    /// <summary>Opens the web address set on the button (http or https only).</summary>
-    public void OpenURL(string url) => Browser.Open(Runtime, url);
+    /// <summary>Offers the outside link named on the button (see <see cref="SchoolLinks"/>) through the grown-up check.</summary>
+    public void OpenURL(string url) => GrownUpCheck.Offer(Runtime, url);
 
     /// <summary>Clears every achievement, then returns to "Main".</summary>
     public void newGame()

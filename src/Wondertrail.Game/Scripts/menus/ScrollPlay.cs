@@ -25,6 +25,11 @@ public class ScrollPlay : Behaviour
 
     public void onClickedWarrior() => HideBoth();
 
+    // the tamer and shopper tabs clear the greeting too: left up, it drew under the explanation's own lines
+    public void onClickedTamer() => HideBoth();
+
+    public void onClickedShopper() => HideBoth();
+
     protected override void Start()
     {
         ScrollNotice.SetActive(true);

@@ -27,7 +27,12 @@ public class BirdTreatMgr : TreatRoutine
         Runtime.Log.Info("B");
     }
 
-    protected override void ShowFullTreat() => chili.Sprite = chiliFull;
+    // the treat on screen belongs to this pet: it shows only once this pet came for it
+    protected override void ShowFullTreat()
+    {
+        chili.Sprite = chiliFull;
+        chili.GameObject.SetActive(true);
+    }
 
     protected override void ShowHalfTreat() => chili.Sprite = chiliHalf;
 }

@@ -43,7 +43,7 @@ public class PetTrackerCam : Behaviour
         unicorn?.SetActive(false);
         dragon?.SetActive(false);
         firebird?.SetActive(false);
-        var pet = Runtime.Prefs.GetString(PrefKeys.SelectedPet);
+        var pet = PetChoiceDefault.PetOf(Runtime);
         Runtime.Log.Info("Pet: " + pet);
         target = pet switch
         {

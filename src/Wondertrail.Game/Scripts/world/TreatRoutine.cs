@@ -7,7 +7,7 @@ namespace Wondertrail.Game.Scripts.World;
 
 /// <summary>
 /// A pet's treat: it walks for <see cref="walkTime1"/> seconds, stops to eat for <see cref="eatTime"/> seconds (half
-/// the treat goes half way through, with a munch), walks for <see cref="walkTime2"/> seconds, dances for two
+/// the treat goes half way through, with one munch), walks for <see cref="walkTime2"/> seconds, dances for two
 /// seconds, walks on, and once past x = 17 walks off. The times are entered as durations and turned into moments
 /// of the scene clock when the scene starts. Each pet has its own subclass with its own treat.
 /// </summary>
@@ -35,6 +35,7 @@ public abstract class TreatRoutine : Behaviour
     public float t;
 
     private Animator? animator;
+    private bool munched;
 
     /// <summary>The eating sound.</summary>
     protected abstract AudioClip EatSound { get; }
@@ -55,6 +56,7 @@ public abstract class TreatRoutine : Behaviour
     {
         animator = GetComponent<Animator>() ?? GameObject.GetComponentInChildren<Animator>();
         t = 0f;
+        munched = false;
         ShowFullTreat();
         eatTime = walkTime1 + eatTime;
         walkTime2 = eatTime + walkTime2;
@@ -72,7 +74,13 @@ public abstract class TreatRoutine : Behaviour
         if (t > walkTime1 + ((eatTime - walkTime1) * 0.5f))
         {
             ShowHalfTreat();
-            audioController.GetComponent<MusicPause>()!.queueEffect(EatSound, false);
+
+            // one munch for the bite: queued again every frame, a short sound would start over and over
+            if (!munched)
+            {
+                munched = true;
+                audioController.GetComponent<MusicPause>()!.queueEffect(EatSound, false);
+            }
         }
 
         if (t > eatTime)

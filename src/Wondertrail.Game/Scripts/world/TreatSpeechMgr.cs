@@ -2,7 +2,10 @@ using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Game.Scripts.World;
 
-/// <summary>The treat scene's speaker: the first line for 30 seconds, then the second for good.</summary>
+/// <summary>
+/// The treat scene's speaker: the first line for 30 seconds, then the second for good. When the visit was refused
+/// (no unicoin, no pet), the speaker and its bubble stay away, so only the refusal's own panel speaks.
+/// </summary>
 public class TreatSpeechMgr : Behaviour
 {
     /// <summary>Seconds the first line shows.</summary>
@@ -20,6 +23,9 @@ public class TreatSpeechMgr : Behaviour
     /// <summary>The speech bubble.</summary>
     public GameObject speechbubble = null!;
 
+    /// <summary>The scene's pet choice; without one the speaker always talks.</summary>
+    public petSelector? selector;
+
     /// <summary>Seconds since the scene started (game time).</summary>
     public float time;
 
@@ -33,6 +39,13 @@ public class TreatSpeechMgr : Behaviour
 
     protected override void Update()
     {
+        if (selector is { served: false })
+        {
+            mahoo.SetActive(false);
+            speechbubble.SetActive(false);
+            return;
+        }
+
         time += Runtime.Time.DeltaTime;
         if (time > FirstLineTime)
         {

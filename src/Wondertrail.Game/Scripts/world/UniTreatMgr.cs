@@ -26,7 +26,12 @@ public class UniTreatMgr : TreatRoutine
         base.SetUp();
     }
 
-    protected override void ShowFullTreat() => unicake.Sprite = unicakeFull;
+    // the treat on screen belongs to this pet: it shows only once this pet came for it
+    protected override void ShowFullTreat()
+    {
+        unicake.Sprite = unicakeFull;
+        unicake.GameObject.SetActive(true);
+    }
 
     protected override void ShowHalfTreat() => unicake.Sprite = unicakeHalf;
 }

@@ -5,7 +5,8 @@ namespace Wondertrail.Game.Scripts.World;
 
 /// <summary>
 /// The treat scene's pet choice: one unicoin buys the visit, then the chosen pet appears if it is unlocked (the
-/// unicorn counts as unlocked through the traits lab), otherwise the purchase-error panel. The unicoin is spent
+/// unicorn counts as unlocked when bought in the lab menu or reached through the traits lab), otherwise the
+/// purchase-error panel. No pet chosen yet (none stored, or an empty name) costs nothing. The unicoin is spent
 /// before the unlock test and stays spent when the test fails.
 /// </summary>
 public class petSelector : Behaviour
@@ -28,6 +29,9 @@ public class petSelector : Behaviour
     /// <summary>The unlock ledger of the object "PurchaseTracker".</summary>
     public PurchaseTracker? purchaseTracker;
 
+    /// <summary>True once a pet came for its treat in this visit (the scene's speaker talks only then).</summary>
+    public bool served;
+
     protected override void Start()
     {
         purchaseError.SetActive(false);
@@ -36,7 +40,8 @@ public class petSelector : Behaviour
         firebird.SetActive(false);
         dragon.SetActive(false);
         var prefs = Runtime.Prefs;
-        if (!prefs.HasKey(PrefKeys.SelectedPet))
+        served = false;
+        if (prefs.GetString(PrefKeys.SelectedPet).Length == 0)
         {
             purchaseError.SetActive(true);
             return;
@@ -54,11 +59,12 @@ public class petSelector : Behaviour
         purchaseTracker = Runtime.Find(TrackerLookup.PurchaseTrackerObject)!.GetComponent<PurchaseTracker>()!;
         var shown = pet switch
         {
-            "Unicorn" when purchaseTracker.CheckPurchase("Tamer", "Traits") => unicorn,
+            "Unicorn" when purchaseTracker.CheckPurchase("Tamer", "Unicorn") || purchaseTracker.CheckPurchase("Tamer", "Traits") => unicorn,
             "Firebird" when purchaseTracker.CheckPurchase("Tamer", "Firebird") => firebird,
             "Dragon" when purchaseTracker.CheckPurchase("Tamer", "Dragon") => dragon,
             _ => purchaseError,
         };
         shown.SetActive(true);
+        served = shown != purchaseError;
     }
 }
