@@ -33,8 +33,11 @@ internal static class DashboardEndpoints
         app.MapGet("/dashboard/assets/signin.js", (HttpContext c) => Asset(c, DashboardAssets.SignInScript, "text/javascript"));
         app.MapGet("/dashboard/assets/print.js", (HttpContext c) => Asset(c, DashboardAssets.PrintScript, "text/javascript"));
         app.MapGet("/dashboard/signin", (HttpContext c) => Page(c, DashboardViews.SignIn()));
+
+        // the form is posted only when its script did not run; a post keeps the password out of the address and logs.
+        app.MapPost("/dashboard/signin", (HttpContext c) => Page(c, DashboardViews.SignIn("Signing in needs JavaScript: turn it on for this site and try again."), StatusCodes.Status400BadRequest));
         app.MapPost("/dashboard/session", StartSessionAsync);
-        app.MapPost("/dashboard/signout", SignOutAsync);
+        app.MapPost("/dashboard/signout", (Delegate)SignOutAsync);
 
         app.MapGet("/dashboard", (HttpContext c, DashboardContext d) => ViewAsync(c, d, DashboardViews.ClassViewAsync));
         app.MapGet("/dashboard/grid", (HttpContext c, DashboardContext d) => ViewAsync(c, d, DashboardViews.GridAsync));
@@ -117,7 +120,7 @@ internal static class DashboardEndpoints
         return Results.NoContent();
     }
 
-    private static async Task<IResult> SignOutAsync(HttpContext context, DashboardContext dashboard)
+    private static async Task<IResult> SignOutAsync(HttpContext context)
     {
         var form = await context.Request.ReadFormAsync(context.RequestAborted);
         var token = context.Request.Cookies[CookieName];
@@ -126,7 +129,6 @@ internal static class DashboardEndpoints
             context.Response.Cookies.Delete(CookieName, new CookieOptions { Path = "/dashboard" });
         }
 
-        _ = dashboard;
         return Results.Redirect("/dashboard/signin", false);
     }
 
@@ -194,7 +196,7 @@ internal static class DashboardEndpoints
             ? await dashboard.Queries.AllClassesAsync(context.RequestAborted)
             : (await dashboard.Store.ListTeacherClassesAsync(account.Id, context.RequestAborted)).DistinctBy(AnswerFilter.Key).ToList();
         var query = context.Request.Query;
-        var view = new DashboardView(dashboard, account, admin, classes, FormKey(token!), DashboardFilters.Read(query, classes, dashboard.Clock), query["notice"].ToString());
+        var view = new DashboardView(dashboard, account, admin, classes, FormKey(token!), DashboardFilters.Read(query, classes), query["notice"].ToString());
         if (view.Filters.Problem is { } problem)
         {
             return (null, Page(context, DashboardViews.Problem(view, problem, StatusCodes.Status403Forbidden).Page, StatusCodes.Status403Forbidden));
@@ -371,15 +373,13 @@ internal static class DashboardEndpoints
 }
 
 /// <summary>What every dashboard request needs, from the server's services.</summary>
-internal sealed class DashboardContext(AccountAccess access, IClassroomStore store, DashboardQueries queries, ClassroomOptions options, ILoggerFactory loggers)
+internal sealed class DashboardContext(AccountAccess access, IClassroomStore store, DashboardQueries queries, ILoggerFactory loggers)
 {
     public AccountAccess Access => access;
 
     public IClassroomStore Store => store;
 
     public DashboardQueries Queries => queries;
-
-    public TimeProvider Clock => options.Clock;
 
     public ILogger Log { get; } = loggers.CreateLogger("Wondertrail.Classroom.Dashboard");
 }
@@ -416,9 +416,8 @@ internal sealed record DashboardView(
 /// <summary>The class, lab and dates chosen on a page; dates are days of the server's time zone.</summary>
 internal sealed record DashboardFilters(string? ClassName, string? Lab, string FromText, string ToText, long? From, long? To, string? Problem)
 {
-    public static DashboardFilters Read(IQueryCollection query, IReadOnlyList<string> classes, TimeProvider clock)
+    public static DashboardFilters Read(IQueryCollection query, IReadOnlyList<string> classes)
     {
-        _ = clock;
         var requested = query["class"].ToString().Trim();
         string? className = null;
         string? problem = null;

@@ -16,7 +16,7 @@ internal static class DashboardViews
     {
         var body = new Html().Add($"""
             <h1>Sign in to the classroom dashboard</h1>
-            <form id="signin" class="filters" novalidate>
+            <form id="signin" class="filters" method="post" action="/dashboard/signin" novalidate>
               <label for="email">E-mail<input id="email" name="email" type="email" autocomplete="username" required></label>
               <label for="password">Password<input id="password" name="password" type="password" autocomplete="current-password" required></label>
               <button type="submit">Sign in</button>
