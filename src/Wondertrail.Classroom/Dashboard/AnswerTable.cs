@@ -38,14 +38,25 @@ internal static class AnswerTable
         "CREATE INDEX dashboard_answers_by_question ON dashboard_answers (lab, question, answer_time)",
         "CREATE INDEX dashboard_answers_by_seq ON dashboard_answers (seq)",
         "CREATE TABLE dashboard_progress (id INTEGER PRIMARY KEY, last_seq BIGINT NOT NULL)",
-        "INSERT INTO dashboard_progress (id, last_seq) VALUES (1, 0)",
+        // below every document's place, also the places below zero that older documents may hold
+        "INSERT INTO dashboard_progress (id, last_seq) SELECT 1, COALESCE(MIN(seq), 1) - 1 FROM documents",
     ]);
 
-    /// <summary>Where the table stands, and the newest document.</summary>
-    public const string Progress = """
-        SELECT (SELECT last_seq FROM dashboard_progress WHERE id = 1),
-               (SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = 'user')
-        """;
+    /// <summary>
+    /// Where the table stands, and the place of the newest answer document it may take in. On PostgreSQL that is the
+    /// newest of those whose writing transaction is older than every one still running: a document's place follows
+    /// from when its transaction began, so one that commits later may still take a place below the newest seen.
+    /// </summary>
+    public static string Progress(SqlDialect dialect) => dialect == SqlDialect.Sqlite
+        ? """
+          SELECT (SELECT last_seq FROM dashboard_progress WHERE id = 1),
+                 (SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = 'user')
+          """
+        : """
+          SELECT (SELECT last_seq FROM dashboard_progress WHERE id = 1),
+                 LEAST((SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = 'user'),
+                       pg_snapshot_xmin(pg_current_snapshot())::text::bigint * 1048576 - 1)
+          """;
 
     /// <summary>
     /// Takes in the answer documents with @last &lt; seq &lt;= @upTo, marks the first tries of their questions, and

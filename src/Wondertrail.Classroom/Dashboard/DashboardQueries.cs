@@ -412,7 +412,7 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
         {
             await using var command = connection.CreateCommand();
             command.Transaction = transaction;
-            command.CommandText = AnswerTable.Progress;
+            command.CommandText = AnswerTable.Progress(store is PostgresClassroomStore ? SqlDialect.Postgres : SqlDialect.Sqlite);
             await using var reader = await command.ExecuteReaderAsync(cancel);
             await reader.ReadAsync(cancel);
             return (reader.GetInt64(0), reader.GetInt64(1));

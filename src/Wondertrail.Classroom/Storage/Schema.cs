@@ -192,8 +192,14 @@ internal static class Schema
             "DROP INDEX documents_by_owner",
         ]),
 
+        // on PostgreSQL a document's place is taken from its writing transaction's id from now on; the places given
+        // so far move below zero, in the same order, so every later place comes after them.
+        new(6, "document order by writing transaction",
+            Sqlite: [],
+            Postgres: ["UPDATE documents SET seq = seq - (SELECT COALESCE(MAX(seq), 0) + 1 FROM documents)"]),
+
         // the teacher's dashboard reads answers from a table of their own that the database keeps in step.
-        Dashboard.AnswerTable.Step(6),
+        Dashboard.AnswerTable.Step(7),
     ];
 
     private const string CopyDocuments = """

@@ -25,7 +25,7 @@ public sealed class DashboardTests
         await using (var connection = await ((SqlClassroomStore)server.Store).OpenConnectionAsync(default))
         await using (var wipe = connection.CreateCommand())
         {
-            wipe.CommandText = "DELETE FROM dashboard_answers; UPDATE dashboard_progress SET last_seq = 0";
+            wipe.CommandText = "DELETE FROM dashboard_answers; UPDATE dashboard_progress SET last_seq = (SELECT MIN(seq) - 1 FROM documents)";
             await wipe.ExecuteNonQueryAsync();
         }
 
@@ -70,6 +70,39 @@ public sealed class DashboardTests
                 ada.Select(a => (a.Question, a.Incorrect, a.TryNumber)));
             Assert.True(ada[1].AnswerTime < ada[1].ServerTime, "the queued answer keeps the time it was answered");
         }
+    }
+
+    [Theory]
+    [PostgresData]
+    public async Task CatchUp_MissesNoAnswerWhoseTransactionBeganEarlierAndCommitsLater(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        var f = await ClassFixture.SeedAsync(server);
+        var queries = new DashboardQueries((SqlClassroomStore)server.Store);
+
+        // a writer that began before the next answer and commits after the dashboard has read
+        await using var slow = new Npgsql.NpgsqlConnection(server.PostgresConnectionString);
+        await slow.OpenAsync();
+        await using var transaction = await slow.BeginTransactionAsync();
+        await using (var insert = slow.CreateCommand())
+        {
+            insert.Transaction = transaction;
+            insert.CommandText = """
+                INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+                VALUES (pg_current_xact_id()::text::bigint * 1048576, 'user', 'slow-writer-answer-1', @owner, '5B', 'S3', 1, @fields)
+                """;
+            insert.Parameters.AddWithValue("owner", f.Cy);
+            insert.Parameters.AddWithValue("fields", System.Text.Json.JsonSerializer.Serialize(Documents.Answer(ClassFixture.Sky), ClassroomJson.Options));
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        await ClassFixture.AnswerAsync(server, "ada@school.test", ClassFixture.Sky, string.Empty, f.Lesson.AddDays(3));
+        await queries.CatchUpAsync();
+        await transaction.CommitAsync();
+        await queries.CatchUpAsync();
+
+        var cy = Assert.Single(await queries.LabNumbersAsync(new AnswerFilter(null, null, null, null), f.Cy));
+        Assert.Equal(1, cy.Answered);
     }
 
     [Fact]

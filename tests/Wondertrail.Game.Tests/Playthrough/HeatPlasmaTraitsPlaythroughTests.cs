@@ -23,9 +23,10 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
 
     /// <summary>
     /// A lab: its scenario, the "Tamer" item its end completes, the unicoins left at the end (the traits lab's treat
-    /// spends the one it pays), and its recorded questions in the order answered (right answer, wrong answer tried first).
+    /// spends the one it pays), its recorded questions in the order answered (right answer, wrong answer tried first),
+    /// and the pet the child chose before (none: the scenes give the unicorn).
     /// </summary>
-    public sealed record Lab(string Scenario, string Item, int Coins, string Tag, (string Question, string Right, string Wrong)[] Answers)
+    public sealed record Lab(string Scenario, string Item, int Coins, string Tag, (string Question, string Right, string Wrong)[] Answers, string? Pet = null)
     {
         public override string ToString() => Item;
     }
@@ -36,7 +37,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
         ("We mix salt into water. Does the salty water freeze at a higher or a lower temperature?", "At a lower temperature", "At a higher temperature"),
         ("You hold a cold ice cube in your warm hand. What really happens?", "Heat moves from my hand into the ice", "Cold moves from the ice into my hand"),
         ("Can heat flow all by itself from a cold thing into a hotter thing?", "No, only from hot to cold", "Yes, heat flows both ways"),
-    ]);
+    ], Pet: "Firebird");
 
     public static readonly Lab Plasma = new("plasma-lab.yaml", "Plasma", 1, "plasma",
     [
@@ -64,11 +65,22 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
         try
         {
             var runner = SignInToNewGame(game);
+            if (lab.Pet is { } pet)
+            {
+                game.Runtime.Prefs.SetString(PrefKeys.SelectedPet, pet);
+            }
 
             var result = runner.Run(Scenario.Parse(File.ReadAllText(ScenarioPath(lab.Scenario))));
             Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
 
             Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+            if (lab.Pet is { } walked)
+            {
+                // every walking scene of the lab showed the chosen pet, and no other
+                Assert.Contains(game.Log.Entries, e => e.Message == "Pet: " + walked);
+                Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Pet: ", StringComparison.Ordinal) && e.Message != "Pet: " + walked);
+            }
+
             // the saved ledger, as the next scene with a tracker reads it
             using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
             {
