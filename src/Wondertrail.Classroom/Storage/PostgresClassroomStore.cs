@@ -51,6 +51,22 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
 
     /// <summary>
+    /// Brings the schema up to date, then makes sure a new document's place (from its transaction id) comes after
+    /// every place already given: places given before by the database's own counter are small, and should one reach
+    /// the next transaction's, transaction ids are used up (one per statement, a few at most) until it is passed.
+    /// </summary>
+    public override async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await base.InitializeAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COALESCE(MAX(seq), 0) >= pg_current_xact_id()::text::bigint * 1048576 FROM documents";
+        while ((bool)(await command.ExecuteScalarAsync(cancel))!)
+        {
+        }
+    }
+
+    /// <summary>
     /// Waits until every transaction that had begun when the read began has ended, so the reader sees all that was
     /// committed before it; a long transaction elsewhere in the database cluster holds it back half a second at most
     /// (its newest documents then come on a later read, never lost or skipped).

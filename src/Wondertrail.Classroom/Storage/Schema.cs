@@ -192,13 +192,11 @@ internal static class Schema
             "DROP INDEX documents_by_owner",
         ]),
 
-        // on PostgreSQL a document's place is taken from its writing transaction's id from now on; the places given
-        // so far move below zero, in the same order, so every later place comes after them.
-        new(6, "document order by writing transaction",
-            Sqlite: [],
-            Postgres: ["UPDATE documents SET seq = seq - (SELECT COALESCE(MAX(seq), 0) + 1 FROM documents)"]),
+        // once moved the places given so far on PostgreSQL below zero; the store now makes new places come after old
+        // ones when it starts, so the step does nothing, and stays so that databases that hold it still open.
+        new(6, "document order by writing transaction", Sqlite: [], Postgres: []),
 
-        // the teacher's dashboard reads answers from a table of their own that the database keeps in step.
+        // the teacher's dashboard reads answers from a table of its own, brought up to date from the documents.
         Dashboard.AnswerTable.Step(7),
     ];
 

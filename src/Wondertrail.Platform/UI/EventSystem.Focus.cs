@@ -111,7 +111,8 @@ public sealed partial class EventSystem
         return false;
     }
 
-    // an element counts when what a pointer at its centre would hit first is the element itself or a part of it
+    // an element counts when what a pointer would hit first, at its centre or at the centre of one of its own
+    // graphics that take the pointer (a toggle's box beside its label), is the element itself or a part of it
     private static UiRect? Reachable(GameObject go, List<(Graphic Graphic, Canvas Canvas)> order)
     {
         if (!go.ActiveInHierarchy || RectOf(go) is not { } rect)
@@ -119,13 +120,29 @@ public sealed partial class EventSystem
             return null;
         }
 
-        var centre = rect.Center;
-        for (var i = order.Count - 1; i >= 0; i--)
+        var points = new List<System.Numerics.Vector2> { rect.Center };
+        foreach (var (graphic, _) in order)
         {
-            var g = order[i].Graphic;
-            if (g.RaycastTarget && !g.PassesFocus && g.HitTest(centre))
+            if (points.Count < 4 && graphic.RaycastTarget && graphic.GameObject != go && IsUnder(graphic.GameObject, go) && RectOf(graphic.GameObject) is { } part)
             {
-                return IsUnder(g.GameObject, go) ? rect : null;
+                points.Add(part.Center);
+            }
+        }
+
+        foreach (var point in points)
+        {
+            for (var i = order.Count - 1; i >= 0; i--)
+            {
+                var g = order[i].Graphic;
+                if (g.RaycastTarget && !g.PassesFocus && g.HitTest(point))
+                {
+                    if (IsUnder(g.GameObject, go))
+                    {
+                        return rect;
+                    }
+
+                    break;
+                }
             }
         }
 
@@ -353,7 +370,12 @@ public sealed partial class EventSystem
     }
 
     /// <summary>The answers in view, in reading order: the number keys press them, 1 the first.</summary>
-    public List<GameObject> Choices() => FocusOrder().Where(go => go.GetComponent<Selectable>() is { Choice: true }).ToList();
+    public List<GameObject> Choices()
+    {
+        // most frames show no question: look for an answer before working out the reading order
+        var any = UiOrder.BackToFront(Runtime).Any(g => FocusTarget(g.Graphic.GameObject)?.GetComponent<Selectable>() is { Choice: true });
+        return any ? FocusOrder().Where(go => go.GetComponent<Selectable>() is { Choice: true }).ToList() : [];
+    }
 
     private void NumberKeys(InputState input)
     {

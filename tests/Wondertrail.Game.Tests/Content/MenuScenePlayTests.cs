@@ -112,4 +112,22 @@ public class MenuScenePlayTests
         Assert.StartsWith("Engineers start with a plan", line, StringComparison.Ordinal);
         Assert.Equal([line], voice.Spoken);
     }
+
+    [Theory]
+    [InlineData("Videos")]
+    [InlineData("VideoRoom")]
+    [InlineData("LabMenu")]
+    public void GemBalance_IsClearOfEveryButton(string scene)
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load(scene).Frames(1);
+        var gems = h.Object("/Canvas/Gems").GetComponent<RectTransform>()!.ScreenRect;
+
+        foreach (var button in h.Runtime.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy))
+        {
+            var r = button.GetComponent<RectTransform>()!.ScreenRect;
+            var overlap = Math.Min(gems.XMax, r.XMax) > Math.Max(gems.X, r.X) && Math.Min(gems.YMax, r.YMax) > Math.Max(gems.Y, r.Y);
+            Assert.False(overlap, $"{scene}: the gem balance {gems} lies under {button.GameObject.Path} {r}");
+        }
+    }
 }
