@@ -127,7 +127,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void KeysTheFocusUses_DoNotSteerOrJump_UntilEscapeLetsGo()
+    public void KeysTheFocusUses_DoNotSteerOrJump_UntilEscapeLetsGoAndGoesOnToTheScripts()
     {
         var pressed = new List<string>();
         using var game = Grid(pressed);
@@ -157,16 +157,40 @@ public class FocusNavigationTests
         Assert.Equal(["A"], pressed);
         Assert.Empty(scripts.Seen);
 
-        // Escape with no way back on screen lets go of the focus and is used up; the next one reaches the scripts
+        // Escape with no way back on screen lets go of the focus and goes on to the scripts (to pause or leave)
         Key(game, Input.Key.Escape);
         Assert.Null(Events(game).Selected);
-        Assert.Empty(scripts.Seen);
-        Key(game, Input.Key.Escape);
+        Assert.Equal(["Escape"], scripts.Seen);
         Key(game, Input.Key.Space);
         Assert.Equal(["Escape", "Jump"], scripts.Seen);
         input.Press(Input.Key.Right);
         game.Frames(1);
         Assert.Equal(1f, input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void WhereAPetWalks_AnArrowWithNothingThatWay_LetsGoOfTheFocusAndSteers()
+    {
+        using var game = Start(s =>
+        {
+            s.Create("Pet").Tag = "Player";
+            var canvas = Canvas(s);
+            canvas.AddComponent<AxisWatcher>();
+            With<Button>(Panel(canvas, "Next", 900, 100, 200, 80).GameObject, b => b.FocusFirst = true);
+        });
+        var steered = game.Object("/Canvas").GetComponent<AxisWatcher>()!;
+        Assert.Equal("Next", Focused(game));
+
+        // Up finds nothing above the lone button: the pet walks in that very frame and the focus is gone
+        Key(game, Input.Key.Up);
+        Assert.Null(Events(game).Selected);
+        Assert.Contains(1f, steered.Vertical);
+
+        // paused, the same arrow keeps the focus where it is
+        Key(game, Input.Key.Tab);
+        game.Runtime.Time.TimeScale = 0f;
+        Key(game, Input.Key.Up);
+        Assert.Equal("Next", Focused(game));
     }
 
     [Fact]
@@ -206,7 +230,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void FormFields_TabMovesTheTyping_EnterPressesTheSubmitButton_ShortcutsPressTheirButtons()
+    public void FormFields_TabMovesTheTyping_EnterPressesTheSubmitButton_NumberKeysPressTheAnswers()
     {
         var signIns = new List<string>();
         var answers = new List<int>();
@@ -232,7 +256,7 @@ public class FocusNavigationTests
             for (var i = 1; i <= 2; i++)
             {
                 var n = i;
-                var answer = With<Button>(Panel(canvas, $"Answer{i}", 600, 300 + (100 * i), 300, 80).GameObject, b => b.Shortcut = i == 1 ? Input.Key.Digit1 : Input.Key.Digit2);
+                var answer = With<Button>(Panel(canvas, $"Answer{i}", 600, 300 + (100 * i), 300, 80).GameObject, b => b.Choice = true);
                 answer.OnClick.AddListener(() => answers.Add(n));
             }
         });
@@ -311,4 +335,12 @@ internal sealed class KeyWatcher : Behaviour
             Seen.Add("Jump");
         }
     }
+}
+
+/// <summary>Records the vertical axis the scene's scripts read in their Update.</summary>
+internal sealed class AxisWatcher : Behaviour
+{
+    public List<float> Vertical { get; } = [];
+
+    protected internal override void Update() => Vertical.Add(Runtime.Input.GetAxis("Vertical"));
 }
