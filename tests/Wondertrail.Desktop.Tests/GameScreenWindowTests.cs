@@ -102,9 +102,10 @@ public sealed class GameScreenWindowTests
     {
         InTempFolder(dir =>
         {
-            // the pattern's bright band sweeps down a quarter of the picture a second, so about 1.2 s after the
-            // start it crosses the bars right of the pet, where no control sits; a feed drawn from a single row of
-            // its picture would be one flat colour all the way down there
+            // the pattern's bright band sweeps down a twentieth of the picture a second from a tenth of the way
+            // down, so from the wait's end until well after the picture (however slowly a busy machine draws the
+            // frames between) it crosses the bars right of the pet, where no control sits; a feed drawn from a
+            // single row of its picture would be one flat colour all the way down there
             var shot = Play(dir, """
                 name: face scene
                 scene: UniFace2
