@@ -62,10 +62,16 @@ public sealed class ErrorAnswerTests
         await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options);
         Assert.Contains(log.Lines, l => l.Contains("repeated 19 times", StringComparison.Ordinal));
 
-        // the game sends the refused answer again once the database is back: it is stored, once
+        // the game sends the refused answer again, as its outbox does, until the database is back: it is stored, once
         relay.Restore();
-        var stored = await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options);
-        Assert.Equal(HttpStatusCode.Created, stored.StatusCode);
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 10 && !statuses.Contains(HttpStatusCode.Created); i++)
+        {
+            statuses.Add((await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options)).StatusCode);
+        }
+
+        Assert.Equal(HttpStatusCode.Created, statuses[^1]);
+        Assert.All(statuses.SkipLast(1), s => Assert.Equal(HttpStatusCode.ServiceUnavailable, s));
         Assert.Equal(answer.Id, Assert.Single(await first.Store.ListDocumentsAsync("user", null, null, 10)).Id);
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync(ClassroomRoutes.Health)).StatusCode);
     }
