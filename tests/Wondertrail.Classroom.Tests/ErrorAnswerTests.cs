@@ -65,8 +65,15 @@ public sealed class ErrorAnswerTests
         // the game sends the refused answer again, as its outbox does, until the database is back: it is stored, once
         relay.Restore();
         var statuses = new List<HttpStatusCode>();
-        for (var i = 0; i < 10 && !statuses.Contains(HttpStatusCode.Created); i++)
+        var retrying = System.Diagnostics.Stopwatch.StartNew();
+        while (!statuses.Contains(HttpStatusCode.Created) && retrying.Elapsed < TimeSpan.FromSeconds(30))
         {
+            if (statuses.Count > 0)
+            {
+                // the outbox waits between tries; a busy machine may take a while to open new connections
+                await Task.Delay(TimeSpan.FromMilliseconds(200));
+            }
+
             statuses.Add((await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options)).StatusCode);
         }
 
