@@ -23,9 +23,12 @@ public sealed class StorageTests
 
             Assert.Equal(2, await ((SqliteClassroomStore)server.Store).SynchronousModeAsync());
             const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            foreach (var file in new[] { "classroom.db", "classroom.db-wal", "classroom.db-shm" })
+            // the log files come and go (the last connection to close folds the log in and removes it); those present
+            // are owner-only like the database
+            Assert.True(File.Exists(Path.Combine(folder, "classroom.db")));
+            foreach (var file in new[] { "classroom.db", "classroom.db-wal", "classroom.db-shm" }.Select(f => Path.Combine(folder, f)).Where(File.Exists))
             {
-                Assert.True(ownerOnly == File.GetUnixFileMode(Path.Combine(folder, file)), file);
+                Assert.True(ownerOnly == File.GetUnixFileMode(file), file);
             }
 
             Assert.Equal(ownerOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
