@@ -54,6 +54,7 @@ public static class GameSetup
     public static void Configure(GameRuntime runtime, Uri? server)
     {
         GameCloud.Install(runtime, server);
+        Scripts.Presentation.ScreenEffects.Choose(runtime);
     }
 
     /// <summary>Adds the game's scenario steps (clicks, typing, document counts) to a runner.</summary>

@@ -8,6 +8,7 @@ namespace Wondertrail.Game.Scripts.Presentation;
 /// Bloom and god rays over the camera's picture, through the five passes of "Hidden/PostProcess" (0 composite,
 /// 1 down-sample, 2 bright pass, 3 one-direction blur, 4 god-ray march). The bloom works at an eighth of the
 /// picture size and the rays at a quarter; every intermediate image is a pooled temporary returned each frame.
+/// With the player's glow switch off (<see cref="ScreenEffects"/>) the picture is passed through unchanged.
 /// </summary>
 public class PostProcess : Behaviour
 {
@@ -55,7 +56,7 @@ public class PostProcess : Behaviour
     protected override void OnRenderImage(RenderImage source, RenderImage destination)
     {
         var graphics = Graphics.Of(Runtime);
-        if (!_initialized || _postProcessMaterial is not { } m || _thisCamera is not { } cam)
+        if (!_initialized || _postProcessMaterial is not { } m || _thisCamera is not { } cam || !ScreenEffects.On(Runtime))
         {
             graphics.Blit(source, destination);
             return;
