@@ -22,7 +22,9 @@ public sealed partial class EventSystem
         (Key.Right, "PadRight", NavigationDirection.Right),
     ];
 
-    private readonly HashSet<GameObject> shownFirst = [];
+    private HashSet<GameObject> shownFirst = [];
+    private HashSet<GameObject> inView = [];
+    private readonly HashSet<GameObject> seenBuffer = [];
 
     /// <summary>
     /// True while the selected object got the focus from the keys, the gamepad or a screen's main action (and shows
@@ -50,7 +52,7 @@ public sealed partial class EventSystem
     /// </summary>
     public List<GameObject> FocusOrder()
     {
-        var order = UiOrder.BackToFront(Runtime);
+        var order = new UiOrder().BackToFront(Runtime);
         var found = new List<(GameObject Go, UiRect Rect)>();
         var seen = new HashSet<GameObject>();
         foreach (var (graphic, _) in order)
@@ -78,7 +80,7 @@ public sealed partial class EventSystem
     }
 
     private static bool Focusable(GameObject go) =>
-        Live<ISubmitHandler>(go).Any() && (go.GetComponent<Selectable>() is not { } s || s.Interactable);
+        HasLive<ISubmitHandler>(go) && (go.GetComponent<Selectable>() is not { } s || s.Interactable);
 
     // the nearest object from a graphic up its parents that takes the focus
     private static GameObject? FocusTarget(GameObject go)
@@ -133,7 +135,7 @@ public sealed partial class EventSystem
 
     private void Navigate(InputState input)
     {
-        var order = UiOrder.BackToFront(Runtime);
+        var order = this.order.BackToFront(Runtime);
         if (Selected is { } sel && (sel.IsDestroyed || Reachable(sel, order) is null) && FocusFromKeys)
         {
             SetSelected(null);
@@ -194,7 +196,7 @@ public sealed partial class EventSystem
     // a main action that came into view takes the focus, once each time it appears
     private void TakeMainAction(List<(Graphic Graphic, Canvas Canvas)> order)
     {
-        var inView = new HashSet<GameObject>();
+        inView.Clear();
         GameObject? first = null;
         foreach (var (graphic, _) in order)
         {
@@ -208,8 +210,7 @@ public sealed partial class EventSystem
             }
         }
 
-        shownFirst.Clear();
-        shownFirst.UnionWith(inView);
+        (shownFirst, inView) = (inView, shownFirst);
         if (first is not null && Selected != first)
         {
             Focus(first);
@@ -242,7 +243,7 @@ public sealed partial class EventSystem
             return;
         }
 
-        var order = UiOrder.BackToFront(Runtime);
+        var order = new UiOrder().BackToFront(Runtime);
         var explicitTarget = direction switch
         {
             NavigationDirection.Up => selectable?.NavigateUp,
@@ -320,8 +321,9 @@ public sealed partial class EventSystem
 
     private void Shortcuts(InputState input)
     {
-        var order = UiOrder.BackToFront(Runtime);
-        var seen = new HashSet<GameObject>();
+        var order = this.order.BackToFront(Runtime);
+        var seen = seenBuffer;
+        seen.Clear();
         foreach (var (graphic, _) in order)
         {
             if (FocusTarget(graphic.GameObject) is { } go && seen.Add(go) && go.GetComponent<Selectable>() is { Shortcut: not Key.None } s
@@ -362,7 +364,7 @@ public sealed partial class EventSystem
             return;
         }
 
-        var order = UiOrder.BackToFront(Runtime);
+        var order = new UiOrder().BackToFront(Runtime);
         for (var i = order.Count - 1; i >= 0; i--)
         {
             if (order[i].Graphic.GameObject.GetComponent<Selectable>() is { Back: true } back && back.IsActiveAndEnabled && back.Interactable && Reachable(back.GameObject, order) is not null)

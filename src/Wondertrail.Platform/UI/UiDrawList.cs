@@ -92,7 +92,7 @@ public static class UiDrawList
         var focused = events?.Selected?.GetComponent<InputField>() is { IsFocused: true, TextComponent: { } label } field ? (field, label) : default;
         var pictures = runtime.GetService<IPictureInfo>();
         var items = new List<UiDrawItem>();
-        foreach (var (graphic, canvas) in UiOrder.BackToFront(runtime))
+        foreach (var (graphic, canvas) in new UiOrder().BackToFront(runtime))
         {
             var rect = graphic.RectTransform.ScreenRect;
             var color = graphic.EffectiveColor;
