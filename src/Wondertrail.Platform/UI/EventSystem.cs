@@ -333,14 +333,13 @@ internal sealed class UiOrder
     public List<(Graphic Graphic, Canvas Canvas)> BackToFront(GameRuntime runtime)
     {
         canvases.Clear();
-        foreach (var root in runtime.Scene.Roots)
+        foreach (var scene in (ReadOnlySpan<Scene>)[runtime.Scene, runtime.Persistent])
         {
-            FindCanvases(root, canvases);
-        }
-
-        foreach (var root in runtime.Persistent.Roots)
-        {
-            FindCanvases(root, canvases);
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                FindCanvases(roots[i], canvases);
+            }
         }
 
         // by sort order, keeping the tree order of equal ones (insertion sort: a screen has a handful)
