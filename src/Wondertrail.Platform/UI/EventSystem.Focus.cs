@@ -255,13 +255,19 @@ public sealed partial class EventSystem
             return;
         }
 
-        // a main action before an answer, then the first in reading order
-        var reading = FocusOrder();
-        var first = candidates.OrderBy(go => go.GetComponent<Selectable>()!.FocusFirst ? 0 : 1).ThenBy(go => reading.IndexOf(go)).First();
+        var first = FirstToFocus(candidates);
         if (Selected != first)
         {
             Focus(first);
         }
+    }
+
+    // a main action before an answer, then the first in reading order (a method of its own: the lambda's capture
+    // would otherwise be made at every call of the caller, every frame)
+    private GameObject FirstToFocus(List<GameObject> from)
+    {
+        var reading = FocusOrder();
+        return from.OrderBy(go => go.GetComponent<Selectable>()!.FocusFirst ? 0 : 1).ThenBy(go => reading.IndexOf(go)).First();
     }
 
     private void Step(int by)
