@@ -188,7 +188,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>True when a behaviour on this camera's object draws an image effect (overrides OnRenderImage).</summary>
-    public bool HasImageEffects => GameObject.Components.OfType<Behaviour>().Any(b => b.IsActiveAndEnabled && b.HasRenderImage);
+    public bool HasImageEffects => GameObject.Components.OfType<Behaviour>().Any(b => b.IsActiveAndEnabled && b.HasRenderImage && b.DrawsImageEffect);
 
     /// <summary>
     /// Runs the image effects of this camera's object (behaviours that override OnRenderImage, in component order)
@@ -198,7 +198,7 @@ public sealed class Camera : Behaviour
     /// </summary>
     public void RenderImageEffects(Graphics graphics, RenderImage source, RenderImage? destination)
     {
-        var effects = GameObject.Components.OfType<Behaviour>().Where(b => b.IsActiveAndEnabled && b.HasRenderImage).ToList();
+        var effects = GameObject.Components.OfType<Behaviour>().Where(b => b.IsActiveAndEnabled && b.HasRenderImage && b.DrawsImageEffect).ToList();
         var target = destination ?? graphics.Screen;
         if (effects.Count == 0)
         {

@@ -143,6 +143,9 @@ public sealed class PostProcessTests
 
         Assert.Equal(kept, rig.Game.Runtime.Prefs.GetInt(PrefKeys.ScreenEffects, -1));
         Assert.Equal(drawn, draws.Count);
+
+        // off, the window draws the camera straight to the screen instead of into an image to copy
+        Assert.Equal(kept == 1, rig.Camera.HasImageEffects);
         if (drawn == 1)
         {
             Assert.Equal((-1, 1280), (draws[0].Pass, draws[0].Destination.Width));
