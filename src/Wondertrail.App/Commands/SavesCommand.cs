@@ -30,6 +30,7 @@ internal static class SavesCommand
                 ["show", "--json", var file] => Show(file, json: true, output),
                 ["check", var file] => Check(file, output),
                 ["stress", var dir] => Stress(dir, output),
+                ["soak", var dir, var seed] => Soak(dir, int.Parse(seed, CultureInfo.InvariantCulture), output),
                 _ => Fail(output, Usage, 2),
             };
         }
@@ -218,6 +219,48 @@ internal static class SavesCommand
         for (var n = 0L; ; n++)
         {
             achievements.updateAchievement("Levels", "Scene" + (1 + (n % 5)).ToString(CultureInfo.InvariantCulture), (double)n);
+        }
+    }
+
+    // hidden: plays as a child would, at random, for the test that kills it and damages its files between runs;
+    // each line it prints names one item whose save had returned, so the test knows what was kept on disk
+    private static int Soak(string dir, int seed, TextWriter output)
+    {
+        AtomicFile.RemoveAbandoned(dir);
+        var runtime = Runtime(dir, output, out var achievements, out var purchases);
+        if (!runtime.Data.Exists(runtime.Data.Path + AchievementTracker.FileName) || !runtime.Data.Exists(runtime.Data.Path + PurchaseTracker.FileName))
+        {
+            // a missing file (the first run, or one deleted between runs) starts as a new game's
+            if (!runtime.Data.Exists(runtime.Data.Path + AchievementTracker.FileName))
+            {
+                achievements.ResetAchievements();
+            }
+            if (!runtime.Data.Exists(runtime.Data.Path + PurchaseTracker.FileName))
+            {
+                purchases.ResetData();
+            }
+            runtime = Runtime(dir, output, out achievements, out purchases);
+        }
+        var achievementItems = achievements.Achievements.SelectMany(c => c.Value!.Keys.Select(i => (c.Key, i))).ToArray();
+        var purchaseItems = purchases.Purchases.SelectMany(c => c.Value!.Keys.Select(i => (c.Key, i))).ToArray();
+        var random = new Random(seed);
+        output.WriteLine("ready");
+        output.Flush();
+        while (true)
+        {
+            if (random.Next(2) == 0)
+            {
+                var (type, name) = achievementItems[random.Next(achievementItems.Length)];
+                achievements.updateAchievement(type, name, true);
+                output.WriteLine($"{AchievementTracker.FileName} {type} {name}");
+            }
+            else
+            {
+                var (type, name) = purchaseItems[random.Next(purchaseItems.Length)];
+                purchases.updatePurchase(type, name, true);
+                output.WriteLine($"{PurchaseTracker.FileName} {type} {name}");
+            }
+            output.Flush();
         }
     }
 

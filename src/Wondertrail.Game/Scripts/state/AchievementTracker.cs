@@ -79,26 +79,12 @@ public class AchievementTracker : Behaviour
         SaveAchievements();
     }
 
-    private Achievement Lookup(string type, string name)
-    {
-        if (!Achievements.TryGetValue(type, out var category))
-        {
-            throw new LedgerKeyException("achievement ledger", type, name, "no such category");
-        }
-        if (category is null)
-        {
-            throw new LedgerKeyException("achievement ledger", type, name, "the category holds no data");
-        }
-        if (!category.TryGetValue(name, out var record) || record is null)
-        {
-            throw new LedgerKeyException("achievement ledger", type, name, "no such item");
-        }
-        return record;
-    }
+    private Achievement Lookup(string type, string name) =>
+        LedgerFile.Lookup(Runtime, "achievement ledger", Achievements, FreshItems, s => new Achievement(s, false, -1.0), SetCategory, FilePath, SaveAchievements, type, name);
 
     private void LoadAchievements()
     {
-        if (LedgerFile.TryRead(Runtime, FilePath, SavedAchievements.FromGraph, out var saved))
+        if (LedgerFile.TryRead(Runtime, FilePath, SavedAchievements.FromGraph, out var saved, out var aside))
         {
             Levels = saved.Levels;
             Champion = saved.Champion;
@@ -107,6 +93,11 @@ public class AchievementTracker : Behaviour
             WordWarrior = saved.WordWarrior;
             Tamer = saved.Tamer;
             Runtime.Log.Info("Achievements loaded!");
+            return;
+        }
+        if (aside is not null)
+        {
+            LedgerFile.StartFresh(Runtime, "Achievement data", aside, "achievements", generateNewData, SaveAchievements);
             return;
         }
         Runtime.Log.Error("There is no achievement data!");
@@ -128,39 +119,35 @@ public class AchievementTracker : Behaviour
             WordWarrior = WordWarrior,
             Tamer = Tamer,
         };
-        LedgerFile.Write(Runtime, FilePath, saved.ToGraph());
-        Runtime.Log.Info("Achievements saved!");
+        if (LedgerFile.Write(Runtime, FilePath, saved.ToGraph()))
+        {
+            Runtime.Log.Info("Achievements saved!");
+        }
     }
 
-    private void generateNewData()
+    /// <summary>Each category's items in the order a new game adds them.</summary>
+    private static readonly (string Category, string[] Items)[] FreshItems =
+    [
+        ("Levels", [.. Enumerable.Range(1, 5).Select(i => "Scene" + i)]),
+        ("Champion", ["Map", "EscapeRoom"]),
+        ("Explorer", ["Map", "EscapeRoom", "GeoPhysics", "NuclearPhysics", "BioPhysics", "Sound", "EcoSystem", "SalmonCycle", "PoppyCycle"]),
+        ("Scientist", ["Motion", "Design", "Flight", "Electric", "Magnetic"]),
+        ("WordWarrior", [.. Enumerable.Range(1, 5).Select(i => "Sword" + i)]),
+        ("Tamer", ["Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits"]),
+    ];
+
+    private void generateNewData() => LedgerFile.Generate<Achievement>(FreshItems, addItem, SetCategory);
+
+    private void SetCategory(string category, Dictionary<string, Achievement> d)
     {
-        Levels = [];
-        for (var i = 1; i <= 5; i++)
+        switch (category)
         {
-            addItem(Levels, "Scene" + i);
-        }
-        Champion = [];
-        addItem(Champion, "Map");
-        addItem(Champion, "EscapeRoom");
-        Explorer = [];
-        foreach (var item in new[] { "Map", "EscapeRoom", "GeoPhysics", "NuclearPhysics", "BioPhysics", "Sound", "EcoSystem", "SalmonCycle", "PoppyCycle" })
-        {
-            addItem(Explorer, item);
-        }
-        Scientist = [];
-        foreach (var item in new[] { "Motion", "Design", "Flight", "Electric", "Magnetic" })
-        {
-            addItem(Scientist, item);
-        }
-        WordWarrior = [];
-        for (var i = 1; i <= 5; i++)
-        {
-            addItem(WordWarrior, "Sword" + i);
-        }
-        Tamer = [];
-        foreach (var item in new[] { "Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits" })
-        {
-            addItem(Tamer, item);
+            case "Levels": Levels = d; break;
+            case "Champion": Champion = d; break;
+            case "Explorer": Explorer = d; break;
+            case "Scientist": Scientist = d; break;
+            case "WordWarrior": WordWarrior = d; break;
+            default: Tamer = d; break;
         }
     }
 
