@@ -63,7 +63,7 @@ public static class NrbfEncoder
         public void Run(NrbfClass root)
         {
             var rootId = Lookup(root, out _);
-            WriteByte(0);
+            Write(NrbfRecordType.SerializedStreamHeader);
             WriteInt32(rootId);
             WriteInt32(-1);
             WriteInt32(1);
@@ -89,7 +89,7 @@ public static class NrbfEncoder
                         break;
                 }
             }
-            WriteByte(11);
+            Write(NrbfRecordType.MessageEnd);
         }
 
         // The formatter spends one object number on every lookup of a reference, new or not, except a repeat
@@ -125,7 +125,7 @@ public static class NrbfEncoder
             }
             id = Lookup(new object(), out _);
             libraries.Add(libraryName, id);
-            WriteByte(12);
+            Write(NrbfRecordType.BinaryLibrary);
             WriteInt32(id);
             WriteString(libraryName);
             return id;
@@ -156,7 +156,7 @@ public static class NrbfEncoder
                         LibraryId(c.Type.LibraryName);
                     }
                 }
-                WriteByte(5);
+                Write(NrbfRecordType.ClassWithMembersAndTypes);
                 WriteClassInfo(id, cls.Type.TypeName, names);
                 WriteMemberTypes(types);
                 WriteInt32(libraryId);
@@ -173,7 +173,7 @@ public static class NrbfEncoder
             {
                 if (seen.Names.AsSpan().SequenceEqual(names) && seen.Types.AsSpan().SequenceEqual(types))
                 {
-                    WriteByte(1);
+                    Write(NrbfRecordType.ClassWithId);
                     WriteInt32(id);
                     WriteInt32(seen.ObjectId);
                     return true;
@@ -190,7 +190,7 @@ public static class NrbfEncoder
         {
             if (!TryWriteClassWithId(typeName, id, names, types))
             {
-                WriteByte(4);
+                Write(NrbfRecordType.SystemClassWithMembersAndTypes);
                 WriteClassInfo(id, typeName, names);
                 WriteMemberTypes(types);
             }
@@ -229,12 +229,12 @@ public static class NrbfEncoder
         {
             var pairs = dict.Pairs!;
             var pairName = PairTypeName(dict.ValueType);
-            WriteByte(7);
+            Write(NrbfRecordType.BinaryArray);
             WriteInt32(id);
-            WriteByte(0);
+            WriteByte((byte)NrbfBinaryArrayType.Single);
             WriteInt32(1);
             WriteInt32(pairs.Count);
-            WriteByte(3);
+            WriteByte((byte)NrbfBinaryType.SystemClass);
             WriteString(pairName);
             var valueType = new NrbfMemberType.Class(dict.ValueType);
             NrbfMemberType[] types = [NrbfMemberType.String.Instance, valueType];
@@ -258,20 +258,20 @@ public static class NrbfEncoder
             switch (value)
             {
                 case null:
-                    WriteByte(10);
+                    Write(NrbfRecordType.ObjectNull);
                     break;
                 case string text:
                     {
                         var id = Lookup(text, out var isNew);
                         if (isNew)
                         {
-                            WriteByte(6);
+                            Write(NrbfRecordType.BinaryObjectString);
                             WriteInt32(id);
                             WriteString(text);
                         }
                         else
                         {
-                            WriteByte(9);
+                            Write(NrbfRecordType.MemberReference);
                             WriteInt32(id);
                         }
                         break;
@@ -291,7 +291,7 @@ public static class NrbfEncoder
             {
                 queue.Enqueue(target);
             }
-            WriteByte(9);
+            Write(NrbfRecordType.MemberReference);
             WriteInt32(id);
         }
 
@@ -344,14 +344,14 @@ public static class NrbfEncoder
         {
             foreach (var type in types)
             {
-                WriteByte(type switch
+                WriteByte((byte)(type switch
                 {
-                    NrbfMemberType.Primitive => 0,
-                    NrbfMemberType.String => 1,
-                    NrbfMemberType.StringDictionary => 3,
-                    NrbfMemberType.Class c when c.Type.LibraryName == CoreLibrary => 3,
-                    _ => 4,
-                });
+                    NrbfMemberType.Primitive => NrbfBinaryType.Primitive,
+                    NrbfMemberType.String => NrbfBinaryType.String,
+                    NrbfMemberType.StringDictionary => NrbfBinaryType.SystemClass,
+                    NrbfMemberType.Class c when c.Type.LibraryName == CoreLibrary => NrbfBinaryType.SystemClass,
+                    _ => NrbfBinaryType.Class,
+                }));
             }
             foreach (var type in types)
             {
@@ -375,6 +375,8 @@ public static class NrbfEncoder
                 }
             }
         }
+
+        private void Write(NrbfRecordType record) => WriteByte((byte)record);
 
         private void WriteByte(byte value)
         {

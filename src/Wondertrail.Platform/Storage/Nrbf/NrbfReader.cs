@@ -45,7 +45,7 @@ public static class NrbfReader
         {
             throw new NrbfFormatException("file is empty");
         }
-        if (bytes[0] != (byte)Record.Header)
+        if (bytes[0] != (byte)NrbfRecordType.SerializedStreamHeader)
         {
             throw new NrbfFormatException("file does not start with a binary object-graph header");
         }
@@ -82,37 +82,12 @@ public static class NrbfReader
         return Decode(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
-    private enum Record : byte
-    {
-        Header = 0,
-        ClassWithId = 1,
-        SystemClassWithMembersAndTypes = 4,
-        ClassWithMembersAndTypes = 5,
-        ObjectString = 6,
-        BinaryArray = 7,
-        MemberReference = 9,
-        MessageEnd = 11,
-        Library = 12,
-        ObjectNull = 10,
-        ObjectNullMultiple256 = 13,
-        ObjectNullMultiple = 14,
-    }
-
-    private enum BinaryType : byte
-    {
-        Primitive = 0,
-        String = 1,
-        Object = 2,
-        SystemClass = 3,
-        Class = 4,
-    }
-
     /// <summary>A class as its metadata record describes it; shared by every record of that class.</summary>
-    private sealed class ClassMeta(NrbfClassType type, string[] names, BinaryType[] types, NrbfPrimitive[] primitives, NrbfClassType?[] declared)
+    private sealed class ClassMeta(NrbfClassType type, string[] names, NrbfBinaryType[] types, NrbfPrimitive[] primitives, NrbfClassType?[] declared)
     {
         public NrbfClassType Type { get; } = type;
         public string[] Names { get; } = names;
-        public BinaryType[] Types { get; } = types;
+        public NrbfBinaryType[] Types { get; } = types;
         public NrbfPrimitive[] Primitives { get; } = primitives;
 
         /// <summary>The class each class-typed member is declared as; the formatter resolves these even for null members.</summary>
@@ -159,21 +134,21 @@ public static class NrbfReader
             }
             while (true)
             {
-                var kind = (Record)Byte();
+                var kind = (NrbfRecordType)Byte();
                 switch (kind)
                 {
-                    case Record.MessageEnd:
+                    case NrbfRecordType.MessageEnd:
                         return objects;
-                    case Record.Library:
+                    case NrbfRecordType.BinaryLibrary:
                         ReadLibrary();
                         break;
-                    case Record.ClassWithId or Record.SystemClassWithMembersAndTypes or Record.ClassWithMembersAndTypes:
+                    case NrbfRecordType.ClassWithId or NrbfRecordType.SystemClassWithMembersAndTypes or NrbfRecordType.ClassWithMembersAndTypes:
                         ReadClass(kind, inline: false, 0);
                         break;
-                    case Record.ObjectString:
+                    case NrbfRecordType.BinaryObjectString:
                         ReadString();
                         break;
-                    case Record.BinaryArray:
+                    case NrbfRecordType.BinaryArray:
                         ReadArray(0);
                         break;
                     default:
@@ -202,12 +177,12 @@ public static class NrbfReader
             objects[id] = value;
         }
 
-        private ClassObject ReadClass(Record kind, bool inline, int depth)
+        private ClassObject ReadClass(NrbfRecordType kind, bool inline, int depth)
         {
             CheckDepth(depth);
             var id = Int32();
             ClassMeta meta;
-            if (kind == Record.ClassWithId)
+            if (kind == NrbfRecordType.ClassWithId)
             {
                 var metadataId = Int32();
                 if (!metadata.TryGetValue(metadataId, out meta!))
@@ -225,12 +200,12 @@ public static class NrbfReader
             Register(id, result);
             for (var i = 0; i < values.Length; i++)
             {
-                values[i] = meta.Types[i] == BinaryType.Primitive ? Primitive(meta.Primitives[i]) : Value(depth + 1);
+                values[i] = meta.Types[i] == NrbfBinaryType.Primitive ? Primitive(meta.Primitives[i]) : Value(depth + 1);
             }
             return result;
         }
 
-        private ClassMeta ReadMeta(Record kind)
+        private ClassMeta ReadMeta(NrbfRecordType kind)
         {
             var className = Name();
             var count = Count(1);
@@ -243,11 +218,11 @@ public static class NrbfReader
                     throw new NrbfFormatException($"class '{className}' names member '{memberNames[i]}' twice");
                 }
             }
-            var types = new BinaryType[count];
+            var types = new NrbfBinaryType[count];
             for (var i = 0; i < count; i++)
             {
-                types[i] = (BinaryType)Byte();
-                if (types[i] > BinaryType.Class)
+                types[i] = (NrbfBinaryType)Byte();
+                if (types[i] > NrbfBinaryType.Class)
                 {
                     throw new NrbfFormatException($"member '{memberNames[i]}' of '{className}' has a kind of type save files do not use");
                 }
@@ -258,22 +233,22 @@ public static class NrbfReader
             {
                 switch (types[i])
                 {
-                    case BinaryType.Primitive:
+                    case NrbfBinaryType.Primitive:
                         primitives[i] = (NrbfPrimitive)Byte();
                         if (!Enum.IsDefined(primitives[i]))
                         {
                             throw new NrbfFormatException($"member '{memberNames[i]}' of '{className}' is a primitive save files do not use");
                         }
                         break;
-                    case BinaryType.SystemClass:
+                    case NrbfBinaryType.SystemClass:
                         declared[i] = new NrbfClassType(Name(), NrbfEncoder.CoreLibrary);
                         break;
-                    case BinaryType.Class:
+                    case NrbfBinaryType.Class:
                         declared[i] = new NrbfClassType(Name(), Library(Int32()));
                         break;
                 }
             }
-            var library = kind == Record.ClassWithMembersAndTypes ? Library(Int32()) : NrbfEncoder.CoreLibrary;
+            var library = kind == NrbfRecordType.ClassWithMembersAndTypes ? Library(Int32()) : NrbfEncoder.CoreLibrary;
             return new ClassMeta(new NrbfClassType(className, library), memberNames, types, primitives, declared);
         }
 
@@ -285,18 +260,18 @@ public static class NrbfReader
         {
             while (true)
             {
-                var kind = (Record)Byte();
+                var kind = (NrbfRecordType)Byte();
                 switch (kind)
                 {
-                    case Record.ObjectNull:
+                    case NrbfRecordType.ObjectNull:
                         return null;
-                    case Record.MemberReference:
+                    case NrbfRecordType.MemberReference:
                         return new Reference(Int32());
-                    case Record.ObjectString:
+                    case NrbfRecordType.BinaryObjectString:
                         return ReadString();
-                    case Record.ClassWithId or Record.SystemClassWithMembersAndTypes or Record.ClassWithMembersAndTypes:
+                    case NrbfRecordType.ClassWithId or NrbfRecordType.SystemClassWithMembersAndTypes or NrbfRecordType.ClassWithMembersAndTypes:
                         return ReadClass(kind, inline: true, depth);
-                    case Record.Library:
+                    case NrbfRecordType.BinaryLibrary:
                         ReadLibrary();
                         continue;
                     default:
@@ -316,7 +291,7 @@ public static class NrbfReader
         private void ReadArray(int depth)
         {
             var id = Int32();
-            if (Byte() != 0 || Int32() != 1)
+            if (Byte() != (byte)NrbfBinaryArrayType.Single || Int32() != 1)
             {
                 throw new NrbfFormatException($"array {id} is not a single-dimension array");
             }
@@ -325,7 +300,7 @@ public static class NrbfReader
             {
                 throw new NrbfFormatException($"array {id} claims {length} elements, more than the file can hold");
             }
-            if ((BinaryType)Byte() != BinaryType.SystemClass)
+            if ((NrbfBinaryType)Byte() != NrbfBinaryType.SystemClass)
             {
                 throw new NrbfFormatException($"array {id} does not hold class-library records");
             }
@@ -334,10 +309,10 @@ public static class NrbfReader
             for (var i = 0; i < length; i++)
             {
                 var start = pos;
-                var kind = (Record)Byte();
-                if (kind is Record.ObjectNullMultiple256 or Record.ObjectNullMultiple)
+                var kind = (NrbfRecordType)Byte();
+                if (kind is NrbfRecordType.ObjectNullMultiple256 or NrbfRecordType.ObjectNullMultiple)
                 {
-                    var nulls = kind == Record.ObjectNullMultiple256 ? Byte() : Int32();
+                    var nulls = kind == NrbfRecordType.ObjectNullMultiple256 ? Byte() : Int32();
                     if (nulls < 1 || nulls > length - i)
                     {
                         throw new NrbfFormatException($"array {id} has {nulls} nulls in a row where {length - i} elements are left");
@@ -510,7 +485,7 @@ public static class NrbfReader
         {
             var name = meta.Names[i];
             var declared = meta.Types[i];
-            if (declared == BinaryType.Primitive)
+            if (declared == NrbfBinaryType.Primitive)
             {
                 return new NrbfMember(name, PrimitiveTypes[(int)meta.Primitives[i]], value);
             }
@@ -521,11 +496,11 @@ public static class NrbfReader
             var declaredClass = meta.Declared[i];
             switch (value)
             {
-                case null when declared != BinaryType.SystemClass || IsDictionaryName(declaredClass!, out _):
+                case null when declared != NrbfBinaryType.SystemClass || IsDictionaryName(declaredClass!, out _):
                     return new NrbfMember(name, NrbfMemberType.Unknown.Instance, null);
-                case string text when declared is BinaryType.String or BinaryType.Object:
+                case string text when declared is NrbfBinaryType.String or NrbfBinaryType.Object:
                     return new NrbfMember(name, NrbfMemberType.String.Instance, text);
-                case ClassObject { Inline: false } cls when declared == BinaryType.Object || cls.Meta.Type == declaredClass:
+                case ClassObject { Inline: false } cls when declared == NrbfBinaryType.Object || cls.Meta.Type == declaredClass:
                     if (IsDictionary(cls.Meta, out var valueType))
                     {
                         return new NrbfMember(name, new NrbfMemberType.StringDictionary(valueType), Dictionary(cls, valueType, depth + 1));
@@ -612,7 +587,7 @@ public static class NrbfReader
                         throw new NrbfFormatException("dictionary pair is not a key/value record of the dictionary's types");
                     }
                     ExpectMembers(pair.Meta, PairMembers, "dictionary pair");
-                    if (pair.Meta.Types[pair.Meta.IndexOf("key")] != BinaryType.String || pair.Meta.Declared[pair.Meta.IndexOf("value")] != valueType)
+                    if (pair.Meta.Types[pair.Meta.IndexOf("key")] != NrbfBinaryType.String || pair.Meta.Declared[pair.Meta.IndexOf("value")] != valueType)
                     {
                         throw new NrbfFormatException("dictionary pair is not declared as the dictionary's key and value types");
                     }
@@ -648,7 +623,7 @@ public static class NrbfReader
         private static int Int32Member(ClassObject record, string name)
         {
             var at = record.Meta.IndexOf(name);
-            if (at < 0 || record.Meta.Types[at] != BinaryType.Primitive || record.Meta.Primitives[at] != NrbfPrimitive.Int32)
+            if (at < 0 || record.Meta.Types[at] != NrbfBinaryType.Primitive || record.Meta.Primitives[at] != NrbfPrimitive.Int32)
             {
                 throw new NrbfFormatException($"dictionary member '{name}' was not found as a 32-bit integer");
             }
