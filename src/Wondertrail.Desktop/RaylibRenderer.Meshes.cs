@@ -51,7 +51,7 @@ internal sealed unsafe partial class RaylibRenderer
             for (var p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
-                if (part.Emission.W > 0 || part.Color.W < 0.999f || details[p] < 0)
+                if (part.Emission.W > 0 || part.Color.W < OpaqueAlpha || details[p] < 0)
                 {
                     continue;
                 }
@@ -94,7 +94,7 @@ internal sealed unsafe partial class RaylibRenderer
             }
         }
 
-        foreach (var part in parts.Where(p => p.Emission.W > 0 || p.Color.W < 0.999f))
+        foreach (var part in parts.Where(p => p.Emission.W > 0 || p.Color.W < OpaqueAlpha))
         {
             AddPart(part);
         }

@@ -57,7 +57,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
     // triangles handed over since the drawing was last started
     private int handedOver;
+    // more triangles than this are handed to the software rasteriser's threads before the rest are sorted:
+    // smaller starts shading sooner, larger spends less time on each hand-over
     private const int FlushTriangles = 8000;
+
+    // fog that starts and ends at the same distance still divides by a span this wide
+    private const float MinFogSpan = 0.001f;
+
+    // the fog range of a scene without fog: starts beyond any far plane
+    private static readonly Vector2 NoFog = new(1e6f, 1e-7f);
 
     public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true)
     {
@@ -350,7 +358,44 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         return 0;
     }
 
+    /// <summary>
+    /// Draws one camera's view of the scene, in this order: the camera's lighting, the shapes gathered from the
+    /// scene, the shadows that can be seen, the shapes that can be seen, then opaque shapes near to far, the sky,
+    /// and see-through shapes far to near.
+    /// </summary>
     private void DrawScene(GameRuntime rt, R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor, bool withSky)
+    {
+        BeginCamera(cam, s, sunDir, sunColor);
+        GatherShapes(rt, cam);
+        var volume = new ViewVolume(cam);
+        PickShadowCasters(cam, volume);
+
+        // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        CullShapes(cam, volume);
+        DrawnMeshes = visible.Count;
+        Stages?.Lap("scene prepared");
+
+        DrawOpaqueShapes();
+        Stages?.Lap("opaque shapes handed over");
+        if (withSky)
+        {
+            DrawSky(cam, s, sunDir, sunColor);
+            Rlgl.SetCullFace(0);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawSeeThroughShapes();
+        Rlgl.DrawRenderBatchActive();
+        Stages?.Lap("sky and see-through handed over");
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Starts the 3D pass with the camera's matrices and hands its light, fog and position to every surface shader.</summary>
+    private void BeginCamera(R.Camera cam, R.RenderSettings s, Vector3 sunDir, Vector3 sunColor)
     {
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = new Vector3(0, 1, 0), FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
@@ -358,7 +403,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         var camPos = cam.Transform.Position;
         currentCamera = cam;
         (screenWidth, screenHeight) = (cam.PixelWidth, cam.PixelHeight);
-        var fog = s.Fog ? new Vector2(s.FogStart, 1f / MathF.Max(s.FogEnd - s.FogStart, 0.001f)) : new Vector2(1e6f, 1e-7f);
+        var fog = s.Fog ? new Vector2(s.FogStart, 1f / MathF.Max(s.FogEnd - s.FogStart, MinFogSpan)) : NoFog;
         foreach (var (program, locs) in litPrograms)
         {
             SetVec(program, locs, "sunDir", sunDir);
@@ -369,160 +414,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             Raylib.SetShaderValue(program, Loc(program, locs, "fogRange"), fog, ShaderUniformDataType.Vec2);
             SetVec(program, locs, "viewPos", camPos);
         }
-
-        shapes.Clear();
-        casters.Clear();
-        foreach (var m in rt.FindObjectsOfType<R.MeshRenderer>())
-        {
-            if (!m.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var mat = m.Material;
-            var world = m.Transform.LocalToWorld;
-            shapes.Add(new Shape(m.Mesh, world, mat.Color.ToVector4(), new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), mat.Glossiness, mat.Texture, 0.25f, true));
-            if (m.CastShadows)
-            {
-                var sc = m.Transform.LossyScale;
-                casters.Add(new Vector4(world.Translation - new Vector3(0, sc.Y * 0.5f, 0), MathF.Max(0.3f, MathF.Max(sc.X, sc.Z) * 0.75f)));
-            }
-        }
-
-        foreach (var model in rt.FindObjectsOfType<ModelRenderer>())
-        {
-            if (!model.IsActiveAndEnabled || model.Model is null)
-            {
-                continue;
-            }
-
-            var (centre, size) = model.WorldBounds();
-            AddMerged(model, centre, size, cam, IsStill(model));
-
-            // the shadow falls below the model's feet only, so a model never darkens itself
-            casters.Add(new Vector4(centre with { Y = centre.Y - (size.Y * 0.5f) + 0.05f }, MathF.Max(0.3f, MathF.Max(size.X, size.Z) * 0.6f)));
-        }
-
-        if (baked.Count > bakedSeen.Count)
-        {
-            foreach (var gone in baked.Keys.Where(k => !bakedSeen.Contains(k)).ToList())
-            {
-                Raylib.UnloadMesh(baked[gone].Mesh);
-                baked.Remove(gone);
-            }
-        }
-
-        bakedSeen.Clear();
-        var view = cam.WorldToCameraMatrix;
-        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        var tx = ty * cam.Aspect;
-        var (kx, ky) = (MathF.Sqrt(1 + (tx * tx)), MathF.Sqrt(1 + (ty * ty)));
-        bool InView(Vector3 centre, float radius, out float depth)
-        {
-            var c = Vector3.Transform(centre, view);
-            depth = c.Z;
-            return !(c.Z + radius < cam.NearClipPlane || c.Z - radius > cam.FarClipPlane
-                || MathF.Abs(c.X) > (c.Z * tx) + (radius * kx) || MathF.Abs(c.Y) > (c.Z * ty) + (radius * ky));
-        }
-
-        // the nearest shadows that can be seen: a shadow off screen darkens nothing that is drawn
-        nearCasters.Clear();
-        foreach (var c in casters)
-        {
-            if (InView(new Vector3(c.X, c.Y, c.Z), c.W, out _))
-            {
-                nearCasters.Add((c, Vector3.DistanceSquared(new Vector3(c.X, c.Y, c.Z), camPos)));
-            }
-        }
-
-        nearCasters.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        if (nearCasters.Count > LitShader.MaxShadows)
-        {
-            nearCasters.RemoveRange(LitShader.MaxShadows, nearCasters.Count - LitShader.MaxShadows);
-        }
-
-        casterRects.Clear();
-        foreach (var (c, _) in nearCasters)
-        {
-            // the shadow darkens what lies under its disc, down to a little below the caster's foot
-            var reach = (2 * c.W) + 0.5f;
-            casterRects.Add(ScreenRect(cam, new Vector3(c.X - c.W, c.Y - reach, c.Z - c.W), new Vector3(c.X + c.W, c.Y, c.Z + c.W)));
-        }
-
-        // meshes are made for a right-handed world; in the engine's left-handed one their winding is mirrored
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(0);
-        var pixelsPerUnit = cam.PixelHeight * 0.5f / ty;
-        visible.Clear();
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            // bounding sphere of the unit shape under the shape's matrix, tested against the view pyramid
-            var sh = shapes[i];
-            var radius = BoundingRadius(sh);
-            if (!InView(sh.World.Translation, radius, out var depth))
-            {
-                continue;
-            }
-
-            var px = radius * pixelsPerUnit / MathF.Max(depth, cam.NearClipPlane);
-            if (px < 0.4f)
-            {
-                continue;
-            }
-
-            visible.Add((i, DetailFor(px), depth, depth + radius));
-        }
-
-        DrawnMeshes = visible.Count;
-        Stages?.Lap("scene prepared");
-
-        // opaque shapes by their far end, nearest first, so hidden fragments fail the depth test before shading:
-        // the floor and the hills, which reach far, come after what stands on them. Opaque shapes and the sky
-        // replace what is behind them, so they draw without blending (which would read every covered pixel back)
-        visible.Sort((a, b) => a.Far.CompareTo(b.Far));
-        Rlgl.DisableColorBlend();
-        handedOver = 0;
-        foreach (var (i, detail, _, _) in visible)
-        {
-            if (shapes[i].Color.W >= 0.999f)
-            {
-                DrawShape(shapes[i], detail);
-                if (handedOver >= FlushTriangles)
-                {
-                    // software OpenGL sorts triangles into screen tiles on this thread and only shades them when
-                    // told to: starting on what it has lets its threads shade while this one sorts the rest
-                    handedOver = 0;
-                    Rlgl.DrawRenderBatchActive();
-                    GlNative.Flush();
-                }
-            }
-        }
-
-        Stages?.Lap("opaque shapes handed over");
-        if (withSky)
-        {
-            DrawSky(cam, s, sunDir, sunColor);
-            Rlgl.SetCullFace(0);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-
-        // see-through shapes far to near, over what is behind them
-        visible.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        for (var v = 0; v < visible.Count; v++)
-        {
-            var (i, detail, _, _) = visible[v];
-            if (shapes[i].Color.W < 0.999f)
-            {
-                DrawShape(shapes[i], detail);
-            }
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Stages?.Lap("sky and see-through handed over");
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
     }
 
     private static float BoundingRadius(in Shape sh)
