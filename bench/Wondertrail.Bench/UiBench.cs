@@ -71,7 +71,7 @@ internal static class UiBench
         var items = 0;
         void Frame(int i)
         {
-            runtime.Input.PointerPosition = new Vector2(i * 7 % 1280, i * 3 % 720);
+            runtime.Input.PointerPosition = new Vector2(i * 7 % ReferenceScreen.Width, i * 3 % ReferenceScreen.Height);
             runtime.Tick(1f / 60f);
             if (drawList)
             {

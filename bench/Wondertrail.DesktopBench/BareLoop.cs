@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Wondertrail.Desktop;
+using Wondertrail.Platform;
 
 namespace Wondertrail.DesktopBench;
 
@@ -16,7 +17,7 @@ internal static class BareLoop
     public static int Run(string content, int shapes, int passes, int frames, string? screenshot = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "bare loop");
+        Raylib.InitWindow(ReferenceScreen.Width, ReferenceScreen.Height, "bare loop");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened (is there a display? try xvfb-run)");

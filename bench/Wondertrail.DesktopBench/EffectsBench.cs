@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Wondertrail.Platform;
 
 namespace Wondertrail.DesktopBench;
 
@@ -25,7 +26,7 @@ internal static partial class EffectsBench
         var self = typeof(EffectsBench).Assembly.Location;
         var figures = Kinds.Select(_ => new List<(double Median, double P99, double Cpu)>()).ToArray();
         var shapes = 27;
-        Console.WriteLine($"{scene} at 1280x720, {frames} frames after 60 of warm-up, {rounds} alternated rounds");
+        Console.WriteLine($"{scene} at {ReferenceScreen.Width}x{ReferenceScreen.Height}, {frames} frames after 60 of warm-up, {rounds} alternated rounds");
         for (var round = 1; round <= rounds; round++)
         {
             for (var k = 0; k < Kinds.Length; k++)

@@ -1,13 +1,14 @@
+using Wondertrail.Platform;
 namespace Wondertrail.Desktop;
 
 /// <summary>How the window back-end opens its window.</summary>
 public sealed class DesktopOptions
 {
     /// <summary>Window width in pixels.</summary>
-    public int Width { get; set; } = 1280;
+    public int Width { get; set; } = ReferenceScreen.Width;
 
     /// <summary>Window height in pixels.</summary>
-    public int Height { get; set; } = 720;
+    public int Height { get; set; } = ReferenceScreen.Height;
 
     /// <summary>Open full screen.</summary>
     public bool Fullscreen { get; set; }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Wondertrail.Platform;
 
 namespace Wondertrail.Desktop;
 
@@ -70,8 +71,8 @@ internal sealed class UiPainter : IDisposable
 
     public void Begin(int windowWidth, int windowHeight)
     {
-        Scale = Math.Min(windowWidth / 1280f, windowHeight / 720f);
-        Offset = new Vector2((windowWidth - (1280 * Scale)) / 2, (windowHeight - (720 * Scale)) / 2);
+        Scale = Math.Min(windowWidth / (float)ReferenceScreen.Width, windowHeight / (float)ReferenceScreen.Height);
+        Offset = new Vector2((windowWidth - (ReferenceScreen.Width * Scale)) / 2, (windowHeight - (ReferenceScreen.Height * Scale)) / 2);
         Raylib.BeginMode2D(new Camera2D { Zoom = Scale, Offset = Offset });
     }
 

@@ -117,7 +117,7 @@ public sealed class GameRuntime
     /// The drawable screen size in pixels, as the host reports it each frame (headless: the 1280×720 reference).
     /// UI canvases scale to it.
     /// </summary>
-    public (int Width, int Height) ScreenSize { get; set; } = (1280, 720);
+    public (int Width, int Height) ScreenSize { get; set; } = ReferenceScreen.Pixels;
 
     /// <summary>The physics world, when one is installed.</summary>
     public IPhysicsWorld? Physics { get; set; }

@@ -1,3 +1,4 @@
+using Wondertrail.Platform;
 namespace Wondertrail.Desktop.Tests;
 
 /// <summary>Screens of the game itself, played by a scenario in the window and judged by their pictures.</summary>
@@ -51,7 +52,7 @@ public sealed class GameScreenWindowTests
             Assert.True(Math.Abs(sky.R - 0xcf) < 12 && Math.Abs(sky.G - 0xe8) < 12 && Math.Abs(sky.B - 0xff) < 12, $"sky of the video {sky}");
             var grass = shot.Mean(20, 580, 200, 620);
             Assert.True(Math.Abs(grass.R - 0x7b) < 12 && Math.Abs(grass.G - 0xc9) < 12 && Math.Abs(grass.B - 0x6f) < 12, $"grass of the video {grass}");
-            var ball = shot.Count(0, 440, 1280, 560, c => c.R > 220 && c.G < 140 && c.B < 140);
+            var ball = shot.Count(0, 440, ReferenceScreen.Width, 560, c => c.R > 220 && c.G < 140 && c.B < 140);
             Assert.True(ball > 2000, $"only {ball} pixels of the red ball");
         });
     }

@@ -1,3 +1,4 @@
+using Wondertrail.Platform;
 namespace Wondertrail.Desktop.Tests;
 
 public sealed class PlaygroundWindowTests
@@ -22,13 +23,13 @@ public sealed class PlaygroundWindowTests
 
             var shot = Picture.Load(withUi);
             var plain = Picture.Load(withoutUi);
-            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+            Assert.Equal(ReferenceScreen.Pixels, (shot.Width, shot.Height));
             Assert.True(shot.LuminanceVariance() > 200, $"the picture is nearly flat (variance {shot.LuminanceVariance():0})");
 
             // sky at the top right is blue, the meadow at the bottom right is green
-            var sky = plain.Mean(900, 0, 1280, 20);
+            var sky = plain.Mean(900, 0, ReferenceScreen.Width, 20);
             Assert.True(sky.B > sky.R + 20 && sky.B > 150, $"sky colour {sky}");
-            var grass = plain.Mean(900, 650, 1280, 720);
+            var grass = plain.Mean(900, 650, ReferenceScreen.Width, ReferenceScreen.Height);
             Assert.True(grass.G > grass.R && grass.G > grass.B + 30, $"ground colour {grass}");
 
             // the pet's soft shadow darkens the path beside its feet against the path nearer the camera
@@ -70,9 +71,9 @@ public sealed class PlaygroundWindowTests
             // the composite keeps the scene upright and about as bright (sky on top, meadow below)
             var plain = Picture.Load(plainPath);
             var effects = Picture.Load(fxPath);
-            var skyPlain = plain.Mean(900, 0, 1280, 20);
-            var skyFx = effects.Mean(900, 0, 1280, 20);
-            var grassFx = effects.Mean(900, 650, 1280, 720);
+            var skyPlain = plain.Mean(900, 0, ReferenceScreen.Width, 20);
+            var skyFx = effects.Mean(900, 0, ReferenceScreen.Width, 20);
+            var grassFx = effects.Mean(900, 650, ReferenceScreen.Width, ReferenceScreen.Height);
             Assert.True(Math.Abs(skyFx.B - skyPlain.B) < 40 && skyFx.B > skyFx.R, $"sky {skyPlain} vs {skyFx}");
             Assert.True(grassFx.G > grassFx.B + 30, $"ground with effects {grassFx}");
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wondertrail.Platform;
 
 namespace Wondertrail.Desktop.Tests;
 
@@ -38,7 +39,7 @@ internal static class WindowRun
         if (XvfbRun is { } xvfb)
         {
             psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {ReferenceScreen.Width}x{ReferenceScreen.Height}x24" })
             {
                 psi.ArgumentList.Add(a);
             }

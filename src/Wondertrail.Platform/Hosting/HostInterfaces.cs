@@ -106,7 +106,7 @@ public sealed class NullWindow : IWindow
     public bool ShouldClose => false;
 
     /// <inheritdoc />
-    public (int Width, int Height) Size => (1280, 720);
+    public (int Width, int Height) Size => ReferenceScreen.Pixels;
 
     /// <inheritdoc />
     public void Dispose()

@@ -109,9 +109,9 @@ public sealed class VirtualControls
     /// </summary>
     public (float Scale, Vector2 Stick, Vector2 Jump) Layout(int windowWidth, int windowHeight)
     {
-        var scale = Math.Max(windowHeight, 1) / 720f;
+        var scale = Math.Max(windowHeight, 1) / (float)ReferenceScreen.Height;
         var width = windowWidth / scale;
-        return (scale, StickCentre, JumpCentre with { X = width - (1280 - JumpCentre.X) });
+        return (scale, StickCentre, JumpCentre with { X = width - (ReferenceScreen.Width - JumpCentre.X) });
     }
 
     private void Release(InputState state)

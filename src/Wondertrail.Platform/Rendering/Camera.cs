@@ -53,10 +53,10 @@ public sealed class Camera : Behaviour
     public bool DepthTextureRequested { get; set; }
 
     /// <summary>Width of the picture in pixels.</summary>
-    public int PixelWidth { get; set; } = 1280;
+    public int PixelWidth { get; set; } = ReferenceScreen.Width;
 
     /// <summary>Height of the picture in pixels.</summary>
-    public int PixelHeight { get; set; } = 720;
+    public int PixelHeight { get; set; } = ReferenceScreen.Height;
 
     /// <summary>Width over height.</summary>
     public float Aspect => PixelHeight == 0 ? 1f : PixelWidth / (float)PixelHeight;

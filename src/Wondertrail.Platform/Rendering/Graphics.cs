@@ -24,7 +24,7 @@ public sealed class Graphics
         Device = device;
         this.log = log;
         this.shaderFolder = shaderFolder;
-        Screen = new RenderImage(1280, 720);
+        Screen = new RenderImage(ReferenceScreen.Width, ReferenceScreen.Height);
     }
 
     /// <summary>The device that draws.</summary>

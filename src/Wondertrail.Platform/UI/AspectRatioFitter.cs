@@ -41,7 +41,7 @@ public sealed class AspectRatioFitter : Behaviour
 
         var parent = GameObject.Parent?.GetComponent<RectTransform>() is { } p
             ? p.ScreenRect.Size / (p.Scale.X == 0 || p.Scale.Y == 0 ? Vector2.One : p.Scale)
-            : new Vector2(1280f, 720f);
+            : ReferenceScreen.Size;
         var size = rt.SizeDelta;
         switch (AspectMode)
         {

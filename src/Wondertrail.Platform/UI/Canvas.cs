@@ -28,7 +28,7 @@ public sealed class Canvas : Behaviour
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size the layout is authored for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public Vector2 ReferenceResolution { get; set; } = ReferenceScreen.Size;
 
     /// <summary>0 scales by the width ratio only, 1 by the height ratio only; between blends them logarithmically.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;

@@ -133,7 +133,7 @@ public sealed class RectTransform : Component
             }
         }
 
-        var (width, height) = GameObject.Scene is { } scene ? scene.Runtime.ScreenSize : (1280, 720);
+        var (width, height) = GameObject.Scene is { } scene ? scene.Runtime.ScreenSize : ReferenceScreen.Pixels;
         return (new UiRect(0, 0, width, height), Vector2.One);
     }
 }

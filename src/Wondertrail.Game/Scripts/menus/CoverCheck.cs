@@ -2,6 +2,7 @@ using Wondertrail.Game.Scripts.Presentation;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
 using Wondertrail.Platform.UI;
+using Wondertrail.Platform;
 
 namespace Wondertrail.Game.Scripts.Menus;
 
@@ -19,7 +20,7 @@ namespace Wondertrail.Game.Scripts.Menus;
 public sealed class CoverCheck : IWholeGameCheck
 {
     /// <summary>The window sizes the layout is checked at.</summary>
-    public static readonly IReadOnlyList<(int Width, int Height)> Sizes = [(1280, 720), (1024, 768)];
+    public static readonly IReadOnlyList<(int Width, int Height)> Sizes = [ReferenceScreen.Pixels, (1024, 768)];
 
     /// <inheritdoc />
     public IEnumerable<string> Check(Scene scene, string sceneName)
