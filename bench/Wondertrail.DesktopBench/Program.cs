@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Wondertrail.Desktop;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Playground;
 
 namespace Wondertrail.DesktopBench;
 
@@ -34,7 +35,7 @@ internal static class Program
             desktop.Height = int.Parse(sh, System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        var catalog = DesktopGameHost.WithPlayground(new SceneCatalog());
+        var catalog = PlaygroundScene.Register(new SceneCatalog());
         if (rest.Contains("--game"))
         {
             // the game's scripts and its services on this computer, with the chosen pet, as the player runs it

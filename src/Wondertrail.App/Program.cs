@@ -46,7 +46,7 @@ internal static class Program
         var catalog = Game.GameSetup.CreateCatalog(host.Options.ContentDir);
         if (host is Desktop.DesktopGameHost)
         {
-            Desktop.DesktopGameHost.WithPlayground(catalog);
+            Playground.PlaygroundScene.Register(catalog);
         }
 
         var runtime = host.Start(catalog);

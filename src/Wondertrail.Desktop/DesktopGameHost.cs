@@ -74,17 +74,6 @@ public sealed class DesktopGameHost : GameHost
         return 0;
     }
 
-    /// <summary>Registers the demo world "Playground" in a catalog (when the catalog does not have one yet).</summary>
-    public static SceneCatalog WithPlayground(SceneCatalog catalog)
-    {
-        if (!catalog.Contains(PlaygroundScene.Name))
-        {
-            catalog.Register(PlaygroundScene.Name, PlaygroundScene.Build);
-        }
-
-        return catalog;
-    }
-
     /// <inheritdoc />
     protected override IWindow CreateWindow() => new RaylibWindow(Desktop);
 

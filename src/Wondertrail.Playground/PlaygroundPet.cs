@@ -3,7 +3,7 @@ using Wondertrail.Platform.Animation;
 using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 
-namespace Wondertrail.Desktop;
+namespace Wondertrail.Playground;
 
 /// <summary>The demo world's pet: walks where the axes point (seen from the camera) with its trot, hops on "Jump".</summary>
 public sealed class PlaygroundPet : Behaviour
@@ -15,7 +15,7 @@ public sealed class PlaygroundPet : Behaviour
     public float Speed { get; set; } = 4.5f;
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Runtime.Input;
         var move = new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
@@ -65,7 +65,7 @@ public sealed class FollowCamera : Behaviour
     public Vector3 Offset { get; set; } = new(0, 3.2f, -6.5f);
 
     /// <inheritdoc />
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Target is null)
         {

@@ -6,7 +6,7 @@ using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.UI;
 using Wondertrail.Platform.Scenes;
 
-namespace Wondertrail.Desktop;
+namespace Wondertrail.Playground;
 
 /// <summary>
 /// The demo world: a meadow under a blue sky with trees, flowers, a pond and hills, a unicorn to walk around with
@@ -19,6 +19,17 @@ public static class PlaygroundScene
 
     private static readonly Color Grass = Color.Parse("#7cc25a");
     private static readonly Color LeafLight = Color.Parse("#84cf6a");
+
+    /// <summary>Registers the demo world in a catalog (when the catalog does not have one yet).</summary>
+    public static SceneCatalog Register(SceneCatalog catalog)
+    {
+        if (!catalog.Contains(Name))
+        {
+            catalog.Register(Name, Build);
+        }
+
+        return catalog;
+    }
 
     /// <summary>Fills <paramref name="scene"/> with the demo world.</summary>
     public static void Build(Scene scene)
