@@ -132,36 +132,38 @@ public class AchievementTracker : Behaviour
         Runtime.Log.Info("Achievements saved!");
     }
 
+    /// <summary>The categories of a fresh ledger and their items, in the order they are written.</summary>
+    public static readonly IReadOnlyList<(string Category, string[] Items)> FreshItems =
+    [
+        ("Levels", ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"]),
+        ("Champion", ["Map", "EscapeRoom"]),
+        ("Explorer", ["Map", "EscapeRoom", "GeoPhysics", "NuclearPhysics", "BioPhysics", "Sound", "EcoSystem", "SalmonCycle", "PoppyCycle"]),
+        ("Scientist", ["Motion", "Design", "Flight", "Electric", "Magnetic"]),
+        ("WordWarrior", ["Sword1", "Sword2", "Sword3", "Sword4", "Sword5"]),
+        ("Tamer", ["Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits"]),
+    ];
+
+    /// <summary>True when a fresh ledger holds item <paramref name="item"/> of category <paramref name="category"/>.</summary>
+    public static bool HasItem(string category, string item) => FreshItems.Any(c => c.Category == category && c.Items.Contains(item));
+
     private void generateNewData()
     {
-        Levels = [];
-        for (var i = 1; i <= 5; i++)
+        Dictionary<string, Achievement> Fresh(string category)
         {
-            addItem(Levels, "Scene" + i);
+            var d = new Dictionary<string, Achievement>();
+            foreach (var item in FreshItems.Single(c => c.Category == category).Items)
+            {
+                addItem(d, item);
+            }
+            return d;
         }
-        Champion = [];
-        addItem(Champion, "Map");
-        addItem(Champion, "EscapeRoom");
-        Explorer = [];
-        foreach (var item in new[] { "Map", "EscapeRoom", "GeoPhysics", "NuclearPhysics", "BioPhysics", "Sound", "EcoSystem", "SalmonCycle", "PoppyCycle" })
-        {
-            addItem(Explorer, item);
-        }
-        Scientist = [];
-        foreach (var item in new[] { "Motion", "Design", "Flight", "Electric", "Magnetic" })
-        {
-            addItem(Scientist, item);
-        }
-        WordWarrior = [];
-        for (var i = 1; i <= 5; i++)
-        {
-            addItem(WordWarrior, "Sword" + i);
-        }
-        Tamer = [];
-        foreach (var item in new[] { "Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits" })
-        {
-            addItem(Tamer, item);
-        }
+
+        Levels = Fresh(nameof(Levels));
+        Champion = Fresh(nameof(Champion));
+        Explorer = Fresh(nameof(Explorer));
+        Scientist = Fresh(nameof(Scientist));
+        WordWarrior = Fresh(nameof(WordWarrior));
+        Tamer = Fresh(nameof(Tamer));
     }
 
     private static void addItem(Dictionary<string, Achievement> d, string s) => d.Add(s, new Achievement(s, false, -1.0));
