@@ -57,17 +57,9 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Labs))]
-    public async Task Lab_BoughtInTheLabMenu_PlaysThroughEveryQuestionAndZone_ToItsReward_AndRecordsEveryAnswer(Lab lab)
-    {
-        using var game = PlaythroughGame.Start();
-        var cloud = game.Runtime.GetService<CloudServices>()!;
-        try
+    public Task Lab_BoughtInTheLabMenu_PlaysThroughEveryQuestionAndZone_ToItsReward_AndRecordsEveryAnswer(Lab lab) =>
+        LabPlaythrough.RunAsync(SignInToNewGame, [LabPlaythrough.ScenarioFile(lab.Scenario)], (game, cloud) =>
         {
-            var runner = SignInToNewGame(game);
-
-            var result = runner.Run(Scenario.Parse(File.ReadAllText(ScenarioPath(lab.Scenario))));
-            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
-
             Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
             // the saved ledger, as the next scene with a tracker reads it
             using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
@@ -78,12 +70,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
             var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
             Assert.NotEmpty(userId);
             AnswerDocuments.AssertRecorded(game, cloud, new(userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary"), lab.Tag, lab.Answers);
-        }
-        finally
-        {
-            await cloud.DisposeAsync();
-        }
-    }
+        });
 
     /// <summary>Signs in, fills the identity form and starts a new game (fresh ledgers, 9000 gems); returns the runner, left on the main menu.</summary>
     private static ScenarioRunner SignInToNewGame(Harness game)
@@ -105,21 +92,6 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
             """));
         Assert.True(start.Passed, start.Message);
         return runner;
-    }
-
-    /// <summary>The scenario files sit beside this test in the source tree, above the test's output folder.</summary>
-    private static string ScenarioPath(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "Wondertrail.Game.Tests", "Playthrough", file);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException($"no scenario {file} above {AppContext.BaseDirectory}");
     }
 
     private static void WaitFor(Harness game, string what, Func<bool> condition) => AstroLabPlaythrough.WaitFor(game, what, condition);
