@@ -76,6 +76,8 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
             Button(state, "Jump", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || controls.JumpHeld);
             Button(state, "Submit", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
             Button(state, "Cancel", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+            Button(state, "FocusNext", Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
+            Button(state, "FocusPrevious", Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
         }
 
         var stick = controls.Axes;

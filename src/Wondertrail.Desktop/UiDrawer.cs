@@ -26,7 +26,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         runtime.SetService<IPictureInfo>(this);
     }
 
-    public float Width(string text, string? font, float pixelSize) => painter.Width(text, pixelSize);
+    public float Width(string text, string? font, float pixelSize) => font == ReadingSettings.ReadingFontName ? painter.ReadingWidth(text, pixelSize) : painter.Width(text, pixelSize);
 
     public float LineHeight(string? font, float pixelSize) => pixelSize * 1.2f;
 
@@ -48,7 +48,15 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                 case UiDrawKind.Text when item.Text is { } layout:
                     foreach (var line in layout.Lines)
                     {
-                        painter.Line(line.Text, new Vector2(line.X, line.Y + ((layout.LineHeight - layout.PixelSize) * 0.5f)), layout.PixelSize, color);
+                        var at = new Vector2(line.X, line.Y + ((layout.LineHeight - layout.PixelSize) * 0.5f));
+                        if (layout.Font == ReadingSettings.ReadingFontName)
+                        {
+                            painter.ReadingLine(line.Text, at, layout.PixelSize, color);
+                        }
+                        else
+                        {
+                            painter.Line(line.Text, at, layout.PixelSize, color);
+                        }
                     }
 
                     break;
@@ -61,6 +69,13 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                     break;
                 case UiDrawKind.Selection:
                     Raylib.DrawRectangleRec(r, color);
+                    break;
+                case UiDrawKind.ChoiceNumber when item.Label is { } digit:
+                    var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+                    Raylib.DrawCircleV(centre, (r.Width / 2) + 2, Raylib_cs.Color.White);
+                    Raylib.DrawCircleV(centre, r.Width / 2, color);
+                    var px = r.Height * 0.62f;
+                    painter.Line(digit, new Vector2(centre.X - (painter.Width(digit, px) / 2), centre.Y - (px / 2)), px, Raylib_cs.Color.White);
                     break;
                 case UiDrawKind.FocusRing:
                     // a dark edge on both sides keeps the ring visible on light and dark panels alike
@@ -93,7 +108,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         }
     }
 
-    private static bool Shape(string name) => name is "rounded" or "pill" or "circle" or "frame" or "card" or "star" or "triangle" or "triangle-down";
+    private static bool Shape(string name) => UiShapes.Names.Contains(name);
 
     private void DrawImage(UiDrawItem item, Rectangle r, Color color)
     {
@@ -225,15 +240,11 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         if (!pictures.TryGetValue(name, out var tex))
         {
             tex = null;
-            foreach (var folder in new[] { "pictures", "textures" })
+            if (UiShapes.PictureFile(runtime.Content, name) is { } file)
             {
-                if (runtime.Content?.Resolve($"{folder}/{name}.png") is { } file && File.Exists(file))
-                {
-                    var t = Raylib.LoadTexture(file);
-                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                    tex = t;
-                    break;
-                }
+                var t = Raylib.LoadTexture(file);
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex = t;
             }
 
             if (tex is null && warned.Add(name))

@@ -33,29 +33,26 @@ internal sealed class UiPainter : IDisposable
     private readonly HashSet<int> mainLetters = [];
     private readonly Dictionary<string, (Font Font, HashSet<int> Letters, bool Owned)> extras = new(StringComparer.Ordinal);
     private readonly FontFallback? fallback;
+    private readonly Action<string> warn;
     private Font font;
     private bool ownsFont;
+    private Font? readingFont;
 
     public UiPainter(Action<string> warn)
     {
+        this.warn = warn;
         var path = FindFont();
-        if (path is not null)
+        if (path is not null && LoadLetters(path) is { } loaded)
         {
-            var codepoints = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
-            font = Raylib.LoadFontEx(path, FontPixels, codepoints, codepoints.Length);
-            ownsFont = font.GlyphCount > 0;
-            mainLetters.UnionWith(codepoints);
+            font = loaded;
+            ownsFont = true;
+            mainLetters.UnionWith(Letters);
         }
 
         if (!ownsFont)
         {
             warn("no TrueType font found through fontconfig (install fonts-dejavu-core); using the built-in font");
             font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
         FontPath = ownsFont ? path : null;
@@ -122,6 +119,27 @@ internal sealed class UiPainter : IDisposable
             Raylib.DrawTextEx(runFont, run, at, size, Spacing(size), color);
             at.X += Raylib.MeasureTextEx(runFont, run, size, Spacing(size)).X + Spacing(size);
         }
+    }
+
+    /// <summary>One line in the dyslexia-friendly reading font (the normal font when it is not installed).</summary>
+    public void ReadingLine(string text, Vector2 at, float size, Color color) => Raylib.DrawTextEx(Reading(), text, at, size, Spacing(size), color);
+
+    /// <summary>The width of a line in the reading font.</summary>
+    public float ReadingWidth(string s, float size)
+    {
+        var key = "r|" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + s;
+        if (!widthCache.TryGetValue(key, out var w))
+        {
+            if (widthCache.Count > 4096)
+            {
+                widthCache.Clear();
+            }
+
+            w = Raylib.MeasureTextEx(Reading(), s, size, Spacing(size)).X;
+            widthCache[key] = w;
+        }
+
+        return w;
     }
 
     public Vector2 Measure(string text, float size) => new(Width(text, size), Raylib.MeasureTextEx(font, text, size, Spacing(size)).Y);
@@ -225,6 +243,12 @@ internal sealed class UiPainter : IDisposable
         }
 
         extras.Clear();
+        if (readingFont is { } r && r.Texture.Id != font.Texture.Id)
+        {
+            Raylib.UnloadFont(r);
+        }
+
+        readingFont = null;
         if (ownsFont)
         {
             Raylib.UnloadFont(font);
@@ -307,9 +331,48 @@ internal sealed class UiPainter : IDisposable
         return w;
     }
 
-    private static string? FindFont()
+    // the letters every font is loaded with: Latin-1 and the punctuation the texts use
+    private static readonly int[] Letters = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
+
+    // a font file with smoothed, mipmapped letters, or null when it has none
+    private static Font? LoadLetters(string path)
     {
-        foreach (var pattern in new[] { "sans-serif:style=Bold", "sans-serif" })
+        var f = Raylib.LoadFontEx(path, FontPixels, Letters, Letters.Length);
+        if (f.GlyphCount == 0)
+        {
+            return null;
+        }
+
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    // the reading font is loaded the first time a label asks for it; without it installed the normal font serves
+    private Font Reading()
+    {
+        if (readingFont is { } loaded)
+        {
+            return loaded;
+        }
+
+        var path = FindFont(["OpenDyslexic:style=Regular", "OpenDyslexic"]);
+        if (path is not null && path.Contains("dyslexic", StringComparison.OrdinalIgnoreCase) && LoadLetters(path) is { } f)
+        {
+            readingFont = f;
+            return f;
+        }
+
+        warn("the reading font (fonts-opendyslexic) is not installed; using the normal font");
+        readingFont = font;
+        return font;
+    }
+
+    private static string? FindFont() => FindFont(["sans-serif:style=Bold", "sans-serif"]);
+
+    private static string? FindFont(string[] patterns)
+    {
+        foreach (var pattern in patterns)
         {
             try
             {

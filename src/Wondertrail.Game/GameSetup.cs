@@ -37,9 +37,12 @@ public static class GameSetup
         return new[] { FirstScene, "Playground", "Demo" }.FirstOrDefault(name => content.Resolve($"scenes/{name}.yaml") is { } f && File.Exists(f)) ?? string.Empty;
     }
 
-    /// <summary>Lets scene files name the game's script components.</summary>
-    public static void RegisterScripts(GameRuntime runtime) =>
+    /// <summary>Lets scene files name the game's script components, and shows every text the way the child's reading settings ask.</summary>
+    public static void RegisterScripts(GameRuntime runtime)
+    {
         runtime.GetService<YamlSceneSource>()?.Components.Register(typeof(GameSetup).Assembly);
+        runtime.AddSystem(new Scripts.Menus.ReadingPreferences());
+    }
 
     /// <summary>The scene validator as the game configures it: its scene-load methods and planned scenes, and its own checks (every public <see cref="ISceneCheck"/> of the game, such as the lesson check).</summary>
     /// <remarks>

@@ -234,7 +234,7 @@ internal static class DocumentEndpoints
         long? cursor = null;
         if (after is not null)
         {
-            if (!long.TryParse(after, NumberStyles.None, CultureInfo.InvariantCulture, out var seq))
+            if (!long.TryParse(after, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seq))
             {
                 return (null, null, Http.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, "invalid cursor"));
             }

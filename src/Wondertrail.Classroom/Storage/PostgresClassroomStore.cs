@@ -19,8 +19,8 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
             SELECT * FROM account WHERE security_stamp = @stamp AND stored_bytes + @size <= @maxBytes
                 AND (write_minute <> @minute OR writes_in_minute < @maxWrites)),
         inserted AS (
-            INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-            SELECT @collection, @id, id, class_name, student_id, @time, @fields FROM allowed
+            INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+            SELECT pg_current_xact_id()::text::bigint * 1048576 + @position, @collection, @id, id, class_name, student_id, @time, @fields FROM allowed
             ON CONFLICT DO NOTHING RETURNING seq),
         counted AS (
             INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute)
@@ -31,18 +31,58 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         SELECT EXISTS (SELECT 1 FROM inserted),
             (SELECT owner_id FROM documents WHERE collection = @collection AND doc_id = @id),
             (SELECT server_time FROM documents WHERE collection = @collection AND doc_id = @id),
-            (SELECT security_stamp FROM account), (SELECT write_minute FROM account), (SELECT writes_in_minute FROM account)
+            (SELECT security_stamp FROM account), (SELECT write_minute FROM account), (SELECT writes_in_minute FROM account),
+            (SELECT stored_bytes FROM account)
         """;
 
     private readonly NpgsqlDataSource dataSource = CreateDataSource(connectionString);
 
     protected override SqlDialect Dialect => SqlDialect.Postgres;
 
-    // commits of documents take turns on one lock; while one loop commits, the next waits for its turn and then
-    // takes everything that arrived meanwhile.
-    protected override int WriterCount => 2;
+    // instances and loops commit side by side; the database flushes concurrent commits together.
+    protected override int WriterCount => 8;
+
+    // the transaction id orders the documents; 2^20 places per transaction are far more than a batch holds.
+    protected override string NewSeq => "pg_current_xact_id()::text::bigint * 1048576 + @position";
+
+    // documents of transactions older than every running one: whatever commits later sorts after them.
+    protected override string SettledFilter => " AND seq < pg_snapshot_xmin(pg_current_snapshot())::text::bigint * 1048576";
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
+
+    /// <summary>
+    /// Brings the schema up to date, then makes sure a new document's place (from its transaction id) comes after
+    /// every place already given: places given before by the database's own counter are small, and should one reach
+    /// the next transaction's, transaction ids are used up (one per statement, a few at most) until it is passed.
+    /// </summary>
+    public override async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await base.InitializeAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COALESCE(MAX(seq), 0) >= pg_current_xact_id()::text::bigint * 1048576 FROM documents";
+        while ((bool)(await command.ExecuteScalarAsync(cancel))!)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Waits until every transaction that had begun when the read began has ended, so the reader sees all that was
+    /// committed before it; a long transaction elsewhere in the database cluster holds it back half a second at most
+    /// (its newest documents then come on a later read, never lost or skipped).
+    /// </summary>
+    protected override async Task SettleAsync(DbConnection connection, CancellationToken cancel)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT pg_snapshot_xmax(pg_current_snapshot())::text::bigint";
+        var begun = (long)(await command.ExecuteScalarAsync(cancel))!;
+        command.CommandText = "SELECT pg_snapshot_xmin(pg_current_snapshot())::text::bigint";
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 2;
+        while ((long)(await command.ExecuteScalarAsync(cancel))! < begun && System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
+        {
+            await Task.Delay(2, cancel);
+        }
+    }
 
     protected override async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
     {
@@ -52,12 +92,12 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         }
 
         await using var statements = new NpgsqlBatch((NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
-        foreach (var pending in batch)
+        for (var i = 0; i < batch.Count; i++)
         {
             var add = new NpgsqlBatchCommand(AddStatement);
             statements.BatchCommands.Add(add);
             var parameters = new NpgsqlCommand();
-            AddWriteParameters(parameters, pending.Write);
+            AddWriteParameters(parameters, batch[i].Write, i);
             foreach (NpgsqlParameter parameter in parameters.Parameters)
             {
                 add.Parameters.Add(parameter.Clone());
@@ -65,20 +105,53 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         }
 
         var results = new WriteResult[batch.Count];
-        await using var reader = await statements.ExecuteReaderAsync();
-        for (var i = 0; i < batch.Count; i++)
+        var raced = new List<int>();
+        await using (var reader = await statements.ExecuteReaderAsync())
         {
-            if (i > 0)
+            for (var i = 0; i < batch.Count; i++)
             {
-                await reader.NextResultAsync();
-            }
+                if (i > 0)
+                {
+                    await reader.NextResultAsync();
+                }
 
-            await reader.ReadAsync();
+                await reader.ReadAsync();
+                var write = batch[i].Write;
+                if (reader.GetBoolean(0))
+                {
+                    results[i] = new WriteResult(WriteOutcome.Created, write.ServerTime);
+                }
+                else if (!reader.IsDBNull(1))
+                {
+                    results[i] = reader.GetString(1) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(2)) : new WriteResult(WriteOutcome.Conflict);
+                }
+                else if (reader.IsDBNull(3))
+                {
+                    results[i] = new WriteResult(WriteOutcome.Unauthenticated);
+                }
+                else
+                {
+                    results[i] = new WriteResult(Refusal(write, reader.GetString(3), reader.GetInt64(4), reader.GetInt32(5)));
+                    if (results[i].Outcome == WriteOutcome.StorageFull && reader.GetInt64(6) + write.Size <= write.Quotas.StoredBytes)
+                    {
+                        // nothing stored and nothing refused it: the same identifier committed in another transaction
+                        // after this statement began (a retry sent to another instance); its holder is read again.
+                        raced.Add(i);
+                    }
+                }
+            }
+        }
+
+        foreach (var i in raced)
+        {
             var write = batch[i].Write;
-            results[i] = reader.GetBoolean(0) ? new WriteResult(WriteOutcome.Created, write.ServerTime)
-                : !reader.IsDBNull(1) ? (reader.GetString(1) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(2)) : new WriteResult(WriteOutcome.Conflict))
-                : reader.IsDBNull(3) ? new WriteResult(WriteOutcome.Unauthenticated)
-                : new WriteResult(Refusal(write, reader.GetString(3), reader.GetInt64(4), reader.GetInt32(5)));
+            await using var holder = new NpgsqlCommand("SELECT owner_id, server_time FROM documents WHERE collection = @collection AND doc_id = @id", (NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
+            holder.Parameters.AddWithValue("@collection", write.Collection);
+            holder.Parameters.AddWithValue("@id", write.Id);
+            await using var row = await holder.ExecuteReaderAsync();
+            results[i] = !await row.ReadAsync() ? new WriteResult(WriteOutcome.StorageFull)
+                : row.GetString(0) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, row.GetInt64(1))
+                : new WriteResult(WriteOutcome.Conflict);
         }
 
         return results;

@@ -191,6 +191,10 @@ internal static class Schema
             "ALTER TABLE accounts DROP COLUMN writes_in_minute",
             "DROP INDEX documents_by_owner",
         ]),
+
+        // once moved the places given so far on PostgreSQL below zero; the store now makes new places come after old
+        // ones when it starts, so the step does nothing, and stays so that databases that hold it still open.
+        new(6, "document order by writing transaction", Sqlite: [], Postgres: []),
     ];
 
     private const string CopyDocuments = """

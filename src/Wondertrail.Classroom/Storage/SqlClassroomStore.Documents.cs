@@ -5,12 +5,14 @@ using System.Threading.Channels;
 namespace Wondertrail.Classroom.Storage;
 
 /// <summary>
-/// Document writes go through a queue to a few writer loops. Each loop takes what is waiting (up to
-/// <see cref="MaxBatch"/> writes) and commits it in one transaction, and only then answers each write: many writes
-/// share the cost of one durable commit, and nothing is acknowledged before it is durable. Each write checks the
-/// account, its security stamp and its quotas inside its own statements, so a password reset stops the next write.
-/// On PostgreSQL every commit of documents takes one advisory lock, so the order of "seq" is the order of commits
-/// across all instances and a reader paging by it never skips a row that commits later.
+/// Document writes go through a queue to a few writer loops. Each loop takes its turn to commit and then everything
+/// waiting (up to <see cref="MaxBatch"/> writes), commits it in one transaction, and only then answers each write:
+/// many writes share the cost of one durable commit, and nothing is acknowledged before it is durable. Each write
+/// checks the account, its security stamp and its quotas inside its own statements, so a password reset stops the
+/// next write. "seq" orders the documents for readers, who page by it: on SQLite, with its one writer, it is the order
+/// of commits; on PostgreSQL, where instances commit side by side, it is the order in which the writing transactions
+/// began (their transaction id, then the place in the batch), and a reader sees only documents of transactions older
+/// than every one still running, so a document that commits later never lands behind a reader's place.
 /// </summary>
 internal abstract partial class SqlClassroomStore
 {
@@ -24,6 +26,15 @@ internal abstract partial class SqlClassroomStore
 
     /// <summary>How many loops commit at the same time.</summary>
     protected virtual int WriterCount => 1;
+
+    /// <summary>The SQL that gives a new document its "seq" (the parameter @position is its place in the batch).</summary>
+    protected virtual string NewSeq => "NULL";
+
+    /// <summary>A condition on "seq" that keeps readers to documents no running transaction can still come before.</summary>
+    protected virtual string SettledFilter => string.Empty;
+
+    /// <summary>Waits (briefly) until the writes committed before the read began are past <see cref="SettledFilter"/>.</summary>
+    protected virtual Task SettleAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
 
     public int PendingWrites => Volatile.Read(ref pending);
 
@@ -55,11 +66,13 @@ internal abstract partial class SqlClassroomStore
         }
 
         await using var connection = await OpenAsync(cancel);
+        await SettleAsync(connection, cancel);
         await using var command = connection.CreateCommand();
         var sql = new StringBuilder($"SELECT {DocumentColumns} FROM documents WHERE collection = @collection");
         Add(command, "@collection", collection);
         AppendClassFilter(sql, command, "class_name", classes);
 
+        sql.Append(SettledFilter);
         if (after is { } start)
         {
             sql.Append(" AND seq > @after");
@@ -91,8 +104,9 @@ internal abstract partial class SqlClassroomStore
     public async Task<long> LastSeqAsync(string collection, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
+        await SettleAsync(connection, cancel);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = @collection";
+        command.CommandText = "SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = @collection" + SettledFilter;
         Add(command, "@collection", collection);
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -176,7 +190,7 @@ internal abstract partial class SqlClassroomStore
         }
     }
 
-    /// <summary>Takes the turn to commit documents: a connection, a transaction and, on PostgreSQL, the order lock.</summary>
+    /// <summary>Takes the turn to commit documents: the write gate (SQLite), a connection and a transaction.</summary>
     protected async Task<CommitSession> BeginCommitAsync()
     {
         var gate = await EnterWriteAsync(CancellationToken.None);
@@ -185,11 +199,6 @@ internal abstract partial class SqlClassroomStore
         {
             connection = await OpenAsync(CancellationToken.None);
             var transaction = await connection.BeginTransactionAsync();
-            if (Dialect == SqlDialect.Postgres)
-            {
-                await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7318, hashtext(current_schema()))", CancellationToken.None);
-            }
-
             return new CommitSession(connection, transaction, gate);
         }
         catch
@@ -210,23 +219,23 @@ internal abstract partial class SqlClassroomStore
         var (connection, transaction, _) = commit;
 
         // the statements of an add are prepared once per batch and run with each write's values.
-        await using var insert = Command(connection, transaction, InsertStatement);
+        await using var insert = Command(connection, transaction, InsertStatement.Replace("@seq", NewSeq, StringComparison.Ordinal));
         await using var count = Command(connection, transaction, CountStatement);
         var results = new WriteResult[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
             var write = batch[i].Write;
             results[i] = write.Replace
-                ? await ReplaceAsync(connection, transaction, write)
-                : await AddAsync(connection, transaction, insert, count, write);
+                ? await ReplaceAsync(connection, transaction, write, i)
+                : await AddAsync(connection, transaction, insert, count, write, i);
         }
 
         return results;
     }
 
     private const string InsertStatement = """
-        INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-        SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields
+        INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+        SELECT @seq, @collection, @id, a.id, a.class_name, a.student_id, @time, @fields
         FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
         WHERE a.id = @owner AND a.security_stamp = @stamp
             AND COALESCE(u.stored_bytes, 0) + @size <= @maxBytes
@@ -242,9 +251,9 @@ internal abstract partial class SqlClassroomStore
             write_minute = excluded.write_minute
         """;
 
-    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write)
+    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write, int position)
     {
-        AddWriteParameters(insert, write);
+        AddWriteParameters(insert, write, position);
         if (await insert.ExecuteNonQueryAsync() == 1)
         {
             await CountWriteAsync(count, write, write.Size);
@@ -268,7 +277,7 @@ internal abstract partial class SqlClassroomStore
         return new WriteResult(await RefusalAsync(connection, transaction, write));
     }
 
-    private static async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
+    private async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write, int position)
     {
         await using (var allowed = Command(connection, transaction, """
             SELECT COUNT(*) FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
@@ -291,12 +300,12 @@ internal abstract partial class SqlClassroomStore
             await delete.ExecuteNonQueryAsync();
         }
 
-        await using (var insert = Command(connection, transaction, """
-            INSERT INTO documents (collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-            SELECT @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a WHERE a.id = @owner
+        await using (var insert = Command(connection, transaction, $"""
+            INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+            SELECT {NewSeq}, @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a WHERE a.id = @owner
             """))
         {
-            AddWriteParameters(insert, write);
+            AddWriteParameters(insert, write, position);
             await insert.ExecuteNonQueryAsync();
         }
 
@@ -348,9 +357,10 @@ internal abstract partial class SqlClassroomStore
         return command;
     }
 
-    /// <summary>Gives the command the write's values, adding the parameters on its first use.</summary>
-    protected static void AddWriteParameters(DbCommand command, DocumentWrite write)
+    /// <summary>Gives the command the write's values and its place in the batch, adding the parameters on their first use.</summary>
+    protected static void AddWriteParameters(DbCommand command, DocumentWrite write, int position = 0)
     {
+        Set(command, "@position", position);
         Set(command, "@collection", write.Collection);
         Set(command, "@id", write.Id);
         Set(command, "@owner", write.OwnerId);

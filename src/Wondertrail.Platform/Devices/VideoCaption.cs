@@ -21,6 +21,9 @@ public sealed class VideoCaption : Behaviour
     /// <summary>Reads each caption aloud as it appears.</summary>
     public bool Narrate { get; set; } = true;
 
+    /// <summary>An object shown only while there is a caption (the caption's card), or null.</summary>
+    public GameObject? Panel { get; set; }
+
     /// <inheritdoc />
     protected internal override void LateUpdate()
     {
@@ -30,6 +33,8 @@ public sealed class VideoCaption : Behaviour
         {
             Text.Value = caption;
         }
+
+        Panel?.SetActive(caption.Length > 0);
 
         if (!Narrate)
         {

@@ -5,10 +5,11 @@ using Wondertrail.Platform.Scenes;
 namespace Wondertrail.Platform.UI;
 
 /// <summary>
-/// Focus from the keyboard and gamepad. Tab and Shift+Tab walk the focusable elements in reading order (rows from
-/// the top, left to right in a row); the arrow keys and the direction pad move to the nearest element that way (or
+/// Focus from the keyboard and gamepad. Tab and Shift+Tab (the gamepad's right and left shoulder buttons, the named
+/// buttons "FocusNext" and "FocusPrevious") walk the focusable elements in reading order (rows from the top, left to
+/// right in a row); the arrow keys and the direction pad move to the nearest element that way (or
 /// where the element's explicit navigation says); Enter, Space and A press; Escape and B press the screen's way
-/// back. Only elements a pointer could press take part: shown, interactable, and front-most at their centre, so
+/// back (or, with none on screen, let go of the focus and reach the scene's scripts, which pause or leave). Only elements a pointer could press take part: shown, interactable, and front-most at their centre, so
 /// nothing behind an open panel gets the focus. While an element has the focus from the keys the arrows and the pad
 /// do not steer the pet.
 /// </summary>
@@ -110,7 +111,8 @@ public sealed partial class EventSystem
         return false;
     }
 
-    // an element counts when what a pointer at its centre would hit first is the element itself or a part of it
+    // an element counts when what a pointer would hit first, at its centre or at the centre of one of its own
+    // graphics that take the pointer (a toggle's box beside its label), is the element itself or a part of it
     private static UiRect? Reachable(GameObject go, List<(Graphic Graphic, Canvas Canvas)> order)
     {
         if (!go.ActiveInHierarchy || RectOf(go) is not { } rect)
@@ -118,13 +120,29 @@ public sealed partial class EventSystem
             return null;
         }
 
-        var centre = rect.Center;
-        for (var i = order.Count - 1; i >= 0; i--)
+        var points = new List<System.Numerics.Vector2> { rect.Center };
+        foreach (var (graphic, _) in order)
         {
-            var g = order[i].Graphic;
-            if (g.RaycastTarget && !g.PassesFocus && g.HitTest(centre))
+            if (points.Count < 4 && graphic.RaycastTarget && graphic.GameObject != go && IsUnder(graphic.GameObject, go) && RectOf(graphic.GameObject) is { } part)
             {
-                return IsUnder(g.GameObject, go) ? rect : null;
+                points.Add(part.Center);
+            }
+        }
+
+        foreach (var point in points)
+        {
+            for (var i = order.Count - 1; i >= 0; i--)
+            {
+                var g = order[i].Graphic;
+                if (g.RaycastTarget && !g.PassesFocus && g.HitTest(point))
+                {
+                    if (IsUnder(g.GameObject, go))
+                    {
+                        return rect;
+                    }
+
+                    break;
+                }
             }
         }
 
@@ -134,13 +152,17 @@ public sealed partial class EventSystem
     private void Navigate(InputState input)
     {
         var order = UiOrder.BackToFront(Runtime);
+        var lost = false;
         if (Selected is { } sel && (sel.IsDestroyed || Reachable(sel, order) is null) && FocusFromKeys)
         {
             SetSelected(null);
             FocusFromKeys = false;
+            lost = true;
         }
 
-        TakeMainAction(order);
+        // a pointer press this frame, or typing under way, keeps the focus where the child put it
+        var typingNow = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
+        TakeMainAction(order, lost, steal: !input.PointerDown && !typingNow);
 
         var typing = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -148,6 +170,16 @@ public sealed partial class EventSystem
         {
             input.Consume(Key.Tab);
             Step(shift ? -1 : 1);
+        }
+
+        // the gamepad's shoulder buttons are its Tab and Shift+Tab
+        foreach (var (button, by) in new[] { ("FocusNext", 1), ("FocusPrevious", -1) })
+        {
+            if (input.GetButtonDown(button))
+            {
+                input.ConsumeButton(button);
+                Step(by);
+            }
         }
 
         foreach (var (key, pad, direction) in Arrows)
@@ -182,7 +214,7 @@ public sealed partial class EventSystem
         if (!typing)
         {
             Press(input);
-            Shortcuts(input);
+            NumberKeys(input);
         }
 
         Cancel(input, typing);
@@ -191,26 +223,35 @@ public sealed partial class EventSystem
         input.TypingCaptured = Selected?.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true };
     }
 
-    // a main action that came into view takes the focus, once each time it appears
-    private void TakeMainAction(List<(Graphic Graphic, Canvas Canvas)> order)
+    // a main action (or a question's first answer) that came into view takes the focus, once each time it appears;
+    // when the focused element went away, any main action in view takes it
+    private void TakeMainAction(List<(Graphic Graphic, Canvas Canvas)> order, bool lost, bool steal)
     {
         var inView = new HashSet<GameObject>();
-        GameObject? first = null;
+        var candidates = new List<GameObject>();
         foreach (var (graphic, _) in order)
         {
-            if (FocusTarget(graphic.GameObject) is { } go && go.GetComponent<Selectable>() is { FocusFirst: true } && !inView.Contains(go) && Reachable(go, order) is not null)
+            if (FocusTarget(graphic.GameObject) is { } go && go.GetComponent<Selectable>() is { } s && (s.FocusFirst || s.Choice) && !inView.Contains(go) && Reachable(go, order) is not null)
             {
                 inView.Add(go);
-                if (!shownFirst.Contains(go))
+                if (lost || !shownFirst.Contains(go))
                 {
-                    first ??= go;
+                    candidates.Add(go);
                 }
             }
         }
 
         shownFirst.Clear();
         shownFirst.UnionWith(inView);
-        if (first is not null && Selected != first)
+        if (candidates.Count == 0 || !steal)
+        {
+            return;
+        }
+
+        // a main action before an answer, then the first in reading order
+        var reading = FocusOrder();
+        var first = candidates.OrderBy(go => go.GetComponent<Selectable>()!.FocusFirst ? 0 : 1).ThenBy(go => reading.IndexOf(go)).First();
+        if (Selected != first)
         {
             Focus(first);
         }
@@ -221,6 +262,14 @@ public sealed partial class EventSystem
         var order = FocusOrder();
         if (order.Count == 0)
         {
+            return;
+        }
+
+        // a screen's own Tab order: forwards to the element this one names, backwards to the one that names it
+        var links = order.Select(go => (From: go, To: go.GetComponent<Selectable>()?.NavigateNext)).Where(l => l.To is not null && order.Contains(l.To)).ToList();
+        if (Selected is { } from && (by > 0 ? links.FirstOrDefault(l => l.From == from).To : links.FirstOrDefault(l => l.To == from).From) is { } linked)
+        {
+            Focus(linked);
             return;
         }
 
@@ -285,9 +334,11 @@ public sealed partial class EventSystem
                 continue;
             }
 
-            // straight ahead wins over the diagonal: the sideways distance counts double
+            // an element in line (its side overlapping this one's) wins over any off to the side; then straight
+            // ahead wins over the diagonal: the sideways distance counts double
             var across = MathF.Abs((d.X * axis.Y) - (d.Y * axis.X));
-            var score = along + (2f * across);
+            var inLine = axis.X != 0 ? there.Y < here.YMax && there.YMax > here.Y : there.X < here.XMax && there.XMax > here.X;
+            var score = (inLine ? 0f : 1e6f) + along + (2f * across);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -318,23 +369,35 @@ public sealed partial class EventSystem
         Send<ISubmitHandler>(go, h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
     }
 
-    private void Shortcuts(InputState input)
+    /// <summary>The answers in view, in reading order: the number keys press them, 1 the first.</summary>
+    public List<GameObject> Choices()
     {
-        var order = UiOrder.BackToFront(Runtime);
-        var seen = new HashSet<GameObject>();
-        foreach (var (graphic, _) in order)
+        // most frames show no question: look for an answer before working out the reading order
+        var any = UiOrder.BackToFront(Runtime).Any(g => FocusTarget(g.Graphic.GameObject)?.GetComponent<Selectable>() is { Choice: true });
+        return any ? FocusOrder().Where(go => go.GetComponent<Selectable>() is { Choice: true }).ToList() : [];
+    }
+
+    private void NumberKeys(InputState input)
+    {
+        for (var n = 1; n <= 9; n++)
         {
-            if (FocusTarget(graphic.GameObject) is { } go && seen.Add(go) && go.GetComponent<Selectable>() is { Shortcut: not Key.None } s
-                && input.GetKeyDown(s.Shortcut) && Reachable(go, order) is not null)
+            var key = Key.Digit0 + n;
+            if (!input.GetKeyDown(key))
             {
-                input.Consume(s.Shortcut);
-                Send<ISubmitHandler>(go, h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
+                continue;
+            }
+
+            var choices = Choices();
+            if (n <= choices.Count)
+            {
+                input.Consume(key);
+                Send<ISubmitHandler>(choices[n - 1], h => h.OnSubmit(), nameof(ISubmitHandler.OnSubmit));
             }
         }
     }
 
-    // Escape: close an open list, leave a field, press the screen's way back, or let go of the focus so the
-    // arrows steer again; only when none of these applies does the key reach the scene's scripts
+    // Escape: close an open list, leave a field, or press the screen's way back (the key is used up then); else let
+    // go of the focus so the arrows steer again, and leave the key to the scene's scripts
     private void Cancel(InputState input, bool typing)
     {
         if (!input.GetKeyDown(Key.Escape) && !input.GetButtonDown("Cancel"))
@@ -373,9 +436,10 @@ public sealed partial class EventSystem
             }
         }
 
+        // no way back on screen: the focus lets go (the arrows steer again) and the key goes on to the scene's
+        // scripts, which open the pause panel or leave the screen
         if (FocusFromKeys && Selected is not null)
         {
-            Take();
             SetSelected(null);
             FocusFromKeys = false;
         }

@@ -1,4 +1,3 @@
-using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 
@@ -125,8 +124,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>The screen's way back: Escape (the gamepad's B) presses it while it is in view.</summary>
     public bool Back { get; set; }
 
-    /// <summary>A key that presses the element while it is in view and no input field takes typing (an answer's 1 or 2).</summary>
-    public Key Shortcut { get; set; }
+    /// <summary>
+    /// One of a question's answers: while answers are in view the number keys press them in reading order (1 the
+    /// first, 2 the next), and the first takes the focus when they come into view.
+    /// </summary>
+    public bool Choice { get; set; }
+
+    /// <summary>Where Tab moves the focus from here, instead of the next element in reading order (a form read down its columns).</summary>
+    public GameObject? NavigateNext { get; set; }
 
     /// <summary>Where Up moves the focus from here, instead of the nearest element above.</summary>
     public GameObject? NavigateUp { get; set; }

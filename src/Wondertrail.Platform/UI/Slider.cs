@@ -24,6 +24,22 @@ internal static class Slide
 {
     public static bool IsVertical(SlideDirection d) => d is SlideDirection.BottomToTop or SlideDirection.TopToBottom;
 
+    /// <summary>
+    /// Which way an arrow moves a value along a bar laid out in <paramref name="d"/>: +1 towards its maximum, -1
+    /// towards its minimum, null for an arrow across the bar (it moves the focus instead).
+    /// </summary>
+    public static int? Towards(NavigationDirection arrow, SlideDirection d)
+    {
+        var along = IsVertical(d) ? arrow is NavigationDirection.Up or NavigationDirection.Down : arrow is NavigationDirection.Left or NavigationDirection.Right;
+        if (!along)
+        {
+            return null;
+        }
+
+        var up = arrow is NavigationDirection.Right or NavigationDirection.Up;
+        return up != (d is SlideDirection.RightToLeft or SlideDirection.TopToBottom) ? 1 : -1;
+    }
+
     /// <summary>The fraction 0..1 of <paramref name="rect"/> at which <paramref name="point"/> lies, in the direction.</summary>
     public static float Fraction(UiRect rect, Vector2 point, SlideDirection d)
     {
@@ -120,21 +136,12 @@ public class Slider : Selectable, IPointerDownHandler, IInitializePotentialDragH
     /// <summary>Along the slider's own axis an arrow moves the value a tenth of its range (one for whole numbers).</summary>
     public override bool OnMove(NavigationDirection direction)
     {
-        var vertical = Slide.IsVertical(Direction);
-        var along = vertical ? direction is NavigationDirection.Up or NavigationDirection.Down : direction is NavigationDirection.Left or NavigationDirection.Right;
-        if (!along || !Interactable)
+        if (Slide.Towards(direction, Direction) is not { } sign || !Interactable)
         {
             return false;
         }
 
-        var towardsMax = direction is NavigationDirection.Right or NavigationDirection.Up;
-        if (Direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom)
-        {
-            towardsMax = !towardsMax;
-        }
-
-        var step = WholeNumbers ? 1f : Math.Abs(MaxValue - MinValue) / 10f;
-        Value += towardsMax ? step : -step;
+        Value += sign * (WholeNumbers ? 1f : Math.Abs(MaxValue - MinValue) / 10f);
         return true;
     }
 
@@ -244,6 +251,18 @@ public class Scrollbar : Selectable, IPointerDownHandler, IInitializePotentialDr
 
     /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+
+    /// <summary>Along the bar's own axis an arrow moves the handle one step (a tenth when the bar has no steps).</summary>
+    public override bool OnMove(NavigationDirection direction)
+    {
+        if (Slide.Towards(direction, Direction) is not { } sign || !Interactable)
+        {
+            return false;
+        }
+
+        Value = Math.Clamp(Value + (sign * (NumberOfSteps > 1 ? 1f / (NumberOfSteps - 1) : 0.1f)), 0f, 1f);
+        return true;
+    }
 
     /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)

@@ -79,9 +79,10 @@ public class Text : Graphic
     /// <summary>Lays out another string with this label's settings and rectangle (an input field's masked text).</summary>
     public TextLayout Layout(string text)
     {
-        var measurer = (GameObject.Scene?.Runtime.GetService<ITextMeasurer>()) ?? HeadlessTextMeasurer.Shared;
+        var runtime = GameObject.Scene?.Runtime;
+        var measurer = runtime?.GetService<ITextMeasurer>() ?? HeadlessTextMeasurer.Shared;
         var (rect, scale) = RectTransform.Resolve();
-        return TextLayout.Build(text, rect, scale.Y, this, measurer);
+        return TextLayout.Build(text, rect, scale.Y, this, measurer, runtime?.GetService<ReadingSettings>());
     }
 
     /// <inheritdoc />

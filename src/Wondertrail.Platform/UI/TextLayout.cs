@@ -98,27 +98,63 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         return Lines[0];
     }
 
-    internal static TextLayout Build(string text, UiRect rect, float scale, Text label, ITextMeasurer measurer)
+    internal static TextLayout Build(string text, UiRect rect, float scale, Text label, ITextMeasurer measurer, ReadingSettings? reading = null)
     {
+        var font = reading is { ReadingFont: true } ? ReadingSettings.ReadingFontName : label.Font;
+        var grow = Math.Max(1f, reading?.TextScale ?? 1f);
+        var spacing = label.LineSpacing * Math.Max(1f, reading?.LineSpacing ?? 1f);
         var size = label.FontSize;
-        var lines = Break(text, rect.Width, size * scale, label, measurer);
+        List<(string Text, int Start)> lines;
         if (label.BestFit)
         {
             var min = Math.Max(1, Math.Min(label.MinFontSize, label.MaxFontSize));
-            for (size = Math.Max(min, label.MaxFontSize); size > min; size--)
+            for (size = Math.Max(min, (int)MathF.Round(label.MaxFontSize * grow)); size > min; size--)
             {
-                lines = Break(text, rect.Width, size * scale, label, measurer);
-                if (Fits(lines, rect, size * scale, label, measurer))
+                lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
+                if (Fits(lines, rect, size * scale, spacing, font, measurer))
                 {
                     break;
                 }
             }
 
-            lines = Break(text, rect.Width, size * scale, label, measurer);
+            lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
+        }
+        else if (grow > 1f || spacing > label.LineSpacing)
+        {
+            // a larger reading size grows the label as far as its box allows, never below the size it was given;
+            // wide lines give way first, so a full box keeps the larger letters
+            var wide = spacing;
+            var fitted = false;
+            lines = [];
+            for (var k = grow; k > 1f - 1e-3f && !fitted; k -= 0.05f)
+            {
+                size = Math.Max(label.FontSize, (int)MathF.Round(label.FontSize * k));
+                lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
+                foreach (var tryLines in new[] { wide, label.LineSpacing })
+                {
+                    if (Fits(lines, rect, size * scale, tryLines, font, measurer))
+                    {
+                        spacing = tryLines;
+                        fitted = true;
+                        break;
+                    }
+                }
+            }
+
+            if (!fitted)
+            {
+                size = label.FontSize;
+                spacing = label.LineSpacing;
+                lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
+            }
+        }
+        else
+        {
+            lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
         }
 
         var pixelSize = size * scale;
-        var lineHeight = measurer.LineHeight(label.Font, pixelSize) * label.LineSpacing;
+        var lineHeight = measurer.LineHeight(font, pixelSize) * spacing;
         var total = lineHeight * lines.Count;
         var anchor = label.Anchor;
         var top = rect.Y + ((rect.Height - total) * anchor.Y);
@@ -128,23 +164,23 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         for (var i = 0; i < lines.Count; i++)
         {
             var (s, start) = lines[i];
-            var w = measurer.Width(s, label.Font, pixelSize);
+            var w = measurer.Width(s, font, pixelSize);
             var x = rect.X + ((rect.Width - w) * anchor.X);
             placed.Add(new TextLine(s, start, x, top + (i * lineHeight), w));
             left = Math.Min(left, x);
             right = Math.Max(right, x + w);
         }
 
-        return new TextLayout(placed, pixelSize, size, lineHeight, label.Font, new UiRect(left, top, right - left, total)) { Measurer = measurer };
+        return new TextLayout(placed, pixelSize, size, lineHeight, font, new UiRect(left, top, right - left, total)) { Measurer = measurer };
     }
 
-    private static bool Fits(List<(string Text, int Start)> lines, UiRect rect, float pixelSize, Text label, ITextMeasurer measurer)
+    private static bool Fits(List<(string Text, int Start)> lines, UiRect rect, float pixelSize, float spacing, string? font, ITextMeasurer measurer)
     {
-        var height = measurer.LineHeight(label.Font, pixelSize) * label.LineSpacing * lines.Count;
-        return height <= rect.Height + 0.01f && lines.All(l => measurer.Width(l.Text, label.Font, pixelSize) <= rect.Width + 0.01f);
+        var height = measurer.LineHeight(font, pixelSize) * spacing * lines.Count;
+        return height <= rect.Height + 0.01f && lines.All(l => measurer.Width(l.Text, font, pixelSize) <= rect.Width + 0.01f);
     }
 
-    private static List<(string Text, int Start)> Break(string text, float width, float pixelSize, Text label, ITextMeasurer measurer)
+    private static List<(string Text, int Start)> Break(string text, float width, float pixelSize, bool wrap, string? font, ITextMeasurer measurer)
     {
         var result = new List<(string, int)>();
         var paragraphStart = 0;
@@ -152,9 +188,9 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         {
             var end = text.IndexOf('\n', paragraphStart);
             var paragraph = end < 0 ? text[paragraphStart..] : text[paragraphStart..end];
-            if (label.Wrap)
+            if (wrap)
             {
-                WrapParagraph(paragraph, paragraphStart, width, pixelSize, label.Font, measurer, result);
+                WrapParagraph(paragraph, paragraphStart, width, pixelSize, font, measurer, result);
             }
             else
             {

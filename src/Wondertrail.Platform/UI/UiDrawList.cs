@@ -24,6 +24,9 @@ public enum UiDrawKind
 
     /// <summary>The ring around the element that has the keyboard focus: an outline, drawn over everything.</summary>
     FocusRing,
+
+    /// <summary>The number key of an answer in view (<see cref="UiDrawItem.Label"/>): a badge on the answer's left edge.</summary>
+    ChoiceNumber,
 }
 
 /// <summary>
@@ -75,6 +78,9 @@ public sealed record UiDrawItem
     /// <summary>For a filled image, where growth starts.</summary>
     public int FillOrigin { get; init; }
 
+    /// <summary>For a choice number, its digit.</summary>
+    public string? Label { get; init; }
+
     /// <summary>For text, the positioned lines, font and pixel size.</summary>
     public TextLayout? Text { get; init; }
 
@@ -92,11 +98,17 @@ public static class UiDrawList
         var focused = events?.Selected?.GetComponent<InputField>() is { IsFocused: true, TextComponent: { } label } field ? (field, label) : default;
         var pictures = runtime.GetService<IPictureInfo>();
         var items = new List<UiDrawItem>();
+        var contrast = runtime.GetService<ReadingSettings>() is { HighContrast: true };
         foreach (var (graphic, canvas) in UiOrder.BackToFront(runtime))
         {
             var rect = graphic.RectTransform.ScreenRect;
             var color = graphic.EffectiveColor;
             var sort = canvas.SortOrder;
+            if (contrast)
+            {
+                color = HighContrastColour(graphic, color, rect, sort, items);
+            }
+
             switch (graphic)
             {
                 case Text text:
@@ -123,6 +135,9 @@ public static class UiDrawList
                     }
 
                     break;
+                case Image { Type: ImageType.Sliced, FillCenter: false, Sprite: null }:
+                    // a sliced image with no picture has no border: without its centre nothing is left to draw
+                    break;
                 case Image image:
                     items.Add(new UiDrawItem
                     {
@@ -142,10 +157,25 @@ public static class UiDrawList
             }
         }
 
+        if (events is not null)
+        {
+            var choices = events.Choices();
+            for (var i = 0; i < choices.Count && i < 9; i++)
+            {
+                var r = choices[i].GetComponent<RectTransform>()!.ScreenRect;
+                var size = Math.Min(44f, r.Height * 0.8f);
+                items.Add(new UiDrawItem
+                {
+                    Kind = UiDrawKind.ChoiceNumber, GameObject = choices[i], Rect = new UiRect(r.X - (size * 0.35f), r.Y - (size * 0.35f), size, size), Color = ChoiceNumberColor, SortOrder = int.MaxValue,
+                    Label = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                });
+            }
+        }
+
         if (events is { FocusFromKeys: true, Selected: { ActiveInHierarchy: true } focus } && focus.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.ScreenRect;
-            var pad = FocusRingWidth + 2f;
+            var pad = 3f;
             items.Add(new UiDrawItem
             {
                 Kind = UiDrawKind.FocusRing, GameObject = focus, Rect = new UiRect(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad)), Color = FocusRingColor, SortOrder = int.MaxValue,
@@ -158,8 +188,68 @@ public static class UiDrawList
     /// <summary>The focus ring's colour: a warm yellow that stands out on the game's blues, greens and whites (with a dark edge drawn by the back-end).</summary>
     public static Color FocusRingColor { get; } = Color.FromBytes(255, 196, 0);
 
+    /// <summary>The badge colour of an answer's number key: a dark navy that a white digit reads well on.</summary>
+    public static Color ChoiceNumberColor { get; } = Color.FromBytes(29, 53, 87);
+
     /// <summary>The focus ring's width in screen pixels.</summary>
     public const float FocusRingWidth = 5f;
+
+    // high contrast: text panels become opaque white (or black where they were dark), controls keep their colour
+    // but lose any transparency, and each text is black or white, whichever stands out on what lies behind it; a text
+    // with no panel behind it (over the 3D world) gets a dark backing of its own
+    private static Color HighContrastColour(Graphic graphic, Color color, UiRect rect, int sort, List<UiDrawItem> items)
+    {
+        switch (graphic)
+        {
+            case Text text:
+                if (PanelBehind(text.GameObject) is { } panel)
+                {
+                    return ReadingSettings.Luminance(HighContrastPanel(panel, panel.EffectiveColor)) > 0.4f ? Color.Black : Color.White;
+                }
+
+                if (text.Layout().Lines.Count > 0 && !string.IsNullOrWhiteSpace(text.Value))
+                {
+                    var bounds = text.Layout().Bounds;
+                    items.Add(new UiDrawItem
+                    {
+                        Kind = UiDrawKind.Image, GameObject = text.GameObject, Rect = new UiRect(bounds.X - 10, bounds.Y - 4, bounds.Width + 20, bounds.Height + 8), Color = Color.FromBytes(16, 16, 24, 230), SortOrder = sort, Picture = "rounded",
+                    });
+                }
+
+                return Color.White;
+            case Image image when IsTextPanel(image):
+                return HighContrastPanel(image, color);
+            default:
+                return color;
+        }
+    }
+
+    private static bool IsTextPanel(Image image) =>
+        image.GameObject.Children.Any(c => c.ActiveInHierarchy && (c.GetComponent<Text>() is not null || c.Children.Any(g => g.GetComponent<Text>() is not null)));
+
+    private static Color HighContrastPanel(Image image, Color color)
+    {
+        if (image.GameObject.GetComponent<Selectable>() is not null)
+        {
+            return color with { A = 1f };
+        }
+
+        return ReadingSettings.Luminance(color) > 0.3f ? Color.White : Color.FromBytes(16, 16, 24);
+    }
+
+    // the nearest drawn image up the parents that the text stands on
+    private static Image? PanelBehind(GameObject go)
+    {
+        for (var o = go.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Image>() is { Enabled: true } image && image.GameObject.ActiveInHierarchy && image.Color.A > 0.2f && !image.PassesFocus)
+            {
+                return image;
+            }
+        }
+
+        return null;
+    }
 
     // the text and hint of an input field stay inside the field: a one-line text longer than its box slides left
     // so the caret stays in view while the field is being typed in, and whatever is still outside is cut off

@@ -38,7 +38,11 @@ public static class UiPointer
     }
 }
 
-/// <summary>The scenario steps <c>click: PATH</c> and <c>type: { into: PATH, text: "..." }</c>.</summary>
+/// <summary>
+/// The scenario steps <c>click: PATH</c>, <c>type: { into: PATH, text: "..." }</c> (without <c>into</c> the text goes
+/// to the focused field, as typing on the keyboard does), <c>pad: BUTTON</c> (a gamepad button pressed for one frame:
+/// Submit, Cancel, PadUp, PadDown, PadLeft, PadRight) and <c>focused: PATH</c> (the keyboard focus is on that object).
+/// </summary>
 public sealed class UiScenarioSteps : IScenarioExtension
 {
     /// <inheritdoc />
@@ -49,8 +53,27 @@ public sealed class UiScenarioSteps : IScenarioExtension
             case "click":
                 UiPointer.Click(Shown(step, context, step.Text), context.Frame);
                 return true;
+            case "type" when step.Get("into") is null:
+                context.Runtime.Input.Type(step.Require("text"));
+                context.Frame();
+                return true;
             case "type":
                 UiPointer.Type(Shown(step, context, step.Require("into")), step.Require("text"), context.Frame);
+                return true;
+            case "pad":
+                context.Runtime.Input.PressButton(step.Text);
+                context.Frame();
+                context.Runtime.Input.ReleaseButton(step.Text);
+                context.Frame();
+                return true;
+            case "focused":
+                var want = context.Require(step, step.Text);
+                var focused = context.Runtime.GetSystem<EventSystem>()?.Selected;
+                if (focused != want)
+                {
+                    throw step.Error($"the focus is on '{focused?.Path ?? "nothing"}', not on '{want.Path}'");
+                }
+
                 return true;
             default:
                 return false;

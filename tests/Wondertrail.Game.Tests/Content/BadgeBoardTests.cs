@@ -64,4 +64,21 @@ public class BadgeBoardTests
         UiPointer.Click(h.Object("/Canvas/Tabs/Shopper"), () => h.Frames(1));
         Assert.False(h.Shown("/Canvas/SB3") || h.Shown("/Canvas/ScrollNotice"));
     }
+
+    [Theory]
+    [InlineData("NoticeBoard")]
+    [InlineData("Scene8")]
+    public void LabBadges_NameEveryItemOfTheirCategory(string scene)
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load("Main");
+        TrackerLookup.Find<AchievementTracker>(h.Runtime)!.ResetAchievements();
+        h.Load(scene);
+        var ledger = TrackerLookup.Find<AchievementTracker>(h.Runtime)!;
+        var display = h.Runtime.FindObjectsOfType<LabDashDIsplay>().Single();
+
+        Assert.Equal(ledger.Explorer!.Keys.Order(), display.MAPContent.Select(b => b.Name).Order());
+        Assert.Equal(ledger.Scientist!.Keys.Order(), display.STEAMContent.Select(b => b.Name).Order());
+        Assert.Equal(ledger.Tamer!.Keys.Order(), display.PETSContent.Select(b => b.Name).Order());
+    }
 }

@@ -92,4 +92,42 @@ public class MenuScenePlayTests
         Assert.Equal(8, h.Runtime.Prefs.GetInt(PrefKeys.Credits));
         Assert.True(h.Shown("/Track/PlantedFlag"));
     }
+
+    [Fact]
+    public void VideoRoom_DesignFilm_HidesTheScreen_ButItsCaptionShowsAndIsReadAloud()
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        var voice = new Wondertrail.Platform.Devices.SimulatedTextToSpeech();
+        h.Runtime.SetService<Wondertrail.Platform.Devices.ITextToSpeech>(voice);
+        h.Runtime.Prefs.SetInt(PrefKeys.Credits, 10);
+        h.Load("VideoRoom").Frames(1);
+        Assert.False(h.Shown("/FilmCaption/Card"));
+
+        UiPointer.Click(h.Object("/Canvas/Design"), () => h.Frames(1));
+        h.Frames(2);
+
+        Assert.False(h.Shown("/Canvas"));
+        Assert.True(h.Shown("/FilmCaption/Card"));
+        var line = h.Object("/FilmCaption/Card/Line").GetComponent<Text>()!.Value;
+        Assert.StartsWith("Engineers start with a plan", line, StringComparison.Ordinal);
+        Assert.Equal([line], voice.Spoken);
+    }
+
+    [Theory]
+    [InlineData("Videos")]
+    [InlineData("VideoRoom")]
+    [InlineData("LabMenu")]
+    public void GemBalance_IsClearOfEveryButton(string scene)
+    {
+        using var h = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        h.Load(scene).Frames(1);
+        var gems = h.Object("/Canvas/Gems").GetComponent<RectTransform>()!.ScreenRect;
+
+        foreach (var button in h.Runtime.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy))
+        {
+            var r = button.GetComponent<RectTransform>()!.ScreenRect;
+            var overlap = Math.Min(gems.XMax, r.XMax) > Math.Max(gems.X, r.X) && Math.Min(gems.YMax, r.YMax) > Math.Max(gems.Y, r.Y);
+            Assert.False(overlap, $"{scene}: the gem balance {gems} lies under {button.GameObject.Path} {r}");
+        }
+    }
 }

@@ -61,6 +61,7 @@ public class WayBackAndPetTests
         { "Magnetic", "back button loads nothing", "WayBackCheck|presses no way back" },
         { "ThermoD2", "bubble across the pause button, in front", "CoverCheck|at 1280x720 /Canvas/speechbubble covers the button /Canvas/HudControls/PauseButton" },
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
+        { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
     };
 
     [Theory]
@@ -74,6 +75,7 @@ public class WayBackAndPetTests
         {
             "PetSceneCheck" => new PetSceneCheck(),
             "WayBackCheck" => new WayBackCheck(),
+            "PictureCheck" => new Wondertrail.Game.Scripts.Presentation.PictureCheck(),
             _ => new CoverCheck(),
         };
         Assert.Empty(check.Check(s, scene));
@@ -101,7 +103,10 @@ public class WayBackAndPetTests
                 h.Object("/Canvas/HudControls").SetAsFirstSibling();
                 break;
             case "back button past the left edge":
-                h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, 42);
+                h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, -34);
+                break;
+            case "picture misspelt":
+                h.Object("/Canvas/BackButton").GetComponent<Image>()!.Sprite = "roundd";
                 break;
             case "back button loads nothing":
                 h.Object("/Canvas/BackButton").GetComponent<Button>()!.OnClick.Persistent.Clear();

@@ -109,6 +109,8 @@ public sealed class FixtureScene
             y.AppendLine(CultureInfo.InvariantCulture, $"    components: [ CodeListener: {{ Target: /Lesson/{Container}/Continue }} ]");
         }
 
+        // like every lesson scene, the fixture offers read-aloud
+        y.AppendLine("  - template: ReadAloudCanvas");
         return y.ToString();
     }
 

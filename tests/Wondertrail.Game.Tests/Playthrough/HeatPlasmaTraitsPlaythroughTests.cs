@@ -23,9 +23,10 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
 
     /// <summary>
     /// A lab: its scenario, the "Tamer" item its end completes, the unicoins left at the end (the traits lab's treat
-    /// spends the one it pays), and its recorded questions in the order answered (right answer, wrong answer tried first).
+    /// spends the one it pays), its recorded questions in the order answered (right answer, wrong answer tried first),
+    /// and the pet the child chose before (none: the scenes give the unicorn).
     /// </summary>
-    public sealed record Lab(string Scenario, string Item, int Coins, string Tag, (string Question, string Right, string Wrong)[] Answers)
+    public sealed record Lab(string Scenario, string Item, int Coins, string Tag, (string Question, string Right, string Wrong)[] Answers, string? Pet = null)
     {
         public override string ToString() => Item;
     }
@@ -36,7 +37,7 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
         ("We mix salt into water. Does the salty water freeze at a higher or a lower temperature?", "At a lower temperature", "At a higher temperature"),
         ("You hold a cold ice cube in your warm hand. What really happens?", "Heat moves from my hand into the ice", "Cold moves from the ice into my hand"),
         ("Can heat flow all by itself from a cold thing into a hotter thing?", "No, only from hot to cold", "Yes, heat flows both ways"),
-    ]);
+    ], Pet: "Firebird");
 
     public static readonly Lab Plasma = new("plasma-lab.yaml", "Plasma", 1, "plasma",
     [
@@ -58,19 +59,38 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
     [Theory]
     [MemberData(nameof(Labs))]
     public Task Lab_BoughtInTheLabMenu_PlaysThroughEveryQuestionAndZone_ToItsReward_AndRecordsEveryAnswer(Lab lab) =>
-        LabPlaythrough.RunAsync(SignInToNewGame, [LabPlaythrough.ScenarioFile(lab.Scenario)], (game, cloud) =>
-        {
-            Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
-            // the saved ledger, as the next scene with a tracker reads it
-            using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
+        LabPlaythrough.RunAsync(
+            game =>
             {
-                Assert.True(ledgers.Achievements().CheckCompleted("Tamer", lab.Item));
-            }
+                var runner = SignInToNewGame(game);
+                if (lab.Pet is { } pet)
+                {
+                    game.Runtime.Prefs.SetString(PrefKeys.SelectedPet, pet);
+                }
 
-            var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
-            Assert.NotEmpty(userId);
-            AnswerDocuments.AssertRecorded(game, cloud, new(userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary"), lab.Tag, lab.Answers);
-        });
+                return runner;
+            },
+            [LabPlaythrough.ScenarioFile(lab.Scenario)],
+            (game, cloud) =>
+            {
+                Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+                if (lab.Pet is { } walked)
+                {
+                    // every walking scene of the lab showed the chosen pet, and no other
+                    Assert.Contains(game.Log.Entries, e => e.Message == "Pet: " + walked);
+                    Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Pet: ", StringComparison.Ordinal) && e.Message != "Pet: " + walked);
+                }
+
+                // the saved ledger, as the next scene with a tracker reads it
+                using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
+                {
+                    Assert.True(ledgers.Achievements().CheckCompleted("Tamer", lab.Item));
+                }
+
+                var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
+                Assert.NotEmpty(userId);
+                AnswerDocuments.AssertRecorded(game, cloud, new(userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary"), lab.Tag, lab.Answers);
+            });
 
     /// <summary>Signs in, fills the identity form and starts a new game (fresh ledgers, 9000 gems); returns the runner, left on the main menu.</summary>
     private static ScenarioRunner SignInToNewGame(Harness game)

@@ -125,4 +125,80 @@ public sealed class ReadAloudTests
         Drag(game, new Vector2(890, 106), new Vector2(890, 112), new Vector2(1300, 300));
         Assert.Equal(new Vector2(890, 294), icon.ScreenPosition);
     }
+
+    private static void Key(Harness game, Platform.Input.Key key)
+    {
+        game.Runtime.Input.Press(key);
+        game.Frames(1);
+        game.Runtime.Input.Release(key);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void R_ReadsTheBubbleInFront_AndItsNumberedAnswers_InTheSpeakersOwnVoice()
+    {
+        using var game = Harness.Start(configure: GameSetupForTests);
+        game.Load("AstroPhysics");
+        var tts = (SimulatedTextToSpeech)TextToSpeech.Of(game.Runtime);
+        var first = game.Object("/Canvas/speechbubble/Text1").GetComponent<Text>()!.Value;
+
+        Key(game, Platform.Input.Key.R);
+        Assert.Equal([$"Professor Hoot. {first}"], tts.Spoken);
+        Assert.Equal(VoiceController.PitchOf("Professor Hoot"), tts.Pitch);
+        Assert.NotEqual(VoiceController.PitchOf("Twinkle"), tts.Pitch);
+
+        // on to the first question (Enter presses the focused Next): the question and both answers, numbered as the keys
+        for (var i = 0; i < 7; i++)
+        {
+            Key(game, Platform.Input.Key.Enter);
+        }
+
+        Key(game, Platform.Input.Key.R);
+        Assert.Equal(
+            "Professor Hoot. Two stars are born in the same nebula. One has two times the Sun's mass. The other has ten times. Which star lives longer? "
+            + "Answer 1: The star with two Suns of mass. Answer 2: The star with ten Suns of mass.",
+            tts.Spoken[^1]);
+
+        // a wrong answer's feedback is read with the question
+        Key(game, Platform.Input.Key.Digit2);
+        Key(game, Platform.Input.Key.R);
+        Assert.Contains(game.Object("/Canvas/speechbubble/textIncor").GetComponent<Text>()!.Value, tts.Spoken[^1]);
+    }
+
+    [Fact]
+    public void TheIconShowsTheMode_AndWhileItIsOn_TheFocusAndATapOnAButtonReadTheirCaptions()
+    {
+        using var game = Harness.Start(configure: GameSetupForTests);
+        game.Load("Main");
+        var tts = (SimulatedTextToSpeech)TextToSpeech.Of(game.Runtime);
+        var icon = game.Object("/ReadAloudCanvas/ReadAloud/SpeakerIcon");
+        var overlay = game.Object("/ReadAloudCanvas/ReadAloud");
+        bool OverlayDrawn() => game.Runtime.GetSystem<EventSystem>()!.DrawList().Any(i => i.GameObject == overlay);
+
+        Assert.Equal(("Read: off", TTSIconScript.OffColour, false), (Widgets(icon), icon.GetComponent<Image>()!.Color, OverlayDrawn()));
+        Tap(game, UiPointer.CenterOf(icon));
+        Assert.Equal(("Read: on", TTSIconScript.OnColour, true), (Widgets(icon), icon.GetComponent<Image>()!.Color, OverlayDrawn()));
+
+        // the tap on the icon took the focus away; Tab brings it back to the first button and reads where it lands
+        Key(game, Platform.Input.Key.Tab);
+        Key(game, Platform.Input.Key.Tab);
+        Assert.Equal(["Start the adventure!", "Science labs"], tts.Spoken);
+
+        // a tap on a button reads its caption and does not press it
+        Tap(game, UiPointer.CenterOf(game.Object("/Canvas/StartButton")));
+        Assert.Equal("Start the adventure!", tts.Spoken[^1]);
+        Assert.Equal("Main", game.Runtime.ActiveSceneName);
+        Assert.False(game.Shown("/Canvas/NotificationPanel"));
+
+        // switched off from the keyboard: Tab round to the icon and press Enter
+        while (game.Runtime.GetSystem<EventSystem>()!.Selected != icon)
+        {
+            Key(game, Platform.Input.Key.Tab);
+        }
+
+        Key(game, Platform.Input.Key.Enter);
+        Assert.Equal(("Read: off", false), (Widgets(icon), OverlayDrawn()));
+    }
+
+    private static string Widgets(GameObject icon) => icon.GetComponentInChildren<Text>()!.Value;
 }

@@ -127,7 +127,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void KeysTheFocusUses_DoNotSteerOrJump_UntilEscapeLetsGo()
+    public void KeysTheFocusUses_DoNotSteerOrJump_UntilEscapeLetsGoAndGoesOnToTheScripts()
     {
         var pressed = new List<string>();
         using var game = Grid(pressed);
@@ -157,11 +157,10 @@ public class FocusNavigationTests
         Assert.Equal(["A"], pressed);
         Assert.Empty(scripts.Seen);
 
-        // Escape with no way back on screen lets go of the focus and is used up; the next one reaches the scripts
+        // Escape with no way back on screen lets go of the focus and goes on to the scripts (to pause or leave)
         Key(game, Input.Key.Escape);
         Assert.Null(Events(game).Selected);
-        Assert.Empty(scripts.Seen);
-        Key(game, Input.Key.Escape);
+        Assert.Equal(["Escape"], scripts.Seen);
         Key(game, Input.Key.Space);
         Assert.Equal(["Escape", "Jump"], scripts.Seen);
         input.Press(Input.Key.Right);
@@ -206,7 +205,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void FormFields_TabMovesTheTyping_EnterPressesTheSubmitButton_ShortcutsPressTheirButtons()
+    public void FormFields_TabMovesTheTyping_EnterPressesTheSubmitButton_NumberKeysPressTheAnswers()
     {
         var signIns = new List<string>();
         var answers = new List<int>();
@@ -232,7 +231,7 @@ public class FocusNavigationTests
             for (var i = 1; i <= 2; i++)
             {
                 var n = i;
-                var answer = With<Button>(Panel(canvas, $"Answer{i}", 600, 300 + (100 * i), 300, 80).GameObject, b => b.Shortcut = i == 1 ? Input.Key.Digit1 : Input.Key.Digit2);
+                var answer = With<Button>(Panel(canvas, $"Answer{i}", 600, 300 + (100 * i), 300, 80).GameObject, b => b.Choice = true);
                 answer.OnClick.AddListener(() => answers.Add(n));
             }
         });

@@ -66,7 +66,7 @@ public sealed class CoverCheck : IWholeGameCheck
 
             foreach (var front in order.Skip(index + 1))
             {
-                if (!front.RaycastTarget || IsUnder(front.GameObject, button) || modal.Any(m => IsUnder(front.GameObject, m)) || front.GameObject.GetComponentInParent<Selectable>() is not null)
+                if (!front.RaycastTarget || WayBackCheck.IsUnder(front.GameObject, button) || modal.Any(m => WayBackCheck.IsUnder(front.GameObject, m)) || front.GameObject.GetComponentInParent<Selectable>() is not null)
                 {
                     continue;
                 }
@@ -148,18 +148,5 @@ public sealed class CoverCheck : IWholeGameCheck
         {
             Walk(child, list);
         }
-    }
-
-    private static bool IsUnder(GameObject o, GameObject ancestor)
-    {
-        for (var p = o; p is not null; p = p.Parent)
-        {
-            if (p == ancestor)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

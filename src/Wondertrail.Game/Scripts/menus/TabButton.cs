@@ -4,7 +4,7 @@ using Wondertrail.Platform.UI;
 namespace Wondertrail.Game.Scripts.Menus;
 
 /// <summary>One tab of a <see cref="TabGroup"/>; fires its own <see cref="onClick"/> after the group selected it.</summary>
-public class TabButton : Behaviour, IPointerEnterHandler, IPointerClickHandler, IPointerExitHandler
+public class TabButton : Behaviour, IPointerEnterHandler, IPointerClickHandler, IPointerExitHandler, ISubmitHandler
 {
     /// <summary>The group this tab belongs to.</summary>
     public TabGroup tabGroup = null!;
@@ -20,6 +20,9 @@ public class TabButton : Behaviour, IPointerEnterHandler, IPointerClickHandler, 
         tabGroup.OnTabSelected(this);
         onClick.Invoke(Runtime);
     }
+
+    /// <summary>Enter or the gamepad's A on the focused tab selects it, as a click does.</summary>
+    public void OnSubmit() => OnPointerClick(new PointerEventData());
 
     public void OnPointerEnter(PointerEventData eventData) => tabGroup.OnTabEnter(this);
 

@@ -65,7 +65,8 @@ public sealed class WayBackCheck : IWholeGameCheck
     public static bool LoadsBack(Button button, string sceneName) =>
         button.OnClick.Persistent.Any(c => SceneReach.LoadedBy(c) is { } target && target != sceneName && BackTargets.Contains(target));
 
-    private static bool IsUnder(GameObject o, GameObject ancestor)
+    /// <summary>True when <paramref name="o"/> is <paramref name="ancestor"/> or lies below it.</summary>
+    internal static bool IsUnder(GameObject o, GameObject ancestor)
     {
         for (var p = o; p is not null; p = p.Parent)
         {

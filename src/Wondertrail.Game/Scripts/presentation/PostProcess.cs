@@ -15,6 +15,9 @@ public class PostProcess : Behaviour
     public float BloomThreshold = 1.0f;
     public float BloomExtra = 0.1f;
     public float BloomAmount = 4.0f;
+
+    /// <summary>The most bloom drawn while the "less glare" setting is on.</summary>
+    public const float GentleBloom = 0.5f;
     public float BloomSpread = 6.0f;
     public Light? _sunLight;
     public float GodRayGlow = 0.1f;
@@ -137,8 +140,10 @@ public class PostProcess : Behaviour
 
         m.SetTexture("_BloomTex", _bloomBlurY);
         m.SetTexture("_BloomTex2", _bloomThresholdTextureMip2);
-        m.SetFloat("_BloomAmount", BloomAmount);
-        m.SetFloat("_GodRayAmount", GodRayAmount);
+        // a child who asked for less glare gets a soft bloom and no god rays, however the scene sets them
+        var calm = Runtime.Prefs.GetInt(State.PrefKeys.NoGlare) == 1;
+        m.SetFloat("_BloomAmount", calm ? Math.Min(BloomAmount, GentleBloom) : BloomAmount);
+        m.SetFloat("_GodRayAmount", calm ? 0f : GodRayAmount);
         graphics.Blit(source, destination, m, 0);
 
         CleanUpTextures();

@@ -1,15 +1,24 @@
 using System.Numerics;
+using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game.Scripts.Presentation;
 
 /// <summary>
-/// The read-aloud speaker icon: a tap switches read-aloud mode (the parent overlay catching taps and showing its
-/// tint); a drag moves the icon, refusing each axis on its own where the icon would leave the screen.
+/// The read-aloud speaker icon: a tap (or Enter while it has the focus) switches read-aloud mode (the parent overlay
+/// catching taps and showing its tint); a drag moves the icon, refusing each axis on its own where the icon would
+/// leave the screen. The icon says which way the mode is: its caption reads "Read: on" or "Read: off" and its colour
+/// changes with it.
 /// </summary>
-public class TTSIconScript : Behaviour, IBeginDragHandler, IDragHandler, IPointerClickHandler
+public class TTSIconScript : Behaviour, IBeginDragHandler, IDragHandler, IPointerClickHandler, ISubmitHandler
 {
+    /// <summary>The icon's colour while the mode is off.</summary>
+    public static readonly Color OffColour = Color.FromBytes(126, 200, 227);
+
+    /// <summary>The icon's colour while the mode is on.</summary>
+    public static readonly Color OnColour = Color.FromBytes(255, 211, 77);
+
     /// <summary>Icon position minus pointer position when the drag began (X, Y); the icon's depth then (Z).</summary>
     public Vector3 offset;
 
@@ -25,6 +34,14 @@ public class TTSIconScript : Behaviour, IBeginDragHandler, IDragHandler, IPointe
         dragStart = false;
         Overlay.RaycastTarget = false;
         Overlay.FillCenter = false;
+        ShowState();
+    }
+
+    /// <summary>Enter or the gamepad's A on the focused icon switches the mode, as a tap does.</summary>
+    public void OnSubmit()
+    {
+        dragStart = false;
+        Toggle();
     }
 
     /// <inheritdoc />
@@ -71,9 +88,29 @@ public class TTSIconScript : Behaviour, IBeginDragHandler, IDragHandler, IPointe
             return;
         }
 
+        Toggle();
+    }
+
+    private void Toggle()
+    {
         var overlay = Overlay;
         overlay.RaycastTarget = !overlay.RaycastTarget;
         overlay.FillCenter = !overlay.FillCenter;
+        ShowState();
+    }
+
+    private void ShowState()
+    {
+        var on = Overlay.RaycastTarget;
+        if (GetComponent<Image>() is { } icon)
+        {
+            icon.Color = on ? OnColour : OffColour;
+        }
+
+        if (GameObject.GetComponentInChildren<Text>() is { } caption)
+        {
+            caption.Value = on ? "Read: on" : "Read: off";
+        }
     }
 
     private void SetDepth(float z) => Transform.LocalPosition = Transform.LocalPosition with { Z = z };

@@ -3,7 +3,10 @@ using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game.Scripts.Presentation;
 
-/// <summary>The read-aloud overlay: while the mode is on it catches taps and reads the text under the finger.</summary>
+/// <summary>
+/// The read-aloud overlay: while the mode is on it catches taps and reads the text under the finger, or the caption
+/// of the button or field under it.
+/// </summary>
 public class TTSOverlayPanel : Behaviour, IPointerClickHandler
 {
     /// <summary>The object with the scene's voice controller.</summary>
@@ -28,9 +31,28 @@ public class TTSOverlayPanel : Behaviour, IPointerClickHandler
             Runtime.Log.Info("Sending to TTS: " + text.Value);
             voiceController.StartSpeaking(text.Value);
         }
+        else if (hits.Count > 0 && ControlOf(hits[0].GameObject) is { } control && ReadAloudText.Caption(control) is { Length: > 0 } caption)
+        {
+            // a button's caption takes no taps of its own: the tap on the button reads it
+            Runtime.Log.Info("Sending to TTS: " + caption);
+            voiceController.StartSpeaking(caption);
+        }
         else
         {
             Runtime.Log.Info("Text object not found");
         }
+    }
+
+    private static GameObject? ControlOf(GameObject go)
+    {
+        for (var o = go; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Selectable>() is not null || o.GetComponent<ISubmitHandler>() is not null)
+            {
+                return o;
+            }
+        }
+
+        return null;
     }
 }

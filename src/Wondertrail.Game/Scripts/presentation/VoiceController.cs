@@ -9,6 +9,9 @@ public class VoiceController : Behaviour
     /// <summary>The language every text is read in.</summary>
     public const string LANG_CODE = "en-US";
 
+    /// <summary>The speaking rate of the "slow voice" setting.</summary>
+    public const float SlowRate = 0.75f;
+
     protected override void Start()
     {
         Setup(LANG_CODE);
@@ -22,6 +25,36 @@ public class VoiceController : Behaviour
 
     /// <summary>Reads <paramref name="message"/> aloud.</summary>
     public void StartSpeaking(string message) => TextToSpeech.Of(Runtime).Speak(message);
+
+    /// <summary>
+    /// Reads <paramref name="message"/> in the voice of <paramref name="speaker"/>: each name always gets the same
+    /// pitch (from 0.8 to 1.28, worked out from its letters), the narrator (null) the normal one; the rate is the
+    /// child's reading speed from the settings.
+    /// </summary>
+    public void SpeakAs(string? speaker, string message)
+    {
+        Runtime.Log.Info("Sending to TTS: " + message);
+        TextToSpeech.Of(Runtime).Configure(LANG_CODE, PitchOf(speaker), Runtime.Prefs.GetInt(State.PrefKeys.SlowVoice) == 1 ? SlowRate : 1.0f);
+        StartSpeaking(message);
+    }
+
+    /// <summary>The pitch a speaker's voice has: 1 for the narrator, else one of nine steps from 0.8 to 1.28.</summary>
+    public static float PitchOf(string? speaker)
+    {
+        if (string.IsNullOrWhiteSpace(speaker))
+        {
+            return 1.0f;
+        }
+
+        // FNV-1a: the same name gives the same voice in every run, unlike string.GetHashCode
+        var hash = 2166136261u;
+        foreach (var c in speaker.Trim().ToUpperInvariant())
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return 0.8f + (hash % 9 * 0.06f);
+    }
 
     /// <summary>Stops reading.</summary>
     public void StopSpeaking() => TextToSpeech.Of(Runtime).Stop();

@@ -57,6 +57,21 @@ public static class PrefKeys
     /// <summary>string: the year.</summary>
     public const string Year = "xxYear";
 
+    /// <summary>int: the text size in percent of each label's own size (100, 125 or 150); absent reads as 100.</summary>
+    public const string TextSize = "readingTextSize";
+    /// <summary>int 0/1: 1 spaces the lines of every text wider.</summary>
+    public const string WideLines = "readingWideLines";
+    /// <summary>int 0/1: 1 draws every text in the dyslexia-friendly reading font.</summary>
+    public const string ReadingFont = "readingFont";
+    /// <summary>int 0/1: 1 draws text panels opaque and plain with black or white text.</summary>
+    public const string HighContrast = "readingHighContrast";
+    /// <summary>int 0/1: 1 reads aloud at three quarters of the normal speed.</summary>
+    public const string SlowVoice = "comfortSlowVoice";
+    /// <summary>int 0/1: 1 makes the follow camera swing round slowly instead of turning with the pet at once.</summary>
+    public const string CalmCamera = "comfortCalmCamera";
+    /// <summary>int 0/1: 1 turns the bloom down and the god rays off (no glare, no flashes).</summary>
+    public const string NoGlare = "comfortNoGlare";
+
     /// <summary>The gems a new game starts with.</summary>
     public const int NewGameCredits = 9000;
 
@@ -78,5 +93,6 @@ public static class PrefKeys
         [MusicVolume] = MusicVolumeDefault, [SoundFXVolume] = SoundFXVolumeDefault, [RotationSensitivity] = RotationSensitivityDefault,
         [UserID] = string.Empty, [StudentID] = string.Empty, [Teacher] = string.Empty,
         [School] = string.Empty, [Grade] = string.Empty, [Year] = string.Empty,
+        [TextSize] = 0, [WideLines] = 0, [ReadingFont] = 0, [HighContrast] = 0, [SlowVoice] = 0, [CalmCamera] = 0, [NoGlare] = 0,
     };
 }

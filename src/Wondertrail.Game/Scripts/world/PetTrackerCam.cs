@@ -37,6 +37,11 @@ public class PetTrackerCam : Behaviour
     /// <summary>The current offset, recomputed each frame.</summary>
     public Vector3 offset;
 
+    /// <summary>How quickly the calm camera follows a turn: the time constant of its swing, in seconds.</summary>
+    public const float CalmSeconds = 0.4f;
+
+    private bool calmStarted;
+
     /// <inheritdoc />
     protected override void Start()
     {
@@ -65,10 +70,25 @@ public class PetTrackerCam : Behaviour
         }
 
         var pet = target.Transform;
-        Transform.Rotation = pet.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, xRot * MathF.PI / 180f);
+        var rotation = pet.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, xRot * MathF.PI / 180f);
         var theta = PetUserControl.Yaw(pet.Rotation) * MathF.PI / 180f;
         var r = MathF.Sqrt((offset.X * offset.X) + (offset.Z * offset.Z));
-        offset = new Vector3(-r * MathF.Sin(theta), yOffset, -r * MathF.Cos(theta));
+        var wanted = new Vector3(-r * MathF.Sin(theta), yOffset, -r * MathF.Cos(theta));
+        if (Runtime.Prefs.GetInt(PrefKeys.CalmCamera) == 1 && calmStarted)
+        {
+            // the calm camera swings round the pet over about a second instead of turning with it at once
+            var k = 1f - MathF.Exp(-Runtime.Time.UnscaledDeltaTime / CalmSeconds);
+            var flat = Vector3.Lerp(offset, wanted, k) with { Y = 0 };
+            offset = (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * r : wanted) with { Y = yOffset };
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, rotation, k);
+        }
+        else
+        {
+            offset = wanted;
+            Transform.Rotation = rotation;
+        }
+
+        calmStarted = true;
         Transform.Position = pet.Position + offset;
     }
 }
