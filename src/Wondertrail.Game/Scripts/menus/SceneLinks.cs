@@ -47,6 +47,11 @@ public sealed class SceneLinks : ISceneCheck
                 links.UnionWith(PlanLoads(lesson.Plan));
             }
 
+            if (component is ILoadsScenes loader)
+            {
+                links.UnionWith(loader.ScenesLoaded);
+            }
+
             links.UnionWith(CodeLoads(component.GetType()));
         }
 
@@ -96,8 +101,8 @@ public sealed class SceneLinks : ISceneCheck
     }
 
     /// <summary>
-    /// Every scene name the game's code hands to the scene loader as written text, and every scene its lessons'
-    /// plans load, read from the compiled code of <paramref name="assembly"/>: the list the validator holds the scene
+    /// Every scene name the game's code hands to the scene loader as written text, every scene its lessons'
+    /// plans load and every scene its table-driven scripts say they load, read from the compiled code of <paramref name="assembly"/>: the list the validator holds the scene
     /// files against, so a misspelt load fails the content test.
     /// </summary>
     public static IReadOnlyList<string> WrittenLoads(Assembly assembly)
@@ -110,9 +115,16 @@ public sealed class SceneLinks : ISceneCheck
                 Scan(method, [], names);
             }
 
-            if (typeof(LessonStepMachine).IsAssignableFrom(type) && type is { IsAbstract: false } && type.GetConstructor(Type.EmptyTypes) is not null)
+            if (type is { IsAbstract: false } && type.GetConstructor(Type.EmptyTypes) is not null)
             {
-                names.UnionWith(PlanLoads(((LessonStepMachine)Activator.CreateInstance(type)!).Plan));
+                if (typeof(LessonStepMachine).IsAssignableFrom(type))
+                {
+                    names.UnionWith(PlanLoads(((LessonStepMachine)Activator.CreateInstance(type)!).Plan));
+                }
+                else if (typeof(ILoadsScenes).IsAssignableFrom(type))
+                {
+                    names.UnionWith(((ILoadsScenes)Activator.CreateInstance(type)!).ScenesLoaded);
+                }
             }
         }
 
