@@ -11,6 +11,7 @@ internal static class Program
         ["realscenes"] = RealSceneBench.Run,
         ["saves"] = SavesBench.Run,
         ["saves-decode"] = SavesDecodeBench.Run,
+        ["memory"] = MemoryBench.Run,
         ["sounds"] = SoundsBench.Run,
         ["scenes"] = SceneLoadBench.Run,
         ["ui"] = UiBench.Run,

@@ -18,6 +18,8 @@ using Wondertrail.Contract;
 //        [--instances 1,3] [--postgres CONN] [--dir DIR]
 //        Wondertrail.ClassroomBench --export N [--backend sqlite|postgres]: the server's memory while a teacher
 //        downloads the CSV of N answers, beside the size of the CSV.
+//        Wondertrail.ClassroomBench --signin-rows N [--backend sqlite|postgres]: sign-in latency with an empty
+//        throttle table and with N live counts in it.
 //        Wondertrail.ClassroomBench soak [--minutes 4] [--seed 7]: three accounts on one computer against a server
 //        stopped and started at random (see Soak.cs).
 // SQLite runs with synchronous=FULL in --dir (default: a folder under the current one, on disk); PostgreSQL is
@@ -36,6 +38,12 @@ var root = Arg("--dir") ?? Path.Combine(Environment.CurrentDirectory, "classroom
 var maxStudents = studentCounts.Max();
 var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
+
+if (Arg("--signin-rows") is { } rows)
+{
+    await SignInAsync(backends[0], int.Parse(rows, CultureInfo.InvariantCulture));
+    return 0;
+}
 
 if (Arg("--export") is { } exportCount)
 {
@@ -82,6 +90,65 @@ foreach (var backend in backends)
 }
 
 return 0;
+
+// times failed and successful sign-ins one after another, first with an empty throttle table, then with N live
+// counts of other accounts and addresses in it (what a day of junk tries leaves behind).
+async Task SignInAsync(string backend, int rows)
+{
+    var (connection, cleanUp) = await FreshDatabaseAsync(backend);
+    try
+    {
+        var servers = await StartAsync(backend, connection, 1);
+        var store = servers[0].Services.GetRequiredService<IClassroomStore>();
+        using var http = new HttpClient { BaseAddress = ClassroomServer.BaseAddress(servers[0]) };
+        async Task<(Figures Failed, Figures Succeeded)> TimeAsync()
+        {
+            var failed = new List<double>();
+            var succeeded = new List<double>();
+            var wall = Stopwatch.StartNew();
+            for (var i = 0; i < 200; i++)
+            {
+                // a try for an address nobody has (no password hash to check: the throttle's own cost shows), then a student signing in
+                foreach (var (email, into) in new[] { ($"nobody{i}@bench.test", failed), ($"s{i}@bench.test", succeeded) })
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    using var response = await http.PostAsJsonAsync(ClassroomRoutes.SignIn, new SignInRequest(email, "bench-password"), ClassroomJson.Options);
+                    into.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            }
+
+            return (Figures.Of(failed, wall.Elapsed), Figures.Of(succeeded, wall.Elapsed));
+        }
+
+        var empty = await TimeAsync();
+        var now = ServerTime.Now(TimeProvider.System);
+        var batch = new List<Task>();
+        for (var i = 0; i < rows; i++)
+        {
+            batch.Add(store.RecordSignInFailureAsync($"junk{i}@bench.test", $"10.{i >> 16 & 255}.{i >> 8 & 255}.{i & 255}", now, ServerTime.Minute(now), now + 15L * 60 * 1_000_000));
+            if (batch.Count == 64)
+            {
+                await Task.WhenAll(batch);
+                batch.Clear();
+            }
+        }
+
+        await Task.WhenAll(batch);
+        var full = await TimeAsync();
+        Console.WriteLine($"sign-in on {backend}: 200 tries for unknown addresses (counted by the throttle, no password hash) and 200 successful sign-ins (password hash checked), one after another");
+        Console.WriteLine($"empty table:            failed p50 {empty.Failed.P50:F2} p99 {empty.Failed.P99:F2} ms, successful p50 {empty.Succeeded.P50:F2} p99 {empty.Succeeded.P99:F2} ms");
+        Console.WriteLine($"{await store.SignInRowsAsync(),7} rows in the table: failed p50 {full.Failed.P50:F2} p99 {full.Failed.P99:F2} ms, successful p50 {full.Succeeded.P50:F2} p99 {full.Succeeded.P99:F2} ms");
+        foreach (var server in servers)
+        {
+            await server.StopAsync();
+            await server.DisposeAsync();
+        }
+    }
+    finally
+    {
+        await cleanUp();
+    }
+}
 
 // fills the database with N answers of some 600 bytes, then downloads the CSV while sampling the managed heap and
 // the process's resident memory every 10 ms.

@@ -6,6 +6,7 @@ namespace Wondertrail.App;
 internal static class Program
 {
     private const int SettleFrames = 30;
+    private const int ScenarioSeed = 12345;
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -40,49 +41,7 @@ internal static class Program
             return 0;
         }
 
-        var hostOptions = new HostOptions
-        {
-            DataDir = options.DataDir,
-            ContentDir = options.ContentDir,
-            Frames = options.Frames,
-            RealTime = options.RealTime,
-            IsEditor = options.Editor,
-            ConsoleLog = options.Scenario is null,
-            Configure = runtime =>
-            {
-                if (options.Timings)
-                {
-                    runtime.SceneLoaded += scene => stdout.WriteLine(
-                        FormattableString.Invariant($"timings: scene {scene.Name} loaded in {runtime.LastSceneLoadTime.TotalMilliseconds:0.0} ms"));
-                }
-
-                Game.GameSetup.RegisterScripts(runtime);
-                if (!options.Headless)
-                {
-                    runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
-                    runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
-                    Platform.Devices.TextToSpeech.InstallSystem(runtime);
-                }
-
-                // the test pattern stands in for a camera only when asked for: without a camera the face scenes
-                // take their no-camera path
-                if (options.CameraTestPattern)
-                {
-                    Platform.Devices.DeviceCameras.Install(runtime, new Platform.Devices.TestPatternCameras());
-                }
-                else if (!options.Headless)
-                {
-                    Platform.Devices.DeviceCameras.InstallSystem(runtime);
-                }
-                else
-                {
-                    Platform.Devices.DeviceCameras.Install(runtime, new Platform.Devices.TestPatternCameras(Array.Empty<Platform.Devices.CameraDevice>()));
-                }
-
-                Game.GameSetup.Configure(runtime, options.Server);
-            },
-        };
-
+        var hostOptions = HostOptionsFor(options, stdout);
         using var host = CreateHost(options, hostOptions);
         var catalog = Game.GameSetup.CreateCatalog(host.Options.ContentDir);
         if (host is Desktop.DesktopGameHost)
@@ -134,6 +93,52 @@ internal static class Program
 
         return 0;
     }
+
+    /// <summary>What the host starts with: a scenario keeps its log lines and a fixed random seed, so its run repeats; the game does neither.</summary>
+    internal static HostOptions HostOptionsFor(CommandLine options, TextWriter stdout) => new()
+    {
+        DataDir = options.DataDir,
+        ContentDir = options.ContentDir,
+        Frames = options.Frames,
+        RealTime = options.RealTime,
+        IsEditor = options.Editor,
+        ConsoleLog = options.Scenario is null,
+        CaptureLog = options.Scenario is not null,
+        RandomSeed = options.Scenario is null ? null : ScenarioSeed,
+        Configure = runtime =>
+        {
+            if (options.Timings)
+            {
+                runtime.SceneLoaded += scene => stdout.WriteLine(
+                    FormattableString.Invariant($"timings: scene {scene.Name} loaded in {runtime.LastSceneLoadTime.TotalMilliseconds:0.0} ms"));
+            }
+
+            Game.GameSetup.RegisterScripts(runtime);
+            if (!options.Headless)
+            {
+                runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
+                runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
+                Platform.Devices.TextToSpeech.InstallSystem(runtime);
+            }
+
+            // the test pattern stands in for a camera only when asked for: without a camera the face scenes
+            // take their no-camera path
+            if (options.CameraTestPattern)
+            {
+                Platform.Devices.DeviceCameras.Install(runtime, new Platform.Devices.TestPatternCameras());
+            }
+            else if (!options.Headless)
+            {
+                Platform.Devices.DeviceCameras.InstallSystem(runtime);
+            }
+            else
+            {
+                Platform.Devices.DeviceCameras.Install(runtime, new Platform.Devices.TestPatternCameras(Array.Empty<Platform.Devices.CameraDevice>()));
+            }
+
+            Game.GameSetup.Configure(runtime, options.Server);
+        },
+    };
 
     private static GameHost CreateHost(CommandLine options, HostOptions hostOptions)
     {

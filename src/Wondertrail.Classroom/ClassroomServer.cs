@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Wondertrail.Classroom.Dashboard;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -92,6 +93,8 @@ internal static class ClassroomServer
         builder.Services.AddSingleton(new TokenService(key, options.Clock, options.TokenLifetime));
         builder.Services.AddSingleton(new SignInThrottle(store, options.SignInLimits, options.Clock));
         builder.Services.AddSingleton<AccountAccess>();
+        builder.Services.AddSingleton(new DashboardQueries(SqlStore(store)));
+        builder.Services.AddSingleton<DashboardContext>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
@@ -153,6 +156,7 @@ internal static class ClassroomServer
         CrashReportEndpoints.Map(app);
         HealthEndpoint.Map(app);
         TeacherPage.Map(app);
+        DashboardEndpoints.Map(app);
         return app;
     }
 
@@ -162,6 +166,9 @@ internal static class ClassroomServer
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         return new Uri(addresses.First());
     }
+
+    private static SqlClassroomStore SqlStore(IClassroomStore store) =>
+        store as SqlClassroomStore ?? throw new InvalidOperationException("the dashboard reads an SQL store");
 
     /// <summary>Whether a fault means the database is down or out of reach rather than a fault of this server.</summary>
     public static bool IsDatabaseUnreachable(Exception fault) => fault switch

@@ -18,6 +18,7 @@ internal static class Program
           Wondertrail.Classroom list [--class C]
           Wondertrail.Classroom backup --to FILE         a consistent copy of the SQLite database, while the server runs
           Wondertrail.Classroom schema                   the schema steps the database holds
+          Wondertrail.Classroom demo --class C [--teacher E] [--students N] [--seed N]   (a made-up class to try the dashboard)
 
         Options for every command:
           --data-dir DIR            data folder (SQLite file, token key); default $XDG_DATA_HOME/wondertrail-classroom

@@ -169,8 +169,9 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         {
             var t = native.Target.Texture;
             var uv = item.UvRect;
-            // render images are stored bottom-up: flip them as they are drawn
-            var src = new Rectangle(uv.X * t.Width, (1 - uv.Y) * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
+            // render images are stored bottom-up: a negative height flips them as they are drawn (the drawing call
+            // then reads the rows from the rectangle's top edge plus its height, so the top edge is the uv's low edge)
+            var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
             Raylib.DrawTexturePro(t, src, r, Vector2.Zero, 0, color);
         }
         else if (item.Picture is { } name && Picture(name) is { } tex)

@@ -4,6 +4,7 @@ using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
+using Wondertrail.Platform.Storage;
 using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Game;
@@ -53,9 +54,32 @@ public static class GameSetup
     public static SceneValidator CreateValidator(YamlSceneSource source, bool wholeGame = true) =>
         Scripts.Menus.SceneReach.Configure(new SceneValidator(source)).AddChecksFrom(typeof(GameSetup).Assembly, t => wholeGame || !typeof(IWholeGameCheck).IsAssignableFrom(t));
 
+    /// <summary>
+    /// After a damaged preference file was set aside the store starts empty, and "FirstPlay" would read as a first
+    /// play: the next press of Start would reset both ledgers. When a ledger file is there, a game was played, so
+    /// "FirstPlay" is rebuilt (with "level", as the first play writes it) and the player is told; the ledgers stay
+    /// as they are. Gems, settings and the identity kept only in the damaged file cannot be rebuilt.
+    /// </summary>
+    public static void RepairPreferences(GameRuntime runtime)
+    {
+        var ledgers = new[] { Scripts.State.AchievementTracker.FileName, Scripts.State.PurchaseTracker.FileName };
+        if (runtime.Prefs is not FilePreferences { SetAside: { } aside }
+            || runtime.Prefs.GetInt(Scripts.State.PrefKeys.FirstPlay) != 0
+            || !ledgers.Any(f => runtime.Data.Exists(runtime.Data.Path + f)))
+        {
+            return;
+        }
+
+        runtime.Prefs.SetInt(Scripts.State.PrefKeys.FirstPlay, 1);
+        runtime.Prefs.SetInt(Scripts.State.PrefKeys.Level, 0);
+        runtime.Log.Warning("The preferences were damaged but saved progress was found: this is not a first play, and the ledgers are kept");
+        StorageTrouble.Tell(runtime, $"The game's settings file was damaged and was put aside as {aside}. Your achievements and unlocks are kept; your settings start over.");
+    }
+
     /// <summary>Installs the game's services in a new runtime.</summary>
     public static void Configure(GameRuntime runtime, Uri? server)
     {
+        RepairPreferences(runtime);
         GameCloud.Install(runtime, server);
     }
 

@@ -49,6 +49,8 @@ public sealed class GameRuntime
     private readonly List<(object Target, double Due)> timedDestroys = [];
     private readonly Dictionary<Type, object> services = [];
     private string? pendingScene;
+    private double prefsRetryAt;
+    private const double PrefsRetrySeconds = 5;
     private int frameThread;
 
     /// <summary>Creates a runtime with an empty current scene named "".</summary>
@@ -61,6 +63,7 @@ public sealed class GameRuntime
         Content = services.Content;
         Scenes = services.Scenes;
         IsEditor = services.IsEditor;
+        RandomSeed = services.RandomSeed;
         Random = new Random(services.RandomSeed);
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
@@ -97,6 +100,9 @@ public sealed class GameRuntime
 
     /// <summary>The runtime's seeded random source.</summary>
     public Random Random { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from, logged at start so a run can be repeated.</summary>
+    public int RandomSeed { get; }
 
     /// <summary>The frame clock and the global time scale.</summary>
     public Clock Time { get; } = new();
@@ -397,9 +403,23 @@ public sealed class GameRuntime
         }
 
         Lifecycle.Compact();
-        if (Prefs is MemoryPreferences { IsDirty: true } prefs)
+        if (Prefs is MemoryPreferences { IsDirty: true } prefs && Time.UnscaledTime >= prefsRetryAt)
         {
-            Contain(prefs.Save, "preference save");
+            try
+            {
+                prefs.Save();
+            }
+            catch (Exception ex) when (Storage.StorageTrouble.IsWriteFailure(ex))
+            {
+                // the values stay in memory and are saved once the disk takes them; a failing disk is asked
+                // again every few seconds rather than every frame
+                prefsRetryAt = Time.UnscaledTime + PrefsRetrySeconds;
+                Storage.StorageTrouble.CannotWrite(this, Data.Path, ex);
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex, "preference save");
+            }
         }
     }
 

@@ -21,6 +21,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheGame_KeepsNoLogLinesInMemory_AndSeedsItsRandomSourceFromTheClock_AScenarioFixesBoth()
+    {
+        var game = Program.HostOptionsFor(CommandLine.Parse([]), TextWriter.Null);
+        var scenario = Program.HostOptionsFor(CommandLine.Parse(["--scenario", "walk.yaml"]), TextWriter.Null);
+
+        Assert.Equal((false, (int?)null), (game.CaptureLog, game.RandomSeed));
+        Assert.Equal((true, (int?)12345), (scenario.CaptureLog, scenario.RandomSeed));
+    }
+
+    [Fact]
     public void Camera_TestPatternOnlyWhenAskedFor()
     {
         Assert.False(CommandLine.Parse(["--scene", "UniFace2"]).CameraTestPattern);

@@ -3,7 +3,21 @@ namespace Wondertrail.Desktop.Tests;
 /// <summary>Screens of the game itself, played by a scenario in the window and judged by their pictures.</summary>
 public sealed class GameScreenWindowTests
 {
-    private static Picture Play(string dir, string scenario)
+    private static void InTempFolder(Action<string> test)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            test(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Picture Play(string dir, string scenario, params string[] options)
     {
         var script = Path.Combine(dir, "scenario.yaml");
         File.WriteAllText(script, scenario);
@@ -11,7 +25,7 @@ public sealed class GameScreenWindowTests
         var data = Path.Combine(dir, "data");
         var fresh = WindowRun.RunInWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "wondertrail.dll"), "saves", "new", data]);
         Assert.True(fresh.Code == 0, fresh.Output);
-        var run = WindowRun.RunGame("--scenario", script, "--screenshot", shot, "--data-dir", data);
+        var run = WindowRun.RunGame(["--scenario", script, "--screenshot", shot, "--data-dir", data, .. options]);
         Assert.True(run.Code == 0, run.Output);
         return Picture.Load(shot);
     }
@@ -19,9 +33,7 @@ public sealed class GameScreenWindowTests
     [WindowFact]
     public void BoughtMotionVideo_DrawsItsPictureOverTheMenu()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        InTempFolder(dir =>
         {
             // four seconds in, the motion video shows its second slide: pale sky above green grass, the red ball rolling
             var shot = Play(dir, """
@@ -41,19 +53,13 @@ public sealed class GameScreenWindowTests
             Assert.True(Math.Abs(grass.R - 0x7b) < 12 && Math.Abs(grass.G - 0xc9) < 12 && Math.Abs(grass.B - 0x6f) < 12, $"grass of the video {grass}");
             var ball = shot.Count(0, 440, 1280, 560, c => c.R > 220 && c.G < 140 && c.B < 140);
             Assert.True(ball > 2000, $"only {ball} pixels of the red ball");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     [WindowFact]
     public void IdentityForm_DrawsLettersItsMainFontLacks_NotQuestionMarks()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        InTempFolder(dir =>
         {
             Picture Typed(string text, string name)
             {
@@ -88,10 +94,26 @@ public sealed class GameScreenWindowTests
 
             Assert.True(ink > 300, $"only {ink} ink pixels in the field");
             Assert.True(differing > 400, $"only {differing} pixels differ from question marks");
-        }
-        finally
+        });
+    }
+
+    [WindowFact]
+    public void FaceScene_WithTheTestPatternCamera_DrawsTheWholeFeed_WithItsMovingBand()
+    {
+        InTempFolder(dir =>
         {
-            Directory.Delete(dir, recursive: true);
-        }
+            // the pattern's bright band sweeps down a twentieth of the picture a second from a tenth of the way
+            // down, so from the wait's end until well after the picture (however slowly a busy machine draws the
+            // frames between) it crosses the bars right of the pet, where no control sits; a feed drawn from a
+            // single row of its picture would be one flat colour all the way down there
+            var shot = Play(dir, """
+                name: face scene
+                scene: UniFace2
+                steps:
+                  - wait: 1.2
+                """, "--camera", "test");
+            var rows = Enumerable.Range(100, 460).Select(y => shot.Mean(800, y, 1100, y + 1)).Select(c => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B)).ToList();
+            Assert.True(rows.Max() - rows.Min() > 12, $"the feed is flat down the bars: luminance {rows.Min():0} to {rows.Max():0}");
+        });
     }
 }

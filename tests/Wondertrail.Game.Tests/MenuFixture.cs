@@ -19,7 +19,9 @@ internal static class MenuFixture
         Action<Scene> build,
         Action<GameRuntime, AchievementTracker, PurchaseTracker>? seed = null,
         bool fresh = true,
-        IEnumerable<string>? scenes = null)
+        IEnumerable<string>? scenes = null,
+        string? dataDir = null,
+        Action<GameRuntime>? configure = null)
     {
         var harness = Harness.Start(catalog =>
         {
@@ -33,7 +35,7 @@ internal static class MenuFixture
             {
                 catalog.Register(name, _ => { });
             }
-        });
+        }, dataDir: dataDir, configure: configure);
 
         harness.Load("Seed");
         if (fresh)

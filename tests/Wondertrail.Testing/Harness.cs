@@ -33,7 +33,7 @@ public sealed class Harness : IDisposable
     public GameRuntime Runtime => host.Runtime;
 
     /// <summary>Every log line so far.</summary>
-    public CaptureLogSink Log => host.Capture;
+    public CaptureLogSink Log => host.Capture!;
 
     /// <summary>The temporary data folder.</summary>
     public string DataDir => Runtime.Data.Path;
@@ -56,6 +56,8 @@ public sealed class Harness : IDisposable
             StartScene = startScene ?? string.Empty,
             ConsoleLog = false,
             FileLog = false,
+            CaptureLog = true,
+            RandomSeed = 12345,
             IsEditor = isEditor,
             Configure = configure,
         };

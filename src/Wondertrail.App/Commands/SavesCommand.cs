@@ -21,6 +21,7 @@ internal static class SavesCommand
     private static readonly Argument<string> DirArgument = new("DIR");
     private static readonly Argument<string> FileArgument = new("FILE");
     private static readonly Option<bool> JsonOption = new("--json");
+    private static readonly Argument<int> SeedArgument = new("SEED");
 
     private static readonly Command Saves = new("saves")
     {
@@ -28,6 +29,7 @@ internal static class SavesCommand
         new Command("show") { FileArgument, JsonOption },
         new Command("check") { FileArgument },
         new Command("stress") { DirArgument },
+        new Command("soak") { DirArgument, SeedArgument },
     };
 
     /// <summary>Runs the command with the arguments after "saves"; returns the exit code (0 done, 1 bad file or refused, 2 usage).</summary>
@@ -46,6 +48,7 @@ internal static class SavesCommand
                 "new" => New(parsed.GetRequiredValue(DirArgument), output),
                 "show" => Show(parsed.GetRequiredValue(FileArgument), parsed.GetValue(JsonOption), output),
                 "check" => Check(parsed.GetRequiredValue(FileArgument), output),
+                "soak" => Soak(parsed.GetRequiredValue(DirArgument), parsed.GetRequiredValue(SeedArgument), output),
                 _ => Stress(parsed.GetRequiredValue(DirArgument), output),
             };
         }
@@ -234,6 +237,48 @@ internal static class SavesCommand
         for (var n = 0L; ; n++)
         {
             achievements.updateAchievement("Levels", "Scene" + (1 + (n % 5)).ToString(CultureInfo.InvariantCulture), (double)n);
+        }
+    }
+
+    // hidden: plays as a child would, at random, for the test that kills it and damages its files between runs;
+    // each line it prints names one item whose save had returned, so the test knows what was kept on disk
+    private static int Soak(string dir, int seed, TextWriter output)
+    {
+        AtomicFile.RemoveAbandoned(dir);
+        var runtime = Runtime(dir, output, out var achievements, out var purchases);
+        if (!runtime.Data.Exists(runtime.Data.Path + AchievementTracker.FileName) || !runtime.Data.Exists(runtime.Data.Path + PurchaseTracker.FileName))
+        {
+            // a missing file (the first run, or one deleted between runs) starts as a new game's
+            if (!runtime.Data.Exists(runtime.Data.Path + AchievementTracker.FileName))
+            {
+                achievements.ResetAchievements();
+            }
+            if (!runtime.Data.Exists(runtime.Data.Path + PurchaseTracker.FileName))
+            {
+                purchases.ResetData();
+            }
+            runtime = Runtime(dir, output, out achievements, out purchases);
+        }
+        var achievementItems = achievements.Achievements.SelectMany(c => c.Value!.Keys.Select(i => (c.Key, i))).ToArray();
+        var purchaseItems = purchases.Purchases.SelectMany(c => c.Value!.Keys.Select(i => (c.Key, i))).ToArray();
+        var random = new Random(seed);
+        output.WriteLine("ready");
+        output.Flush();
+        while (true)
+        {
+            if (random.Next(2) == 0)
+            {
+                var (type, name) = achievementItems[random.Next(achievementItems.Length)];
+                achievements.updateAchievement(type, name, true);
+                output.WriteLine($"{AchievementTracker.FileName} {type} {name}");
+            }
+            else
+            {
+                var (type, name) = purchaseItems[random.Next(purchaseItems.Length)];
+                purchases.updatePurchase(type, name, true);
+                output.WriteLine($"{PurchaseTracker.FileName} {type} {name}");
+            }
+            output.Flush();
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Wondertrail.Classroom.Dashboard;
 using Wondertrail.Classroom.Security;
 using Wondertrail.Classroom.Storage;
 using Wondertrail.Contract;
@@ -24,6 +26,8 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
                 return await AssignAsync(line.Require("--teacher"), line.Require("--class"));
             case "list":
                 return await ListAsync(line.Get("--class"));
+            case "demo":
+                return await DemoAsync(line);
             case "backup":
                 return await BackupAsync(line.Require("--to"));
             case "schema":
@@ -73,34 +77,43 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
             throw new UsageException("import takes one CSV file");
         }
 
-        if (line.Get("--teacher") is { } teacher && await AssignAsync(teacher, className) != 0)
+        if (line.Get("--teacher") is { } teacherEmail && await FindTeacherAsync(teacherEmail) is null)
         {
             return 1;
         }
 
-        using var reader = new StreamReader(line.Arguments[0]);
-        var failures = 0;
-        await output.WriteLineAsync("email,password,student id");
-        foreach (var row in ClassListCsv.Read(reader))
+        StreamReader reader;
+        try
         {
-            if (row[0].Trim().Equals("email", StringComparison.OrdinalIgnoreCase) || row[0].Trim().Equals("e-mail", StringComparison.OrdinalIgnoreCase))
-            {
-                continue;
-            }
+            reader = new StreamReader(line.Arguments[0]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await output.WriteLineAsync($"cannot read the class list {line.Arguments[0]}: {e.Message}");
+            return 1;
+        }
 
-            var given = row.Count > 1 ? row[1] : string.Empty;
-            var password = given.Length > 0 ? given : Passwords.Generate();
-            var studentId = row.Count > 2 ? row[2].Trim() : string.Empty;
-            var (account, problem) = await CreateAsync(row[0], password, Roles.Student, className, studentId, row.Count > 3 ? row[3].Trim() : null);
-            if (account is null)
+        using var _ = reader;
+        var failures = 0;
+
+        // the CSV's header comes first, so the output can go straight to a file that is handed out.
+        await output.WriteLineAsync("email,password,student id");
+        if (line.Get("--teacher") is { } teacher)
+        {
+            await AssignAsync(teacher, className, comment: true);
+        }
+
+        await foreach (var row in ImportRowsAsync(reader, className))
+        {
+            if (row.Account is null)
             {
                 failures++;
-                await output.WriteLineAsync($"# skipped {ClassListCsv.Cell(row[0])}: {problem}");
+                await output.WriteLineAsync($"# skipped {ClassListCsv.Cell(row.Email)}: {row.Problem}");
                 continue;
             }
 
             // only generated passwords are shown; passwords the list already holds are known to whoever wrote it.
-            await output.WriteLineAsync(string.Join(',', ClassListCsv.Cell(account.Email), given.Length > 0 ? string.Empty : password, ClassListCsv.Cell(studentId)));
+            await output.WriteLineAsync(string.Join(',', ClassListCsv.Cell(row.Account.Email), row.GeneratedPassword ?? string.Empty, ClassListCsv.Cell(row.Account.StudentId)));
         }
 
         return failures == 0 ? 0 : 1;
@@ -127,18 +140,45 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
         return 0;
     }
 
-    private async Task<int> AssignAsync(string teacherEmail, string className)
+    /// <summary>The teacher account of that address, or null after saying there is none.</summary>
+    private async Task<Account?> FindTeacherAsync(string email)
     {
-        var teacher = await store.FindAccountByEmailAsync(EmailAddresses.Normalize(teacherEmail));
-        if (teacher is null || teacher.Role != Roles.Teacher)
+        var teacher = await store.FindAccountByEmailAsync(EmailAddresses.Normalize(email));
+        if (teacher is { Role: Roles.Teacher })
         {
-            await output.WriteLineAsync($"no teacher account {teacherEmail}");
+            return teacher;
+        }
+
+        await output.WriteLineAsync($"no teacher account {email}");
+        return null;
+    }
+
+    /// <summary>Gives the teacher the class; prints what it did, as a comment line when <paramref name="comment"/> (inside a CSV).</summary>
+    private async Task<int> AssignAsync(string teacherEmail, string className, bool comment = false)
+    {
+        if (await FindTeacherAsync(teacherEmail) is not { } teacher)
+        {
             return 1;
         }
 
         await store.AddTeacherClassAsync(teacher.Id, className);
-        await output.WriteLineAsync($"{teacher.Email} teaches {className}");
+        await output.WriteLineAsync($"{(comment ? "# " : string.Empty)}{teacher.Email} teaches {className}");
         return 0;
+    }
+
+    private async Task<int> DemoAsync(CommandLine line)
+    {
+        var className = line.Require("--class");
+        var students = line.Get("--students") is { } n ? int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is > 0 and <= 500 ? s : throw new UsageException($"not a number of students: {n}") : 25;
+        var seed = line.Get("--seed") is { } text ? int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : throw new UsageException($"not a seed: {text}") : 1;
+        if (line.Get("--teacher") is { } teacher && await AssignAsync(teacher, className) != 0)
+        {
+            return 1;
+        }
+
+        var (made, answers) = await new DemoClass(store, TimeProvider.System).FillAsync(className, students, seed, output);
+        await output.WriteLineAsync($"demo class {className}: {made} students, {answers} answers");
+        return made == students ? 0 : 1;
     }
 
     private async Task<int> BackupAsync(string file)
@@ -180,6 +220,33 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
         return 0;
     }
 
+    /// <summary>
+    /// Creates a student account for each row of a class list (e-mail, password or empty, student id[, name]); a
+    /// header row is passed over. Rows without a password get a generated one.
+    /// </summary>
+    internal async IAsyncEnumerable<ImportedRow> ImportRowsAsync(TextReader reader, string className)
+    {
+        foreach (var row in ClassListCsv.Read(reader))
+        {
+            if (row[0].Trim().Equals("email", StringComparison.OrdinalIgnoreCase) || row[0].Trim().Equals("e-mail", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            var given = row.Count > 1 ? row[1] : string.Empty;
+            if (given.Length > 0 && Passwords.CheckChosen(given) is { } weak)
+            {
+                yield return new ImportedRow(row[0], null, null, weak);
+                continue;
+            }
+
+            var password = given.Length > 0 ? given : Passwords.Generate();
+            var studentId = row.Count > 2 ? row[2].Trim() : string.Empty;
+            var (account, problem) = await CreateAsync(row[0], password, Roles.Student, className, studentId, row.Count > 3 ? row[3].Trim() : null);
+            yield return new ImportedRow(row[0], account, given.Length > 0 ? null : password, problem);
+        }
+    }
+
     /// <summary>Creates the account; returns it, or null and the reason.</summary>
     internal async Task<(Account? Account, string Problem)> CreateAsync(string email, string password, string role, string className, string studentId, string? name)
     {
@@ -202,6 +269,14 @@ internal sealed class AdminCommands(IClassroomStore store, TextWriter output, Te
         }
 
         var password = input.ReadLine();
-        return string.IsNullOrEmpty(password) ? throw new UsageException("no password on standard input") : password;
+        if (string.IsNullOrEmpty(password))
+        {
+            throw new UsageException("no password on standard input");
+        }
+
+        return Passwords.CheckChosen(password) is { } weak ? throw new UsageException(weak) : password;
     }
 }
+
+/// <summary>What became of one row of a class list: the account made (and its generated password), or why not.</summary>
+internal sealed record ImportedRow(string Email, Account? Account, string? GeneratedPassword, string Problem);

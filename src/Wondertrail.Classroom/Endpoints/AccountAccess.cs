@@ -14,17 +14,16 @@ internal sealed class AccountAccess(TokenService tokens, IClassroomStore store)
         var (claims, error) = ReadToken(context);
         if (claims is { } c)
         {
-            var account = await store.FindAccountByIdAsync(c.AccountId, context.RequestAborted);
-            if (account is not null && account.SecurityStamp == c.SecurityStamp)
-            {
-                return (account, c.ExpiresAt, null);
-            }
-
-            return (null, default, Unauthenticated(context));
+            var account = await FindAsync(c, context.RequestAborted);
+            return account is not null ? (account, c.ExpiresAt, null) : (null, default, Unauthenticated(context));
         }
 
         return (null, default, error);
     }
+
+    /// <summary>The account a token names (a token from a cookie, say), or null when it is missing, forged, expired or revoked.</summary>
+    public async Task<(Account? Account, DateTimeOffset ExpiresAt)> ReadTokenAsync(string? token, CancellationToken cancel) =>
+        tokens.Read(token) is { } c && await FindAsync(c, cancel) is { } account ? (account, c.ExpiresAt) : (null, default);
 
     /// <summary>
     /// The claims of a genuine unexpired token, without a look at the account: for writes, which check the account
@@ -36,6 +35,12 @@ internal sealed class AccountAccess(TokenService tokens, IClassroomStore store)
         const string scheme = "Bearer ";
         var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
         return tokens.Read(token) is { } claims ? (claims, null) : (null, Unauthenticated(context));
+    }
+
+    private async Task<Account?> FindAsync((string AccountId, string SecurityStamp, DateTimeOffset ExpiresAt) claims, CancellationToken cancel)
+    {
+        var account = await store.FindAccountByIdAsync(claims.AccountId, cancel);
+        return account is not null && account.SecurityStamp == claims.SecurityStamp ? account : null;
     }
 
     public static IResult Unauthenticated(HttpContext context)

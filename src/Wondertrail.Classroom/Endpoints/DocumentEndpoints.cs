@@ -264,7 +264,7 @@ internal static class DocumentEndpoints
     }
 
     /// <summary>A CSV cell, quoted, with a leading quote mark on text a spreadsheet would run as a formula.</summary>
-    private static string Cell(string value)
+    internal static string Cell(string value)
     {
         if (value.Length > 0 && value[0] is '=' or '+' or '-' or '@' or '\t' or '\r')
         {

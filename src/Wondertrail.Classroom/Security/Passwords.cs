@@ -31,6 +31,13 @@ internal static class Passwords
         return result != PasswordVerificationResult.Failed;
     }
 
+    /// <summary>Fewest characters of a password a person chooses; generated passwords are strong at their own length.</summary>
+    public const int MinimumChosenLength = 8;
+
+    /// <summary>Why a chosen password is refused, or null when it will do.</summary>
+    public static string? CheckChosen(string password) =>
+        password.Length < MinimumChosenLength ? $"a password needs at least {MinimumChosenLength} characters" : null;
+
     public static string Generate(int length = 10) => RandomNumberGenerator.GetString(Alphabet, length);
 
     public static string NewStamp() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));

@@ -6,11 +6,20 @@ namespace Wondertrail.Classroom.Storage;
 /// <summary>The store in a PostgreSQL database, which several server instances can share.</summary>
 internal sealed class PostgresClassroomStore(string connectionString) : SqlClassroomStore
 {
+    /// <summary>The first place of the running transaction: its id times 2^20, far more places than a batch holds.</summary>
+    private const string TransactionPlace = "pg_current_xact_id()::text::bigint * 1048576";
+
+    /// <summary>
+    /// The first place of the oldest running transaction: every document below it was written by a transaction that
+    /// has ended, and whatever commits later sorts after it.
+    /// </summary>
+    private const string SettledPlace = "pg_snapshot_xmin(pg_current_snapshot())::text::bigint * 1048576";
+
     /// <summary>
     /// One add as one statement: the account check, the insert, the count on the account, and all the store needs to
     /// tell why nothing was stored. Statements of one batch go to the database together, in one round trip.
     /// </summary>
-    private const string AddStatement = """
+    private const string AddStatement = $"""
         WITH account AS (
             SELECT a.id, a.class_name, a.student_id, a.security_stamp, COALESCE(u.stored_bytes, 0) AS stored_bytes,
                 COALESCE(u.write_minute, 0) AS write_minute, COALESCE(u.writes_in_minute, 0) AS writes_in_minute
@@ -20,7 +29,7 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
                 AND (write_minute <> @minute OR writes_in_minute < @maxWrites)),
         inserted AS (
             INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-            SELECT pg_current_xact_id()::text::bigint * 1048576 + @position, @collection, @id, id, class_name, student_id, @time, @fields FROM allowed
+            SELECT {TransactionPlace} + @position, @collection, @id, id, class_name, student_id, @time, @fields FROM allowed
             ON CONFLICT DO NOTHING RETURNING seq),
         counted AS (
             INSERT INTO account_usage (account_id, stored_bytes, write_minute, writes_in_minute)
@@ -42,11 +51,9 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     // instances and loops commit side by side; the database flushes concurrent commits together.
     protected override int WriterCount => 8;
 
-    // the transaction id orders the documents; 2^20 places per transaction are far more than a batch holds.
-    protected override string NewSeq => "pg_current_xact_id()::text::bigint * 1048576 + @position";
+    protected override string NewSeq => TransactionPlace + " + @position";
 
-    // documents of transactions older than every running one: whatever commits later sorts after them.
-    protected override string SettledFilter => " AND seq < pg_snapshot_xmin(pg_current_snapshot())::text::bigint * 1048576";
+    protected override string SettledFilter => " AND seq < " + SettledPlace;
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
 
@@ -60,7 +67,7 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         await base.InitializeAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COALESCE(MAX(seq), 0) >= pg_current_xact_id()::text::bigint * 1048576 FROM documents";
+        command.CommandText = $"SELECT COALESCE(MAX(seq), 0) >= {TransactionPlace} FROM documents";
         while ((bool)(await command.ExecuteScalarAsync(cancel))!)
         {
         }

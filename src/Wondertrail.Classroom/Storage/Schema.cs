@@ -195,6 +195,9 @@ internal static class Schema
         // once moved the places given so far on PostgreSQL below zero; the store now makes new places come after old
         // ones when it starts, so the step does nothing, and stays so that databases that hold it still open.
         new(6, "document order by writing transaction", Sqlite: [], Postgres: []),
+
+        // the teacher's dashboard reads answers from a table of its own, brought up to date from the documents.
+        Dashboard.AnswerTable.Step(7),
     ];
 
     private const string CopyDocuments = """

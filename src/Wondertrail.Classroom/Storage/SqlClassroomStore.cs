@@ -8,7 +8,7 @@ namespace Wondertrail.Classroom.Storage;
 /// </summary>
 internal abstract partial class SqlClassroomStore : IClassroomStore
 {
-    private const string AccountColumns = "id, email, display_name, role, class_name, student_id, password_hash, security_stamp";
+    internal const string AccountColumns = "id, email, display_name, role, class_name, student_id, password_hash, security_stamp";
 
     protected abstract SqlDialect Dialect { get; }
 
@@ -171,7 +171,16 @@ internal abstract partial class SqlClassroomStore : IClassroomStore
     /// <summary>Releases the connection pool once the writers have stopped.</summary>
     protected abstract ValueTask DisposeConnectionsAsync();
 
-    protected static void Add(DbCommand command, string name, object value)
+    /// <summary>A connection for query layers of their own (the teacher's dashboard).</summary>
+    internal Task<DbConnection> OpenConnectionAsync(CancellationToken cancel) => OpenAsync(cancel);
+
+    /// <summary>Waits (briefly) until what was committed before now may be read in commit order, for query layers of their own.</summary>
+    internal Task SettleForQueryAsync(DbConnection connection, CancellationToken cancel) => SettleAsync(connection, cancel);
+
+    /// <summary>The write gate, for query layers of their own that write.</summary>
+    internal ValueTask<IDisposable?> EnterWriteGateAsync(CancellationToken cancel) => EnterWriteAsync(cancel);
+
+    protected internal static void Add(DbCommand command, string name, object value)
     {
         var parameter = command.CreateParameter();
         parameter.ParameterName = name;
@@ -210,7 +219,7 @@ internal abstract partial class SqlClassroomStore : IClassroomStore
         return await reader.ReadAsync(cancel) ? ReadAccount(reader) : null;
     }
 
-    private static Account ReadAccount(DbDataReader reader) => new(
+    internal static Account ReadAccount(DbDataReader reader) => new(
         reader.GetString(0),
         reader.GetString(1),
         reader.GetString(2),

@@ -18,6 +18,12 @@ public enum ToastLength
 
     /// <summary>About three and a half seconds.</summary>
     Long,
+
+    /// <summary>
+    /// Ten seconds, for what the player must be able to read (a save set aside, a folder that cannot be written);
+    /// notices that arrive while one shows are added below it rather than replacing it.
+    /// </summary>
+    Notice,
 }
 
 /// <summary>The game's window as device code sees it: work on its interface thread and short notices over the picture.</summary>

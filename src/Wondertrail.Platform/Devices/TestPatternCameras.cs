@@ -99,7 +99,8 @@ public sealed class TestPatternFeed : ILiveCamera
     public void Render(float seconds)
     {
         frame ??= new byte[Width * Height * 4];
-        var band = (int)(seconds * 0.25f % 1f * Height);
+        // the bright band starts a tenth of the way down and takes twenty seconds to go round
+        var band = (int)((0.1f + (seconds * 0.05f)) % 1f * Height);
         for (var y = 0; y < Height; y++)
         {
             var lift = Math.Abs(y - band) < Height / 24 ? 60 : 0;

@@ -18,9 +18,15 @@ public sealed class ToastOverlay : IAppWindow, IFrameSystem
     /// <summary>Seconds a long toast stays up.</summary>
     public const float LongSeconds = 3.5f;
 
+    /// <summary>Seconds a notice stays up.</summary>
+    public const float NoticeSeconds = 10f;
+
+    private const int MaxNoticeLines = 4;
+
     private readonly GameRuntime runtime;
     private GameObject? shown;
     private double until;
+    private bool showingNotice;
 
     /// <summary>An overlay for <paramref name="runtime"/>.</summary>
     public ToastOverlay(GameRuntime runtime) => this.runtime = runtime;
@@ -37,10 +43,20 @@ public sealed class ToastOverlay : IAppWindow, IFrameSystem
     /// <inheritdoc />
     public void ShowToast(string message, ToastLength length)
     {
+        var notice = length == ToastLength.Notice;
+        var lines = notice && showingNotice && Current is not null
+            ? [.. Current.Split('\n').TakeLast(MaxNoticeLines - 1), message]
+            : new[] { message };
         Remove();
-        Current = message;
+        Current = string.Join('\n', lines);
+        showingNotice = notice;
         History.Add(message);
-        until = runtime.Time.UnscaledTime + (length == ToastLength.Long ? LongSeconds : ShortSeconds);
+        until = runtime.Time.UnscaledTime + length switch
+        {
+            ToastLength.Notice => NoticeSeconds,
+            ToastLength.Long => LongSeconds,
+            _ => ShortSeconds,
+        };
         runtime.Log.Info("Toast: " + message);
 
         var root = runtime.Persistent.Create("Toast");
@@ -52,7 +68,7 @@ public sealed class ToastOverlay : IAppWindow, IFrameSystem
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.AnchoredPosition = new Vector2(0f, 60f);
-        rect.SizeDelta = new Vector2(900f, 110f);
+        rect.SizeDelta = new Vector2(notice ? 1180f : 900f, 110f + 34f * (lines.Length - 1));
         var back = panel.AddComponent<Image>();
         back.Sprite = "rounded";
         back.Color = new Color(0.12f, 0.12f, 0.14f, 0.88f);
@@ -60,8 +76,8 @@ public sealed class ToastOverlay : IAppWindow, IFrameSystem
         var label = runtime.Persistent.Create("Message", panel);
         label.AddComponent<RectTransform>().Stretch();
         var text = label.AddComponent<Text>();
-        text.Value = message;
-        text.FontSize = 24;
+        text.Value = Current;
+        text.FontSize = notice ? 22 : 24;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
         text.RaycastTarget = false;
@@ -86,5 +102,6 @@ public sealed class ToastOverlay : IAppWindow, IFrameSystem
         }
 
         Current = null;
+        showingNotice = false;
     }
 }

@@ -18,6 +18,7 @@ public abstract class GameHost : IDisposable
     private IRenderer? renderer;
     private IAudioOutput? audio;
     private FileLogSink? fileLog;
+    private readonly List<RepeatCollapsingSink> collapsing = [];
 
     /// <summary>Creates a host; nothing starts until <see cref="Start"/>.</summary>
     protected GameHost(HostOptions options) => Options = options;
@@ -28,8 +29,8 @@ public abstract class GameHost : IDisposable
     /// <summary>The runtime, once started.</summary>
     public GameRuntime Runtime { get; private set; } = null!;
 
-    /// <summary>Every log line of the run.</summary>
-    public CaptureLogSink Capture { get; } = new();
+    /// <summary>Every log line of the run, when <see cref="HostOptions.CaptureLog"/> asked for it; else null.</summary>
+    public CaptureLogSink? Capture { get; private set; }
 
     /// <summary>The renderer, when the back-end draws.</summary>
     public IRenderer? Renderer => renderer;
@@ -50,17 +51,52 @@ public abstract class GameHost : IDisposable
     /// <summary>Opens the window (or not), creates the runtime and its services, and loads the start scene.</summary>
     public GameRuntime Start(SceneCatalog? catalog = null)
     {
-        var log = new Log().AddSink(Capture);
-        if (Options.ConsoleLog)
+        var log = new Log();
+        if (Options.CaptureLog)
         {
-            log.AddSink(new ConsoleLogSink());
+            Capture = new CaptureLogSink();
+            log.AddSink(Capture);
         }
 
-        var data = CreateStorage();
+        if (Options.ConsoleLog)
+        {
+            log.AddSink(Collapsing(new ConsoleLogSink()));
+        }
+
+        var trouble = new List<string>();
+        IDataFolder data;
+        try
+        {
+            data = CreateStorage();
+        }
+        catch (Exception ex) when (StorageTrouble.IsWriteFailure(ex))
+        {
+            // the game still runs from a folder it cannot make: nothing loads, and each save says why it failed
+            var folder = Path.GetFullPath(Options.DataDir ?? DataFolder.DefaultPath());
+            trouble.Add(StorageTrouble.CannotWrite(folder, ex));
+            data = new DataFolder(folder, create: false);
+        }
+
         if (Options.FileLog)
         {
             fileLog = new FileLogSink(data.Path);
-            log.AddSink(fileLog);
+            if (fileLog.TryOpen())
+            {
+                // only once the runtime exists can a later failure be shown, on the main thread
+                fileLog.Failed += ex => Runtime?.MainThread.Post(() => StorageTrouble.CannotWrite(Runtime, data.Path, ex));
+            }
+            else if (trouble.Count == 0)
+            {
+                trouble.Add(StorageTrouble.CannotWrite(data.Path, new IOException("the log file cannot be opened")));
+            }
+
+            log.AddSink(Collapsing(fileLog));
+        }
+
+        var removed = AtomicFile.RemoveAbandoned(data.Path);
+        if (removed > 0)
+        {
+            log.Info($"Removed {removed} unfinished save file(s) left by an earlier run that was stopped while saving.");
         }
 
         ContentFolder? content = null;
@@ -81,8 +117,9 @@ public abstract class GameHost : IDisposable
             Content = content,
             Scenes = catalog ?? new SceneCatalog(),
             IsEditor = Options.IsEditor,
-            RandomSeed = Options.RandomSeed,
+            RandomSeed = Options.RandomSeed ?? ClockSeed(),
         });
+        log.Info($"Random seed: {Runtime.RandomSeed}");
 
         if (content is not null)
         {
@@ -108,6 +145,11 @@ public abstract class GameHost : IDisposable
         if (renderer is not null)
         {
             Runtime.AddSystem(renderer);
+        }
+
+        foreach (var message in trouble)
+        {
+            StorageTrouble.Tell(Runtime, message);
         }
 
         if (Options.StartScene.Length > 0)
@@ -140,7 +182,15 @@ public abstract class GameHost : IDisposable
         {
         }
 
-        Runtime.Prefs.Save();
+        try
+        {
+            Runtime.Prefs.Save();
+        }
+        catch (Exception ex) when (StorageTrouble.IsWriteFailure(ex))
+        {
+            // the window is closing: the console and log are all that is left to tell
+            Runtime.Log.Error(StorageTrouble.CannotWrite(Runtime.Data.Path, ex));
+        }
     }
 
     /// <inheritdoc />
@@ -161,7 +211,22 @@ public abstract class GameHost : IDisposable
         audio?.Dispose();
         renderer?.Dispose();
         window?.Dispose();
+        foreach (var sink in collapsing)
+        {
+            sink.Dispose();
+        }
+
         fileLog?.Dispose();
+    }
+
+    // a seed from the clock, so the game says something new on each launch; tests and scenarios fix theirs
+    private static int ClockSeed() => unchecked((int)DateTimeOffset.UtcNow.Ticks ^ (Environment.ProcessId << 16));
+
+    private RepeatCollapsingSink Collapsing(ILogSink sink)
+    {
+        var wrapped = new RepeatCollapsingSink(sink);
+        collapsing.Add(wrapped);
+        return wrapped;
     }
 
     /// <summary>The window (headless: one that is never shown).</summary>

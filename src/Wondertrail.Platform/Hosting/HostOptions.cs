@@ -27,8 +27,11 @@ public sealed class HostOptions
     /// <summary>Write the log to a rolling file in the data folder.</summary>
     public bool FileLog { get; set; } = true;
 
-    /// <summary>Seed of the runtime's random source.</summary>
-    public int RandomSeed { get; set; } = 12345;
+    /// <summary>Keep every log line in memory (<see cref="GameHost.Capture"/>) for a test or a scenario to read; off in the game, whose memory must stay flat.</summary>
+    public bool CaptureLog { get; set; }
+
+    /// <summary>Seed of the runtime's random source; null seeds it from the clock, so each launch differs.</summary>
+    public int? RandomSeed { get; set; }
 
     /// <summary>Lets the game add its systems, services and scene sources before the first scene loads.</summary>
     public Action<GameRuntime>? Configure { get; set; }

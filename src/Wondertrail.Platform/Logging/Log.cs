@@ -38,9 +38,10 @@ public sealed class Log : ILog
                 {
                     sink.Write(entry);
                 }
-                catch (IOException)
+                catch (Exception)
                 {
-                    // a full disk or closed console must never take the game down with it.
+                    // a full disk, a read-only folder or a closed console must never take the game down with it;
+                    // the sink that failed has its own way of saying so (see FileLogSink.Failed)
                 }
             }
         }
@@ -116,40 +117,192 @@ public sealed class ConsoleLogSink(TextWriter? writer = null) : ILogSink
 
 /// <summary>
 /// Appends lines to "wondertrail.log" in a folder, rolling to "wondertrail.1.log" when the file passes a size,
-/// so a long play session never fills the disk.
+/// so a long play session never fills the disk. When the file cannot be opened or written (a read-only folder, a
+/// full disk) the sink raises <see cref="Failed"/> once, drops lines for a while and then tries again; it never
+/// throws.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(30);
+
     private readonly string path;
     private readonly string rolledPath;
     private readonly long maxBytes;
     private StreamWriter? writer;
+    private DateTimeOffset retryAt;
+    private bool failed;
 
-    /// <summary>Opens (or creates) the log file in <paramref name="folder"/>.</summary>
+    /// <summary>Opens (or creates) the log file in <paramref name="folder"/>; the folder is made when it is missing and can be.</summary>
     public FileLogSink(string folder, long maxBytes = 4 * 1024 * 1024)
     {
-        Directory.CreateDirectory(folder);
+        Folder = folder;
         path = System.IO.Path.Combine(folder, "wondertrail.log");
         rolledPath = System.IO.Path.Combine(folder, "wondertrail.1.log");
         this.maxBytes = maxBytes;
     }
 
-    /// <inheritdoc />
-    public void Write(LogEntry entry)
+    /// <summary>Raised (on the thread that logged) the first time the file cannot be written, and again after it worked in between.</summary>
+    public event Action<Exception>? Failed;
+
+    /// <summary>The folder the log is kept in.</summary>
+    public string Folder { get; }
+
+    /// <summary>Opens the file now, so a folder that cannot be written is found at start; false (after <see cref="Failed"/>) when it cannot.</summary>
+    public bool TryOpen()
     {
-        writer ??= Open();
-        writer.WriteLine($"{DateTimeOffset.UtcNow:O} [{ConsoleLogSink.LevelName(entry.Level)}] {entry.Message}");
-        writer.Flush();
-        if (writer.BaseStream.Length > maxBytes)
+        try
         {
-            writer.Dispose();
-            File.Move(path, rolledPath, overwrite: true);
-            writer = Open();
+            writer ??= Open();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Fail(ex);
+            return false;
         }
     }
 
     /// <inheritdoc />
-    public void Dispose() => writer?.Dispose();
+    public void Write(LogEntry entry)
+    {
+        if (writer is null && DateTimeOffset.UtcNow < retryAt)
+        {
+            return;
+        }
 
-    private StreamWriter Open() => new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
+        try
+        {
+            writer ??= Open();
+            writer.WriteLine($"{DateTimeOffset.UtcNow:O} [{ConsoleLogSink.LevelName(entry.Level)}] {entry.Message}");
+            writer.Flush();
+            if (writer.BaseStream.Length > maxBytes)
+            {
+                writer.Dispose();
+                writer = null;
+                File.Move(path, rolledPath, overwrite: true);
+                writer = Open();
+            }
+
+            failed = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Fail(ex);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // the last lines could not be flushed to a full disk; there is nowhere left to say so
+        }
+    }
+
+    private void Fail(Exception ex)
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+
+        writer = null;
+        retryAt = DateTimeOffset.UtcNow + RetryAfter;
+        if (!failed)
+        {
+            failed = true;
+            Failed?.Invoke(ex);
+        }
+    }
+
+    private StreamWriter Open()
+    {
+        Directory.CreateDirectory(Folder);
+        return new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
+    }
+}
+
+/// <summary>
+/// Passes lines on to another sink, but a warning or error that was passed on within the last minute is counted
+/// instead of written again: an error thrown every frame costs two lines a minute (the error, then "(the line
+/// above came N more times ...)"), not sixty a second, so it cannot roll the log file over and push out what
+/// came before it.
+/// </summary>
+public sealed class RepeatCollapsingSink(ILogSink inner, TimeSpan? window = null, Func<DateTimeOffset>? clock = null) : ILogSink, IDisposable
+{
+    private const int MaxTracked = 64;
+
+    private readonly TimeSpan window = window ?? TimeSpan.FromMinutes(1);
+    private readonly Func<DateTimeOffset> clock = clock ?? (() => DateTimeOffset.UtcNow);
+    private readonly Dictionary<(LogLevel, string), (DateTimeOffset Written, int Repeats)> recent = [];
+
+    /// <inheritdoc />
+    public void Write(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Info)
+        {
+            inner.Write(entry);
+            return;
+        }
+
+        var key = (entry.Level, entry.Message);
+        var now = clock();
+        if (recent.TryGetValue(key, out var seen) && now - seen.Written < window)
+        {
+            recent[key] = (seen.Written, seen.Repeats + 1);
+            return;
+        }
+
+        if (seen.Repeats > 0)
+        {
+            inner.Write(Summary(entry, seen.Repeats));
+        }
+
+        if (recent.Count >= MaxTracked)
+        {
+            Flush(now, expiredOnly: true);
+            if (recent.Count >= MaxTracked)
+            {
+                Flush(now, expiredOnly: false);
+            }
+        }
+
+        recent[key] = (now, 0);
+        inner.Write(entry);
+    }
+
+    /// <summary>Writes the counts still held, so none is lost when the game ends.</summary>
+    public void Dispose() => Flush(clock(), expiredOnly: false);
+
+    private void Flush(DateTimeOffset now, bool expiredOnly)
+    {
+        foreach (var (key, seen) in recent.ToArray())
+        {
+            if (expiredOnly && now - seen.Written < window)
+            {
+                continue;
+            }
+
+            if (seen.Repeats > 0)
+            {
+                inner.Write(Summary(new LogEntry(key.Item1, key.Item2), seen.Repeats));
+            }
+
+            recent.Remove(key);
+        }
+    }
+
+    private LogEntry Summary(LogEntry entry, int repeats)
+    {
+        var firstLine = entry.Message.Split('\n', 2)[0];
+        return new LogEntry(entry.Level, $"(the line \"{firstLine}\" came {repeats} more times within {window.TotalSeconds:0} seconds of its first)");
+    }
 }

@@ -387,10 +387,20 @@ public sealed class ScenarioRunner(GameHost host)
             return $"expected scene '{scene}', but the scene is '{rt.ActiveSceneName}'";
         }
 
-        if (step.Get("log") is { } logText && !context.Host.Capture.Contains(logText))
+        if (step.Get("log") is { } wanted)
         {
-            var lastLines = string.Join(" | ", context.Host.Capture.Entries.TakeLast(3).Select(e => e.Message));
-            return $"expected a log line containing \"{logText}\"; the last lines were: {lastLines}";
+            if (context.Host.Capture is not { } capture)
+            {
+                return $"cannot expect a log line containing \"{wanted}\": the game was started without keeping its log lines";
+            }
+
+            if (capture.Contains(wanted))
+            {
+                return string.Empty;
+            }
+
+            var lastLines = string.Join(" | ", capture.Entries.TakeLast(3).Select(e => e.Message));
+            return $"expected a log line containing \"{wanted}\"; the last lines were: {lastLines}";
         }
 
         return string.Empty;

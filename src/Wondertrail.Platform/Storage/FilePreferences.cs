@@ -25,6 +25,9 @@ public sealed class FilePreferences : MemoryPreferences
     /// <summary>The file the store is kept in.</summary>
     public string FilePath => path;
 
+    /// <summary>Where a damaged file was moved when this store was loaded, or null when it loaded (or started) cleanly.</summary>
+    public string? SetAside { get; private set; }
+
     /// <summary>
     /// Writes what is pending to the current file, then keeps the store in <paramref name="newPath"/>: its values
     /// become those of that file (none when it does not exist yet). Main thread.
@@ -117,7 +120,17 @@ public sealed class FilePreferences : MemoryPreferences
             Values.Clear();
             var aside = path + ".damaged";
             log.Error($"The preference file {path} is damaged ({ex.Message}); it was moved to {aside} and the preferences start empty.");
-            File.Move(path, aside, overwrite: true);
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+                SetAside = aside;
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                // a folder that cannot be written keeps the damaged file where it is; the store still starts empty
+                log.Error($"The damaged preference file could not be moved: {moveError.Message}");
+                SetAside = path;
+            }
         }
 
         IsDirty = false;

@@ -38,11 +38,21 @@ public sealed class DataFolder : IDataFolder
 
     /// <summary>Uses <paramref name="path"/> (created if missing), or the per-user default when null.</summary>
     public DataFolder(string? path = null)
+        : this(path, create: true)
+    {
+    }
+
+    /// <summary>Uses <paramref name="path"/>, or the per-user default when null; makes it when <paramref name="create"/> is set.</summary>
+    /// <exception cref="IOException">The folder cannot be made (only with <paramref name="create"/>).</exception>
+    public DataFolder(string? path, bool create)
     {
         var full = System.IO.Path.GetFullPath(path ?? DefaultPath());
         Root = full.Length > 1 ? full.TrimEnd(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar) : full;
         this.path = Root;
-        Directory.CreateDirectory(Root);
+        if (create)
+        {
+            Directory.CreateDirectory(Root);
+        }
     }
 
     /// <inheritdoc />

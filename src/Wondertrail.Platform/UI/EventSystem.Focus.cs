@@ -198,6 +198,15 @@ public sealed partial class EventSystem
                 continue;
             }
 
+            if (!Move(direction) && !typing && Runtime.Time.TimeScale > 0f && Runtime.FindWithTag("Player") is not null)
+            {
+                // nothing that way: where a pet walks (and the world is not paused) the arrow lets go of the focus and
+                // steers at once, so a child who walks with the arrows is never held by a bubble's button
+                SetSelected(null);
+                FocusFromKeys = false;
+                continue;
+            }
+
             if (keyDown)
             {
                 input.Consume(key);
@@ -207,8 +216,6 @@ public sealed partial class EventSystem
             {
                 input.ConsumeButton(pad);
             }
-
-            Move(direction);
         }
 
         if (!typing)
@@ -278,17 +285,18 @@ public sealed partial class EventSystem
         Focus(order[next]);
     }
 
-    private void Move(NavigationDirection direction)
+    // true when the arrow did something: moved the focus or changed the focused element
+    private bool Move(NavigationDirection direction)
     {
         if (Selected is not { } from)
         {
-            return;
+            return false;
         }
 
         var selectable = from.GetComponent<Selectable>();
         if (selectable is not null && selectable.OnMove(direction))
         {
-            return;
+            return true;
         }
 
         var order = UiOrder.BackToFront(Runtime);
@@ -302,12 +310,12 @@ public sealed partial class EventSystem
         if (explicitTarget is not null && Reachable(explicitTarget, order) is not null)
         {
             Focus(explicitTarget);
-            return;
+            return true;
         }
 
         if (RectOf(from) is not { } here)
         {
-            return;
+            return false;
         }
 
         var axis = direction switch
@@ -346,10 +354,13 @@ public sealed partial class EventSystem
             }
         }
 
-        if (best is not null)
+        if (best is null)
         {
-            Focus(best);
+            return false;
         }
+
+        Focus(best);
+        return true;
     }
 
     private void Press(InputState input)

@@ -294,7 +294,13 @@ public class InputField : Selectable, IDragHandler
         }
     }
 
-    private int? IndexAt(PointerEventData e) => TextComponent is { } label ? label.Layout(DisplayText).IndexAt(e.Position) : null;
+    private int? IndexAt(PointerEventData e) => TextComponent is { } label ? label.Layout(DisplayText).IndexAt(e.Position + new System.Numerics.Vector2(ScrollOffset, 0)) : null;
+
+    /// <summary>
+    /// How far the drawn text has slid left to keep the caret in view (screen pixels; 0 while it fits), set when
+    /// the draw list is built, so a pointer press lands on the letter drawn under it.
+    /// </summary>
+    public float ScrollOffset { get; internal set; }
 
     private void Move(int to, bool extend)
     {

@@ -261,14 +261,19 @@ public static class UiDrawList
         }
 
         var box = text.RectTransform.ScreenRect;
+        var shift = 0f;
         if (typing is not null && layout.Lines.Count == 1)
         {
-            var caretX = layout.PositionOf(typing.CaretPosition).X;
-            var shift = caretX - (box.XMax - 2f);
+            shift = Math.Max(0f, layout.PositionOf(typing.CaretPosition).X - (box.XMax - 2f));
             if (shift > 0)
             {
                 layout = layout with { Lines = [.. layout.Lines.Select(l => l with { X = l.X - shift })] };
             }
+        }
+
+        if (field.TextComponent == text)
+        {
+            field.ScrollOffset = shift;
         }
 
         var frame = field.GetComponent<RectTransform>()?.ScreenRect ?? box;

@@ -60,6 +60,7 @@ public class WayBackAndPetTests
         { "ThermoD2", "pause button hidden", "WayBackCheck|no button a child can see" },
         { "Magnetic", "back button loads nothing", "WayBackCheck|presses no way back" },
         { "ThermoD2", "bubble across the pause button, in front", "CoverCheck|at 1280x720 /Canvas/speechbubble covers the button /Canvas/HudControls/PauseButton" },
+        { "ThermoD2", "bubble across the pause button, behind", "CoverCheck|at 1280x720 the button /Canvas/HudControls/PauseButton lies over /Canvas/speechbubble" },
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
     };
@@ -101,6 +102,9 @@ public class WayBackAndPetTests
             case "bubble across the pause button, in front":
                 h.Object("/Canvas/speechbubble").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(0, 240);
                 h.Object("/Canvas/HudControls").SetAsFirstSibling();
+                break;
+            case "bubble across the pause button, behind":
+                h.Object("/Canvas/speechbubble").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(0, 240);
                 break;
             case "back button past the left edge":
                 h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, -34);

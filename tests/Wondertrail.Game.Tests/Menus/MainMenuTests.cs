@@ -1,5 +1,6 @@
 using Wondertrail.Game.Scripts.Menus;
 using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Devices;
 using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Menus;
@@ -37,6 +38,32 @@ public class MainMenuTests
         Assert.True(h.Achievements().CheckCompleted("Levels", "Scene1"));
         Assert.False(h.Shown("NotificationPanel"));
         Assert.True(h.Shown("StartButton"));
+    }
+
+    [Fact]
+    public void DamagedPreferences_WithSavedLedgers_AreNoFirstPlay_AndStartKeepsEveryUnlockAndAchievement()
+    {
+        var dir = Harness.NewTempFolder();
+        using (MenuFixture.Start(Menu, dataDir: dir, seed: (_, achievements, purchases) =>
+        {
+            purchases.updatePurchase("Tamer", "Unicorn", true);
+            achievements.updateAchievement("Levels", "Scene1", true);
+        }))
+        {
+        }
+        // the preference file cut short, as a full disk or a stray edit leaves it
+        File.WriteAllText(dir + "/preferences.json", "{ \"FirstPlay\": { \"int\": 1 ");
+
+        using var h = MenuFixture.Start(Menu, fresh: false, scenes: ["Scene0"], dataDir: dir, configure: GameSetup.RepairPreferences);
+        h.Script<MainMenuController>().NewGame();
+
+        Assert.Equal("Scene0", h.Runtime.PendingScene);
+        Assert.False(h.Shown("NotificationPanel"));
+        Assert.True(h.Purchases().CheckPurchase("Tamer", "Unicorn"));
+        Assert.True(h.Achievements().CheckCompleted("Levels", "Scene1"));
+        var notice = Assert.IsType<ToastOverlay>(DeviceApp.Of(h.Runtime).CurrentWindow).Current;
+        Assert.Contains($"put aside as {dir}/preferences.json.damaged", notice);
+        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]

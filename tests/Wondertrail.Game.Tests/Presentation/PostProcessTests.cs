@@ -99,6 +99,15 @@ public sealed class PostProcessTests
     }
 
     [Fact]
+    public void LessGlare_SoftensTheBloom_AndTurnsTheGodRaysOff()
+    {
+        using var rig = Start(sun: true);
+        rig.Game.Runtime.Prefs.SetInt(Scripts.State.PrefKeys.NoGlare, 1);
+        var composite = rig.Render(1920, 1080)[^1].Inputs;
+        Assert.Equal((PostProcess.GentleBloom, 0f), ((float)composite["_BloomAmount"]!, (float)composite["_GodRayAmount"]!));
+    }
+
+    [Fact]
     public void WithoutASun_NoGodRayImages_AndTheRayInputIsBlack()
     {
         using var rig = Start(sun: false);

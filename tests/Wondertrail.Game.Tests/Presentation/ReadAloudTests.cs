@@ -163,6 +163,12 @@ public sealed class ReadAloudTests
         Key(game, Platform.Input.Key.Digit2);
         Key(game, Platform.Input.Key.R);
         Assert.Contains(game.Object("/Canvas/speechbubble/textIncor").GetComponent<Text>()!.Value, tts.Spoken[^1]);
+
+        // the slow voice setting reads at three quarters of the normal rate
+        Assert.Equal(1f, tts.Rate);
+        game.Runtime.Prefs.SetInt(Scripts.State.PrefKeys.SlowVoice, 1);
+        Key(game, Platform.Input.Key.R);
+        Assert.Equal(VoiceController.SlowRate, tts.Rate);
     }
 
     [Fact]

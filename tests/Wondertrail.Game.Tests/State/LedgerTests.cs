@@ -1,4 +1,5 @@
 using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Devices;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Testing;
@@ -23,7 +24,11 @@ public class LedgerTests
         Assert.Equal(
             [(Error, "There is no achievement data!"), (Error, "There is no purchase data!"), (Error, "There is no answer data!")],
             h.LedgerLines());
-        Assert.Throws<LedgerKeyException>(() => h.Achievements().CheckCompleted("Levels", "Scene1"));
+        // before the first new game a screen that reads a ledger sees fresh data, and nothing is written for it
+        Assert.False(h.Achievements().CheckCompleted("Levels", "Scene1"));
+        Assert.Equal(-1.0, h.Achievements().GetVal("Levels", "Scene1"));
+        Assert.False(h.Purchases().CheckPurchase("Tamer", "Unicorn"));
+        Assert.Empty(Directory.GetFiles(h.DataDir, "*.dat"));
 
         h.Purchases().ResetData();
         h.Achievements().ResetAchievements();
@@ -33,8 +38,7 @@ public class LedgerTests
         Assert.Equal(Golden("achievements-fresh"), File.ReadAllBytes(FilePath(h, "/Achievements.dat")));
         Assert.False(File.Exists(FilePath(h, "/Answers.dat")));
 
-        // the index built at wake still holds no data; the next scene's tracker reads the fresh files
-        Assert.Throws<LedgerKeyException>(() => h.Purchases().CheckPurchase("Tamer", "Unicorn"));
+        // the next scene's tracker reads the fresh files
         using var next = TrackerScene.Start(h.DataDir, firstPlay: 1);
         Assert.Equal(-1.0, next.Achievements().GetVal("Levels", "Scene3"));
         Assert.False(next.Purchases().CheckPurchase("SpeedRunner", "Hint5"));
@@ -167,7 +171,14 @@ public class LedgerTests
         Assert.True(reloaded.Achievements().CheckCompleted("Levels", "Scene1"));
         Assert.Equal(Mixed(2, 1).Item2, reloaded.Achievements().GetVal("Explorer", "EscapeRoom"));
         Assert.True(reloaded.Purchases().CheckPurchase("Tamer", "Unicorn"));
-        Assert.Throws<LedgerKeyException>(() => reloaded.Purchases().CheckPurchase("Champion", "Map"));
+
+        // a category the file never held is rebuilt fresh when asked for, saved, and the rest kept
+        Assert.False(reloaded.Purchases().CheckPurchase("Champion", "Map"));
+        Assert.Contains((Warning, "unlock ledger: category \"Champion\" held no data; it starts fresh"), reloaded.Log.Entries.Select(e => (e.Level, e.Message)));
+        using var mended = TrackerScene.Start(h.DataDir, firstPlay: 1);
+        Assert.False(mended.Purchases().CheckPurchase("Champion", "Escape"));
+        Assert.True(mended.Purchases().CheckPurchase("Tamer", "Unicorn"));
+        Assert.DoesNotContain(mended.Log.Entries, e => e.Level == Warning);
     }
 
     [Fact]
@@ -180,12 +191,13 @@ public class LedgerTests
         Assert.Contains((Info, "Answer data loaded!"), h.LedgerLines());
         // "Sound" is category 3, "Compress" item 3
         Assert.Equal(Mixed(3, 3).Item1, h.Answers().CheckCorrectAnswer("Sound", "Compress"));
-        Assert.Throws<LedgerKeyException>(() => h.Answers().CheckCorrectAnswer("Spectrum", "More"));
 
         h.Answers().updateCorrectAnswer("Sound", "Compress", Mixed(3, 3).Item1);
 
         Assert.Contains((Info, "Answer data saved!"), h.LedgerLines());
         Assert.Equal(Golden("answers-mixed"), File.ReadAllBytes(dir + "/Answers.dat"));
+        // "Spectrum" was never generated in this file: asked for, it starts fresh
+        Assert.False(h.Answers().CheckCorrectAnswer("Spectrum", "More"));
     }
 
     [Fact]
@@ -295,23 +307,47 @@ public class LedgerTests
         { "truncated", Golden("achievements-fresh")[..300] },
         { "wrong class", Golden("purchases-fresh") },
         { "too big", new byte[(1 << 20) + 1] },
+        { "huge bucket count", SaveDamage.WithHashSize(Golden("achievements-mixed"), 0, int.MaxValue) },
+        { "misnamed pairs", SaveDamage.Renamed(Golden("achievements-mixed"), "KeyValuePairs") },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void UnreadableFile_IsLoggedAndSetAside_AndTheLedgerStaysEmpty(string what, byte[] bytes)
+    public void UnreadableFile_IsSetAside_TheLedgerStartsFresh_AndThePlayerIsTold(string what, byte[] bytes)
     {
         var dir = Harness.NewTempFolder();
         File.WriteAllBytes(dir + "/Achievements.dat", bytes);
         File.WriteAllBytes(dir + "/Achievements.dat.damaged-1", [9]);
+        File.WriteAllBytes(dir + "/Purchases.dat", Golden("purchases-mixed"));
 
         using var h = TrackerScene.Start(dir, firstPlay: 1);
 
         var aside = dir + "/Achievements.dat.damaged-2";
-        Assert.False(File.Exists(dir + "/Achievements.dat"), what);
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains(h.Log.Entries, e => e.Level == Error && e.Message.Contains(dir + "/Achievements.dat") && e.Message.Contains(aside));
-        Assert.Contains((Error, "There is no achievement data!"), h.LedgerLines());
-        Assert.Throws<LedgerKeyException>(() => h.Achievements().CheckCompleted("Levels", "Scene1"));
+        Assert.DoesNotContain((Error, "There is no achievement data!"), h.LedgerLines());
+        // the fresh file a new game writes, the other ledger's progress untouched, and play goes on
+        Assert.Equal(Golden("achievements-fresh"), File.ReadAllBytes(dir + "/Achievements.dat"));
+        Assert.Equal(Golden("purchases-mixed"), File.ReadAllBytes(dir + "/Purchases.dat"));
+        h.Achievements().updateAchievement("Levels", "Scene1", true);
+        Assert.True(h.Achievements().CheckCompleted("Levels", "Scene1"), what);
+        var notice = Assert.IsType<ToastOverlay>(DeviceApp.Of(h.Runtime).CurrentWindow).Current;
+        Assert.Contains($"A damaged save file was put aside as {aside}", notice);
+    }
+
+    [Fact]
+    public void MissingItem_IsMendedFresh_SavedWithAWarning_AndTheCallGoesOn()
+    {
+        var dir = Harness.NewTempFolder();
+        // one item's name damaged: the file still loads, as the standard formatter reads it, without "Scene3"
+        File.WriteAllBytes(dir + "/Achievements.dat", SaveDamage.Renamed(Golden("achievements-mixed"), "Scene3"));
+        using var h = TrackerScene.Start(dir, firstPlay: 1);
+
+        h.Achievements().updateAchievement("Levels", "Scene3", 42.0);
+
+        Assert.Contains((Warning, "achievement ledger: item \"Scene3\" of category \"Levels\" was missing; it starts fresh"), h.Log.Entries.Select(e => (e.Level, e.Message)));
+        using var reloaded = TrackerScene.Start(dir, firstPlay: 1);
+        Assert.Equal((false, 42.0), (reloaded.Achievements().CheckCompleted("Levels", "Scene3"), reloaded.Achievements().GetVal("Levels", "Scene3")));
+        Assert.Equal(Mixed(0, 1), (reloaded.Achievements().CheckCompleted("Levels", "Scene2"), reloaded.Achievements().GetVal("Levels", "Scene2")));
     }
 }

@@ -54,6 +54,27 @@ public class CameraAndSettingsTests
         Assert.Equal(-MathF.Sin(20 * MathF.PI / 180f), f.Y, 3);
     }
 
+    [Fact]
+    public void CalmCamera_SwingsRoundAfterATurnOverAboutASecond_WhereTheNormalOneTurnsAtOnce()
+    {
+        float BehindAfter(bool calm, int frames)
+        {
+            using var game = Follow("Dragon", new Vector3(0, 3, -5), 0);
+            game.Runtime.Prefs.SetInt(Scripts.State.PrefKeys.CalmCamera, calm ? 1 : 0);
+            game.Frames(2);
+            game.Object("/Dragon").Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2f);
+            game.Frames(frames);
+
+            // 1 when the camera sits straight behind the new heading (at -X), 0 when still behind the old one (at -Z)
+            var rel = game.Object("/Camera").Transform.Position - new Vector3(10, 1, 20);
+            return -rel.X / 5f;
+        }
+
+        Assert.Equal(1f, BehindAfter(calm: false, frames: 1), 3);
+        Assert.InRange(BehindAfter(calm: true, frames: 6), 0.05f, 0.5f);
+        Assert.Equal(1f, BehindAfter(calm: true, frames: 150), 2);
+    }
+
     [Theory]
     [InlineData("Dragon", "/Dragon")]
     [InlineData("Firebird", "/Firebird")]

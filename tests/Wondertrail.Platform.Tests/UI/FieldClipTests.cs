@@ -37,5 +37,9 @@ public class FieldClipTests
         var end = typing.Text!.Lines[0].X + typing.Text.Lines[0].Width;
         Assert.InRange(end, resting.Clip.Value.X, resting.Clip.Value.XMax);
         Assert.True(typing.Text.Lines[0].X < resting.Text.Lines[0].X, "the text slid left to keep the caret in view");
+
+        // a press on the last letter as drawn puts the caret by that letter, not by the letter drawn there before the slide
+        UiFixture.Click(game, new Vector2(end - 2f, typing.Text.Lines[0].Y + (typing.Text.LineHeight / 2)));
+        Assert.InRange(field.CaretPosition, field.Text.Length - 1, field.Text.Length);
     }
 }

@@ -169,6 +169,31 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void WhereAPetWalks_AnArrowWithNothingThatWay_LetsGoOfTheFocusAndSteers()
+    {
+        using var game = Start(s =>
+        {
+            s.Create("Pet").Tag = "Player";
+            var canvas = Canvas(s);
+            canvas.AddComponent<AxisWatcher>();
+            With<Button>(Panel(canvas, "Next", 900, 100, 200, 80).GameObject, b => b.FocusFirst = true);
+        });
+        var steered = game.Object("/Canvas").GetComponent<AxisWatcher>()!;
+        Assert.Equal("Next", Focused(game));
+
+        // Up finds nothing above the lone button: the pet walks in that very frame and the focus is gone
+        Key(game, Input.Key.Up);
+        Assert.Null(Events(game).Selected);
+        Assert.Contains(1f, steered.Vertical);
+
+        // paused, the same arrow keeps the focus where it is
+        Key(game, Input.Key.Tab);
+        game.Runtime.Time.TimeScale = 0f;
+        Key(game, Input.Key.Up);
+        Assert.Equal("Next", Focused(game));
+    }
+
+    [Fact]
     public void AMainActionTakesTheFocusWhenItComesIntoView_AndEscapeOrBPressTheWayBack()
     {
         var pressed = new List<string>();
@@ -310,4 +335,12 @@ internal sealed class KeyWatcher : Behaviour
             Seen.Add("Jump");
         }
     }
+}
+
+/// <summary>Records the vertical axis the scene's scripts read in their Update.</summary>
+internal sealed class AxisWatcher : Behaviour
+{
+    public List<float> Vertical { get; } = [];
+
+    protected internal override void Update() => Vertical.Add(Runtime.Input.GetAxis("Vertical"));
 }

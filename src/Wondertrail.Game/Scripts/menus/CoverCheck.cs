@@ -8,8 +8,11 @@ namespace Wondertrail.Game.Scripts.Menus;
 /// <summary>
 /// No panel or bubble covers a button that must always answer a click (the pause buttons, the ways back and the
 /// buttons Escape presses), and each lies inside the window. An element that catches clicks and is drawn in front of such a button over part of it
-/// takes the click instead, so the check lays the scene out at 1280×720 and at 1024×768 and reports every such
-/// overlap, shown or hidden when the scene starts (a bubble shown later still covers the button then). The pause
+/// takes the click instead, and one drawn behind it has part of it hidden by the button (a bubble's text under the
+/// pause button), so the check lays the scene out at 1280×720 and at 1024×768 and reports every such overlap, shown
+/// or hidden when the scene starts (a bubble shown later still meets the button then). A button that sits wholly on a
+/// card behind it is placed there, and the buttons of a pause panel sit over everything behind the panel; neither
+/// counts. The pause
 /// panel a pause button opens, the out-of-gems notices and the grown-up check of outside links are left out: they
 /// are meant to sit over everything until they are closed. Another button on the same spot is an alternative shown at another time, not a cover.
 /// </summary>
@@ -59,28 +62,43 @@ public sealed class CoverCheck : IWholeGameCheck
             }
 
             var rect = button.GetComponent<RectTransform>()!.ScreenRect;
+            var inModal = modal.Any(m => WayBackCheck.IsUnder(button, m));
+
+            // the card the button sits on, drawn in front of what lies behind it
+            var card = order.FindLastIndex(index, g => g.GameObject != button && WayBackCheck.IsUnder(button, g.GameObject) && Inside(rect, g.RectTransform.ScreenRect));
             if (rect.X < -1f || rect.Y < -1f || rect.XMax > size.Width + 1f || rect.YMax > size.Height + 1f)
             {
                 yield return $"{sceneName}: at {size.Width}x{size.Height} the button {button.Path} is partly outside the window";
             }
 
-            foreach (var front in order.Skip(index + 1))
+            for (var i = 0; i < order.Count; i++)
             {
-                if (!front.RaycastTarget || WayBackCheck.IsUnder(front.GameObject, button) || modal.Any(m => WayBackCheck.IsUnder(front.GameObject, m)) || front.GameObject.GetComponentInParent<Selectable>() is not null)
+                var other = order[i];
+                if (i == index || !other.RaycastTarget || WayBackCheck.IsUnder(other.GameObject, button) || WayBackCheck.IsUnder(button, other.GameObject)
+                    || modal.Any(m => WayBackCheck.IsUnder(other.GameObject, m)) || other.GameObject.GetComponentInParent<Selectable>() is not null)
                 {
                     continue;
                 }
 
-                var other = front.RectTransform.ScreenRect;
-                var w = Math.Min(rect.XMax, other.XMax) - Math.Max(rect.X, other.X);
-                var h = Math.Min(rect.YMax, other.YMax) - Math.Max(rect.Y, other.Y);
-                if (w > 1f && h > 1f)
+                var r = other.RectTransform.ScreenRect;
+                var w = Math.Min(rect.XMax, r.XMax) - Math.Max(rect.X, r.X);
+                var h = Math.Min(rect.YMax, r.YMax) - Math.Max(rect.Y, r.Y);
+                if (w <= 1f || h <= 1f || (i < index && (inModal || i < card || Inside(rect, r))))
                 {
-                    yield return $"{sceneName}: at {size.Width}x{size.Height} {front.GameObject.Path} covers the button {button.Path}";
+                    continue;
                 }
+
+                // in front it takes the button's clicks; behind, the button hides part of it
+                yield return i > index
+                    ? $"{sceneName}: at {size.Width}x{size.Height} {other.GameObject.Path} covers the button {button.Path}"
+                    : $"{sceneName}: at {size.Width}x{size.Height} the button {button.Path} lies over {other.GameObject.Path}";
             }
         }
     }
+
+    // a button that sits wholly on a card or backdrop drawn behind it is placed there; one across its edge hides part of it
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.XMax <= outer.XMax + 1f && inner.YMax <= outer.YMax + 1f;
 
     // the out-of-gems panels of the spending scripts: a notice over the screen until its close button is pressed
     private static IEnumerable<GameObject> OutOfGemsPanels(Scene scene) =>

@@ -79,26 +79,12 @@ public class AchievementTracker : Behaviour
         SaveAchievements();
     }
 
-    private Achievement Lookup(string type, string name)
-    {
-        if (!Achievements.TryGetValue(type, out var category))
-        {
-            throw new LedgerKeyException("achievement ledger", type, name, "no such category");
-        }
-        if (category is null)
-        {
-            throw new LedgerKeyException("achievement ledger", type, name, "the category holds no data");
-        }
-        if (!category.TryGetValue(name, out var record) || record is null)
-        {
-            throw new LedgerKeyException("achievement ledger", type, name, "no such item");
-        }
-        return record;
-    }
+    private Achievement Lookup(string type, string name) =>
+        LedgerFile.Lookup(Runtime, "achievement ledger", Achievements, FreshItems, s => new Achievement(s, false, -1.0), SetCategory, FilePath, SaveAchievements, type, name);
 
     private void LoadAchievements()
     {
-        if (LedgerFile.TryRead(Runtime, FilePath, SavedAchievements.FromGraph, out var saved))
+        if (LedgerFile.TryRead(Runtime, FilePath, SavedAchievements.FromGraph, out var saved, out var aside))
         {
             Levels = saved.Levels;
             Champion = saved.Champion;
@@ -107,6 +93,11 @@ public class AchievementTracker : Behaviour
             WordWarrior = saved.WordWarrior;
             Tamer = saved.Tamer;
             Runtime.Log.Info("Achievements loaded!");
+            return;
+        }
+        if (aside is not null)
+        {
+            LedgerFile.StartFresh(Runtime, "Achievement data", aside, "achievements", generateNewData, SaveAchievements);
             return;
         }
         Runtime.Log.Error("There is no achievement data!");
@@ -128,42 +119,39 @@ public class AchievementTracker : Behaviour
             WordWarrior = WordWarrior,
             Tamer = Tamer,
         };
-        LedgerFile.Write(Runtime, FilePath, saved.ToGraph());
-        Runtime.Log.Info("Achievements saved!");
+        if (LedgerFile.Write(Runtime, FilePath, saved.ToGraph()))
+        {
+            Runtime.Log.Info("Achievements saved!");
+        }
     }
 
-    /// <summary>The categories of a fresh ledger and their items, in the order they are written.</summary>
-    public static readonly IReadOnlyList<(string Category, string[] Items)> FreshItems =
+    /// <summary>Each category's items in the order a new game adds them.</summary>
+    public static readonly (string Category, string[] Items)[] FreshItems =
     [
-        ("Levels", ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"]),
+        ("Levels", [.. Enumerable.Range(1, 5).Select(i => "Scene" + i)]),
         ("Champion", ["Map", "EscapeRoom"]),
         ("Explorer", ["Map", "EscapeRoom", "GeoPhysics", "NuclearPhysics", "BioPhysics", "Sound", "EcoSystem", "SalmonCycle", "PoppyCycle"]),
         ("Scientist", ["Motion", "Design", "Flight", "Electric", "Magnetic"]),
-        ("WordWarrior", ["Sword1", "Sword2", "Sword3", "Sword4", "Sword5"]),
+        ("WordWarrior", [.. Enumerable.Range(1, 5).Select(i => "Sword" + i)]),
         ("Tamer", ["Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits"]),
     ];
 
     /// <summary>True when a fresh ledger holds item <paramref name="item"/> of category <paramref name="category"/>.</summary>
     public static bool HasItem(string category, string item) => FreshItems.Any(c => c.Category == category && c.Items.Contains(item));
 
-    private void generateNewData()
-    {
-        Dictionary<string, Achievement> Fresh(string category)
-        {
-            var d = new Dictionary<string, Achievement>();
-            foreach (var item in FreshItems.Single(c => c.Category == category).Items)
-            {
-                addItem(d, item);
-            }
-            return d;
-        }
+    private void generateNewData() => LedgerFile.Generate<Achievement>(FreshItems, addItem, SetCategory);
 
-        Levels = Fresh(nameof(Levels));
-        Champion = Fresh(nameof(Champion));
-        Explorer = Fresh(nameof(Explorer));
-        Scientist = Fresh(nameof(Scientist));
-        WordWarrior = Fresh(nameof(WordWarrior));
-        Tamer = Fresh(nameof(Tamer));
+    private void SetCategory(string category, Dictionary<string, Achievement> d)
+    {
+        switch (category)
+        {
+            case "Levels": Levels = d; break;
+            case "Champion": Champion = d; break;
+            case "Explorer": Explorer = d; break;
+            case "Scientist": Scientist = d; break;
+            case "WordWarrior": WordWarrior = d; break;
+            default: Tamer = d; break;
+        }
     }
 
     private static void addItem(Dictionary<string, Achievement> d, string s) => d.Add(s, new Achievement(s, false, -1.0));

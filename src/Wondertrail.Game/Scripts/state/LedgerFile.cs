@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Wondertrail.Platform;
+using Wondertrail.Platform.Storage;
 using Wondertrail.Platform.Storage.Nrbf;
 
 namespace Wondertrail.Game.Scripts.State;
@@ -143,9 +144,14 @@ public static class LedgerFile
     /// save file: then the reason is logged with the path and the file is set aside under a new name, so the
     /// player's data is never overwritten by the next save and can still be looked at.
     /// </summary>
-    public static bool TryRead<T>(GameRuntime runtime, string path, Func<NrbfClass, T> map, out T value)
+    public static bool TryRead<T>(GameRuntime runtime, string path, Func<NrbfClass, T> map, out T value) =>
+        TryRead(runtime, path, map, out value, out _);
+
+    /// <summary>As <see cref="TryRead{T}(GameRuntime, string, Func{NrbfClass, T}, out T)"/>; <paramref name="setAside"/> is where a damaged file went (null when none was).</summary>
+    public static bool TryRead<T>(GameRuntime runtime, string path, Func<NrbfClass, T> map, out T value, out string? setAside)
     {
         value = default!;
+        setAside = null;
         var data = runtime.Data;
         if (!data.Exists(path))
         {
@@ -164,11 +170,44 @@ public static class LedgerFile
         catch (Exception e)
         {
             // any failure to read the file (a format error, a number out of bounds, an I/O error) is met the same way
-            var aside = SetAside(runtime, path);
-            runtime.Log.Error($"Save file {path} cannot be read: {e.Message}. It was set aside as {aside}.");
+            setAside = SetAside(runtime, path);
+            runtime.Log.Error($"Save file {path} cannot be read: {e.Message}. It was set aside as {setAside}.");
             return false;
         }
     }
+
+    /// <summary>Fills each category of a ledger with its fresh items, in order, through the ledger's own <c>addItem</c>.</summary>
+    internal static void Generate<T>(IReadOnlyList<(string Category, string[] Items)> fresh, Action<Dictionary<string, T>, string> addItem, Action<string, Dictionary<string, T>> setCategory)
+    {
+        foreach (var (category, items) in fresh)
+        {
+            var d = new Dictionary<string, T>();
+            foreach (var item in items)
+            {
+                addItem(d, item);
+            }
+            setCategory(category, d);
+        }
+    }
+
+    /// <summary>
+    /// After a damaged file was set aside at wake: the ledger starts as a new game's would for that one file (gems
+    /// and the other files stay as they are), saves it so play goes on, and the player is told where the old file went.
+    /// </summary>
+    internal static void StartFresh(GameRuntime runtime, string data, string aside, string what, Action generate, Action save)
+    {
+        runtime.Log.Warning($"{data} starts fresh after a damaged file was set aside");
+        generate();
+        save();
+        TellSetAside(runtime, aside, what);
+    }
+
+    /// <summary>
+    /// Tells the player, in the window, that a damaged save was put aside and that play goes on with a fresh one;
+    /// <paramref name="what"/> names what starts fresh ("achievements", "unlocks", "answers").
+    /// </summary>
+    public static void TellSetAside(GameRuntime runtime, string aside, string what) =>
+        StorageTrouble.Tell(runtime, $"A damaged save file was put aside as {aside}. Your {what} start fresh, and the game goes on.");
 
     /// <summary>
     /// Maps a decoded file onto the ledger container its root names, so that every check a ledger makes while
@@ -194,13 +233,84 @@ public static class LedgerFile
         return root.Type.TypeName;
     }
 
-    /// <summary>Encodes the graph and replaces the file atomically: a crash leaves the old file or the new one, never a damaged one.</summary>
-    public static void Write(GameRuntime runtime, string path, NrbfClass graph) =>
-        runtime.Data.WriteAllBytesAtomic(path, NrbfEncoder.Encode(graph));
+    /// <summary>
+    /// Encodes the graph and replaces the file atomically: a crash leaves the old file or the new one, never a
+    /// damaged one. A disk that is full or read-only is reported to the player and the console and the call
+    /// returns false: the ledger keeps its state in memory and the next save writes all of it.
+    /// </summary>
+    public static bool Write(GameRuntime runtime, string path, NrbfClass graph)
+    {
+        try
+        {
+            runtime.Data.WriteAllBytesAtomic(path, NrbfEncoder.Encode(graph));
+            return true;
+        }
+        catch (Exception e) when (StorageTrouble.IsWriteFailure(e))
+        {
+            StorageTrouble.CannotWrite(runtime, runtime.Data.Path, e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The record of item <paramref name="name"/> in category <paramref name="type"/>, through the ledger's index.
+    /// An item of the ledger's fresh data that is missing (its category never generated, the item dropped from a
+    /// damaged file, a null record) is mended: it is added fresh, with a warning, and the ledger is saved when it
+    /// has a file (a ledger without one, before the first new game, is mended in memory only, so stored files stay
+    /// as they are). A name that is not part of the ledger at all fails with <see cref="LedgerKeyException"/>.
+    /// </summary>
+    internal static T Lookup<T>(
+        GameRuntime runtime,
+        string ledger,
+        Dictionary<string, Dictionary<string, T>?> index,
+        IReadOnlyList<(string Category, string[] Items)> fresh,
+        Func<string, T> freshItem,
+        Action<string, Dictionary<string, T>> setCategory,
+        string path,
+        Action save,
+        string type,
+        string name)
+        where T : class
+    {
+        if (!index.TryGetValue(type, out var category))
+        {
+            throw new LedgerKeyException(ledger, type, name, "no such category");
+        }
+        if (category is not null && category.TryGetValue(name, out var found) && found is not null)
+        {
+            return found;
+        }
+        var items = fresh.FirstOrDefault(f => f.Category == type).Items;
+        if (items is null || Array.IndexOf(items, name) < 0)
+        {
+            throw new LedgerKeyException(ledger, type, name, category is null ? "the category holds no data" : "no such item");
+        }
+        if (category is null)
+        {
+            category = [];
+            foreach (var item in items)
+            {
+                category.Add(item, freshItem(item));
+            }
+            index[type] = category;
+            setCategory(type, category);
+            runtime.Log.Warning($"{ledger}: category \"{type}\" held no data; it starts fresh");
+        }
+        else
+        {
+            category[name] = freshItem(name);
+            runtime.Log.Warning($"{ledger}: item \"{name}\" of category \"{type}\" was missing; it starts fresh");
+        }
+        if (runtime.Data.Exists(path))
+        {
+            save();
+        }
+        return category[name];
+    }
 
     private static string SetAside(GameRuntime runtime, string path)
     {
-        for (var n = 1; ; n++)
+        for (var n = 1; n < 1000; n++)
         {
             var aside = path + ".damaged-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (!runtime.Data.Exists(aside))
@@ -209,5 +319,6 @@ public static class LedgerFile
                 return aside;
             }
         }
+        throw new IOException($"{path} has been set aside 999 times already");
     }
 }

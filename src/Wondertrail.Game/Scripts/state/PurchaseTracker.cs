@@ -70,26 +70,12 @@ public class PurchaseTracker : Behaviour
         SavePurchases();
     }
 
-    private GemPurchase Lookup(string type, string name)
-    {
-        if (!Purchases.TryGetValue(type, out var category))
-        {
-            throw new LedgerKeyException("unlock ledger", type, name, "no such category");
-        }
-        if (category is null)
-        {
-            throw new LedgerKeyException("unlock ledger", type, name, "the category holds no data");
-        }
-        if (!category.TryGetValue(name, out var record) || record is null)
-        {
-            throw new LedgerKeyException("unlock ledger", type, name, "no such item");
-        }
-        return record;
-    }
+    private GemPurchase Lookup(string type, string name) =>
+        LedgerFile.Lookup(Runtime, "unlock ledger", Purchases, FreshItems, s => new GemPurchase(s, false), SetCategory, FilePath, SavePurchases, type, name);
 
     private void LoadPurchases()
     {
-        if (LedgerFile.TryRead(Runtime, FilePath, SavedPurchases.FromGraph, out var saved))
+        if (LedgerFile.TryRead(Runtime, FilePath, SavedPurchases.FromGraph, out var saved, out var aside))
         {
             Champion = saved.Champion;
             Explorer = saved.Explorer;
@@ -98,6 +84,11 @@ public class PurchaseTracker : Behaviour
             WordWarrior = saved.WordWarrior;
             Tamer = saved.Tamer;
             Runtime.Log.Info("Purchase data loaded!");
+            return;
+        }
+        if (aside is not null)
+        {
+            LedgerFile.StartFresh(Runtime, "Purchase data", aside, "unlocks", generateNewData, SavePurchases);
             return;
         }
         Runtime.Log.Error("There is no purchase data!");
@@ -119,40 +110,35 @@ public class PurchaseTracker : Behaviour
             WordWarrior = WordWarrior,
             Tamer = Tamer,
         };
-        LedgerFile.Write(Runtime, FilePath, saved.ToGraph());
-        Runtime.Log.Info("Purchase data saved!");
+        if (LedgerFile.Write(Runtime, FilePath, saved.ToGraph()))
+        {
+            Runtime.Log.Info("Purchase data saved!");
+        }
     }
 
-    private void generateNewData()
+    /// <summary>Each category's items in the order a new game adds them; flags and hints interleave by course.</summary>
+    private static readonly (string Category, string[] Items)[] FreshItems =
+    [
+        ("Champion", ["Map", "Escape"]),
+        ("Explorer", ["Map", "Escape", "Biophysics", "Geophysics", "Nuclearphysics", "Sound", "Bee", "Salmon", "Poppy"]),
+        ("Scientist", ["Motion", "Design", "Flight", "Electric", "Magnetic"]),
+        ("SpeedRunner", [.. Enumerable.Range(1, 5).SelectMany(i => new[] { "Flag" + i, "Hint" + i })]),
+        ("WordWarrior", [.. Enumerable.Range(1, 5).Select(i => "Sword" + i)]),
+        ("Tamer", ["FlyingHelmet", "Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits", "UniFace", "BirdFace", "DragonFace", "DragonDance", "BirdDance", "UniDance"]),
+    ];
+
+    private void generateNewData() => LedgerFile.Generate<GemPurchase>(FreshItems, addItem, SetCategory);
+
+    private void SetCategory(string category, Dictionary<string, GemPurchase> d)
     {
-        Champion = [];
-        addItem(Champion, "Map");
-        addItem(Champion, "Escape");
-        Explorer = [];
-        foreach (var item in new[] { "Map", "Escape", "Biophysics", "Geophysics", "Nuclearphysics", "Sound", "Bee", "Salmon", "Poppy" })
+        switch (category)
         {
-            addItem(Explorer, item);
-        }
-        Scientist = [];
-        foreach (var item in new[] { "Motion", "Design", "Flight", "Electric", "Magnetic" })
-        {
-            addItem(Scientist, item);
-        }
-        SpeedRunner = [];
-        for (var i = 1; i <= 5; i++)
-        {
-            addItem(SpeedRunner, "Flag" + i);
-            addItem(SpeedRunner, "Hint" + i);
-        }
-        WordWarrior = [];
-        for (var i = 1; i <= 5; i++)
-        {
-            addItem(WordWarrior, "Sword" + i);
-        }
-        Tamer = [];
-        foreach (var item in new[] { "FlyingHelmet", "Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits", "UniFace", "BirdFace", "DragonFace", "DragonDance", "BirdDance", "UniDance" })
-        {
-            addItem(Tamer, item);
+            case "Champion": Champion = d; break;
+            case "Explorer": Explorer = d; break;
+            case "Scientist": Scientist = d; break;
+            case "SpeedRunner": SpeedRunner = d; break;
+            case "WordWarrior": WordWarrior = d; break;
+            default: Tamer = d; break;
         }
     }
 

@@ -68,26 +68,12 @@ public class ResponseTracker : Behaviour
         SaveAnswers();
     }
 
-    private CorrectAnswer Lookup(string type, string name)
-    {
-        if (!Answers.TryGetValue(type, out var category))
-        {
-            throw new LedgerKeyException("answer ledger", type, name, "no such category");
-        }
-        if (category is null)
-        {
-            throw new LedgerKeyException("answer ledger", type, name, "the category holds no data");
-        }
-        if (!category.TryGetValue(name, out var record) || record is null)
-        {
-            throw new LedgerKeyException("answer ledger", type, name, "no such item");
-        }
-        return record;
-    }
+    private CorrectAnswer Lookup(string type, string name) =>
+        LedgerFile.Lookup(Runtime, "answer ledger", Answers, AnswerKeys, s => new CorrectAnswer(s, false), SetCategory, FilePath, SaveAnswers, type, name);
 
     private void LoadAnswers()
     {
-        if (LedgerFile.TryRead(Runtime, FilePath, SavedAnswers.FromGraph, out var saved))
+        if (LedgerFile.TryRead(Runtime, FilePath, SavedAnswers.FromGraph, out var saved, out var aside))
         {
             Poppy = saved.Poppy;
             Salmon = saved.Salmon;
@@ -105,6 +91,11 @@ public class ResponseTracker : Behaviour
             Optics = saved.Optics;
             Spectrum = saved.Spectrum;
             Runtime.Log.Info("Answer data loaded!");
+            return;
+        }
+        if (aside is not null)
+        {
+            LedgerFile.StartFresh(Runtime, "Answer data", aside, "answers", generateNewData, SaveAnswers);
             return;
         }
         Runtime.Log.Error("There is no answer data!");
@@ -130,8 +121,10 @@ public class ResponseTracker : Behaviour
             Optics = Optics,
             Spectrum = Spectrum,
         };
-        LedgerFile.Write(Runtime, FilePath, saved.ToGraph());
-        Runtime.Log.Info("Answer data saved!");
+        if (LedgerFile.Write(Runtime, FilePath, saved.ToGraph()))
+        {
+            Runtime.Log.Info("Answer data saved!");
+        }
     }
 
     /// <summary>Each category's answer keys, in the order the file keeps them.</summary>
@@ -154,20 +147,11 @@ public class ResponseTracker : Behaviour
         ("Spectrum", ["Separates", "Electro-Mag", "Slows", "More"]),
     ];
 
-    /// <summary>Fills every category with its answer keys, none answered. Nothing in the game calls it yet.</summary>
-    internal void generateNewData()
-    {
-        foreach (var (category, items) in AnswerKeys)
-        {
-            var answers = new Dictionary<string, CorrectAnswer>();
-            foreach (var item in items)
-            {
-                addItem(answers, item);
-            }
+    /// <summary>Fills every category with its answer keys, none answered; a damaged file set aside at wake is replaced by this.</summary>
+    internal void generateNewData() => LedgerFile.Generate<CorrectAnswer>(AnswerKeys, addItem, SetCategory);
 
-            typeof(ResponseTracker).GetField(category)!.SetValue(this, answers);
-        }
-    }
+    private void SetCategory(string category, Dictionary<string, CorrectAnswer> d) =>
+        typeof(ResponseTracker).GetField(category)!.SetValue(this, d);
 
     private static void addItem(Dictionary<string, CorrectAnswer> d, string s) => d.Add(s, new CorrectAnswer(s, false));
 
