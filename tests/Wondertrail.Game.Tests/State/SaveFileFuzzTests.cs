@@ -148,7 +148,7 @@ public class SaveFileFuzzTests
         };
     }
 
-    /// <summary>Every category, key and record field in file order, read through the public fields both sides share.</summary>
+    /// <summary>Every category, key and record field in file order, read through the public fields both sides share (the answers' categories through their table).</summary>
     private static string Content(object container)
     {
         var type = SaveGraphs.Schema.Keys.Single(k => k.TypeName == (container.GetType().FullName ?? "").Replace("Wondertrail.Game.Scripts.State.", ""));
@@ -156,7 +156,8 @@ public class SaveFileFuzzTests
         foreach (var (category, memberType) in SaveGraphs.Schema[type])
         {
             text.Append(category).Append(':');
-            if (container.GetType().GetField(category)!.GetValue(container) is not IDictionary dict)
+            var categoryValue = container is ResponseTracker.SavedAnswers answers ? answers.Categories.GetValueOrDefault(category) : container.GetType().GetField(category)!.GetValue(container);
+            if (categoryValue is not IDictionary dict)
             {
                 text.Append(" null\n");
                 continue;
