@@ -39,6 +39,12 @@ public class LabManager : Behaviour, Menus.ILoadsScenes
     /// <summary>The log line of a place that opened.</summary>
     public const string LabOk = "lab_ok";
 
+    /// <summary>
+    /// Opens the place of the table's button <paramref name="button"/>: a place added to the menu binds its button to
+    /// this with its own name, so it needs its table row and its button only.
+    /// </summary>
+    public void OpenPlace(string button) => Open(LabMenuTable.Of(button));
+
     public void ElectricLab() => Open(LabMenuTable.Of(nameof(ElectricLab)));
 
     public void MagneticLab() => Open(LabMenuTable.Of(nameof(MagneticLab)));
