@@ -10,7 +10,7 @@ namespace Wondertrail.Classroom;
 /// </summary>
 internal sealed class CommandLine
 {
-    private static readonly string[] Commands = ["serve", "add", "import", "reset-password", "assign", "list", "backup", "schema", "help"];
+    private static readonly string[] Commands = ["serve", "help", .. Admin.AdminCommands.Names];
 
     private static readonly string[] Switches = ["--generate-password", "--password-stdin", "--help"];
 
@@ -18,10 +18,8 @@ internal sealed class CommandLine
     [
         "--data-dir", "--postgres", "--listen", "--port", "--cert", "--cert-key", "--cert-password-file", "--token-key-file",
         "--token-days", "--writes-per-minute", "--storage-mb", "--crash-reports",
-        "--email", "--role", "--class", "--name", "--student-id", "--teacher", "--to",
+        "--email", "--role", "--class", "--name", "--student-id", "--teacher", "--to", "--seed", "--students", "--trusted-proxy",
     ];
-
-    private static readonly Option<string[]> TrustedProxy = new("--trusted-proxy") { Recursive = true, Arity = ArgumentArity.OneOrMore };
 
     private static readonly Argument<string[]> Plain = new("arguments") { Arity = ArgumentArity.ZeroOrMore };
 
@@ -59,10 +57,11 @@ internal sealed class CommandLine
 
     public List<string> Arguments { get; }
 
-    public string? Get(string name) => result.GetValue<string>(name);
+    /// <summary>The value of an option; the last one when it is given more than once.</summary>
+    public string? Get(string name) => GetAll(name).LastOrDefault();
 
     /// <summary>Every value of an option given more than once, in order.</summary>
-    public IEnumerable<string> GetAll(string name) => name == TrustedProxy.Name ? result.GetValue(TrustedProxy) ?? [] : Get(name) is { } one ? [one] : [];
+    public IEnumerable<string> GetAll(string name) => Values.Contains(name) ? result.GetValue<string[]>(name) ?? [] : [];
 
     public bool Has(string name) => Switches.Contains(name) ? result.GetValue<bool>(name) : Get(name) is not null;
 
@@ -75,15 +74,15 @@ internal sealed class CommandLine
         root.Options.Clear();
         // no command word is the serve command; the program carries the commands out itself
         root.SetAction(_ => 0);
-        root.Options.Add(TrustedProxy);
         foreach (var name in Switches)
         {
             root.Options.Add(new Option<bool>(name) { Recursive = true });
         }
 
+        // an option may be given again (the last value counts; --trusted-proxy keeps them all)
         foreach (var name in Values)
         {
-            root.Options.Add(new Option<string>(name) { Recursive = true });
+            root.Options.Add(new Option<string[]>(name) { Recursive = true, Arity = ArgumentArity.OneOrMore });
         }
 
         foreach (var name in Commands)

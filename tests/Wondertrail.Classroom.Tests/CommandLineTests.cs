@@ -5,7 +5,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Line_ReadsTheCommandItsOptionsSwitchesAndArguments_ServeWhenNoCommandIsGiven()
     {
-        var import = new CommandLine(["import", "--class", "5B", "--data-dir", "d", "pupils.csv"]);
+        var import = new CommandLine(["import", "--class", "4C", "--data-dir", "d", "--class", "5B", "pupils.csv"]);
         Assert.Equal(("import", "5B", "d", "pupils.csv"), (import.Command, import.Get("--class"), import.Get("--data-dir"), Assert.Single(import.Arguments)));
 
         var serve = new CommandLine(["--trusted-proxy", "10.0.0.1", "--port", "0", "--trusted-proxy", "10.0.0.2"]);
