@@ -39,6 +39,21 @@ public sealed class StorageTests
         }
     }
 
+    [Fact]
+    public async Task Sqlite_StoppingOneServerLeavesAnotherServersConnectionsOpen()
+    {
+        // the last connection to close checkpoints the database and removes its log: a server that stops closes
+        // its own pooled connections only, not those of another server running in the same process.
+        var folder = Path.Combine(Directory.CreateTempSubdirectory("classroom-two-").FullName, "data");
+        await using var running = await TestServer.StartAsync(Backend.Sqlite, o => o.DataFolder = folder, dataFolder: folder);
+        await running.AddAccountAsync("ada@school.test", "secret-1");
+        await using (await TestServer.StartAsync(Backend.Sqlite))
+        {
+        }
+
+        Assert.True(File.Exists(Path.Combine(folder, "classroom.db-wal")), "the running server's connections were closed under it");
+    }
+
     [Theory]
     [InlineData(Backend.Sqlite)]
     [PostgresData]
