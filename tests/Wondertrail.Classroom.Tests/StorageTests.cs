@@ -81,34 +81,6 @@ public sealed class StorageTests
     }
 
     [Theory]
-    [PostgresData]
-    public async Task List_OnPostgresNeverPassesADocumentWhoseTransactionBeganEarlierAndCommitsLater(Backend backend)
-    {
-        await using var server = await TestServer.StartAsync(backend);
-        await server.AddAccountAsync("ada@school.test", "secret-1");
-        var ada = await server.ClientForAsync("ada@school.test", "secret-1");
-        await using var slow = new NpgsqlConnection(server.PostgresConnectionString);
-        await slow.OpenAsync();
-        await using var transaction = await slow.BeginTransactionAsync();
-        await using (var insert = new NpgsqlCommand(
-            """
-            INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-            VALUES (pg_current_xact_id()::text::bigint * 1048576, 'user', 'began-first-000000', 'x', '5B', '', 1, '{}')
-            """, slow, transaction))
-        {
-            await insert.ExecuteNonQueryAsync();
-        }
-
-        // a later write commits while the first is still open: a reader does not page past the open one
-        var later = Documents.NewId();
-        Assert.Equal(HttpStatusCode.Created, (await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(later, Documents.Answer()), ClassroomJson.Options)).StatusCode);
-        Assert.Empty(await server.Store.ListDocumentsAsync("user", null, null, 10));
-
-        await transaction.CommitAsync();
-        Assert.Equal(["began-first-000000", later], (await server.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
-    }
-
-    [Theory]
     [InlineData(Backend.Sqlite)]
     [PostgresData]
     public async Task Migrations_UpgradeADatabaseOfTheFirstSchemaOnceKeepingItsRowsInArrivalOrder(Backend backend)
@@ -209,4 +181,47 @@ public sealed class StorageTests
             await command.ExecuteNonQueryAsync();
         }
     }
+}
+
+/// <summary>
+/// Holds a transaction open on PostgreSQL, which holds back the newest documents from every reader of the cluster:
+/// so it runs alone, after the tests that run side by side.
+/// </summary>
+[Collection(Name)]
+public sealed class StorageCommitOrderTests
+{
+    public const string Name = "storage commit order, alone";
+
+    [Theory]
+    [PostgresData]
+    public async Task List_OnPostgresNeverPassesADocumentWhoseTransactionBeganEarlierAndCommitsLater(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        var ada = await server.ClientForAsync("ada@school.test", "secret-1");
+        await using var slow = new NpgsqlConnection(server.PostgresConnectionString);
+        await slow.OpenAsync();
+        await using var transaction = await slow.BeginTransactionAsync();
+        await using (var insert = new NpgsqlCommand(
+            """
+            INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+            VALUES (pg_current_xact_id()::text::bigint * 1048576, 'user', 'began-first-000000', 'x', '5B', '', 1, '{}')
+            """, slow, transaction))
+        {
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        // a later write commits while the first is still open: a reader does not page past the open one
+        var later = Documents.NewId();
+        Assert.Equal(HttpStatusCode.Created, (await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(later, Documents.Answer()), ClassroomJson.Options)).StatusCode);
+        Assert.Empty(await server.Store.ListDocumentsAsync("user", null, null, 10));
+
+        await transaction.CommitAsync();
+        Assert.Equal(["began-first-000000", later], (await server.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
+    }
+}
+
+[CollectionDefinition(StorageCommitOrderTests.Name, DisableParallelization = true)]
+public sealed class StorageCommitOrderCollection
+{
 }
