@@ -66,7 +66,14 @@ public sealed class OutboxDeliveryTests : IDisposable
         await using var back = await TestServer.StartAsync(backend, o => o.Port = port, serverFolder, postgres);
         await Waits.Until(() => restarted.Outbox.PendingCount == 0);
 
+        // a transaction another test keeps open on the shared database cluster holds the newest documents back from
+        // a read for a while (they come on a later one): read until all six are there or the wait runs out.
         var stored = await back.Store.ListDocumentsAsync("user", null, null, 100);
+        for (var wait = System.Diagnostics.Stopwatch.StartNew(); stored.Count < 6 && wait.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(50))
+        {
+            stored = await back.Store.ListDocumentsAsync("user", null, null, 100);
+        }
+
         var answers = stored.Where(d => d.Id != "id").ToList();
         Assert.Equal(5, answers.Count);
         Assert.Equal(5, answers.Select(d => d.Id).Distinct().Count());

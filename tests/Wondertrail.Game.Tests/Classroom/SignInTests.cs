@@ -125,6 +125,25 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public void FailedSignIn_ShowsItsOwnTextWhenAnotherSignInScreenOpensMeanwhile()
+    {
+        using var game = ClassroomGame.Start();
+        game.SignInDirectly(Email, Password);
+        var mgr = game.SignOutToTheSignInScreen();
+        game.TypeInto("Email", Email).TypeInto("Password", "not-it").Click("SignInButton");
+        Assert.True(SpinWait.SpinUntil(() => mgr.showErrLabel, TimeSpan.FromSeconds(30)), "the failed sign-in never came back");
+
+        // a second game in the same process opens its sign-in screen before the first shows its error
+        using (var other = ClassroomGame.Start("Login"))
+        {
+            other.Harness.Frames(1);
+        }
+
+        game.WaitFor("the error shown", () => !mgr.showErrLabel && game.Harness.Shown("ErrorLabel"));
+        Assert.Equal("Incorrect Password.", Widgets.TextOf(game.Object("ErrorLabel")));
+    }
+
+    [Fact]
     public void RememberedSession_GoesStraightOnAtTheNextStartAndSignOutReturnsToTheForm()
     {
         var data = Harness.NewTempFolder();
