@@ -12,7 +12,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>The gloss of a scene mesh's surface.</summary>
     private const float MeshGloss = 0.25f;
 
-    /// <summary>The tube thickness a scene mesh's torus is made with.</summary>
+    /// <summary>The tube thickness a torus is made with when nothing says otherwise (against its ring's size).</summary>
     private const float MeshTube = 0.25f;
 
     /// <summary>The smallest shadow disc: thin things still cast a shadow a child can see.</summary>

@@ -100,12 +100,20 @@ internal sealed unsafe partial class RaylibRenderer
         }
 
         var bounds = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
-        shapes.Add(new Shape(R.PrimitiveKind.Cube, bounds, Vector4.One, Vector3.Zero, 0.3f, null, 0.25f, false, prop!.Mesh));
+        shapes.Add(new Shape(R.PrimitiveKind.Cube, bounds, Vector4.One, Vector3.Zero, ModelPartGloss, null, MeshTube, false, prop!.Mesh));
     }
 
     // level of detail for a shape whose bounding radius covers this many pixels
     // (software OpenGL pays for every triangle on one thread: each level keeps its facets some 25 to 40 pixels long)
-    private static int DetailFor(float radiusPixels) => radiusPixels > 150 ? 4 : radiusPixels > 40 ? 3 : radiusPixels > 12 ? 2 : radiusPixels > 4 ? 1 : 0;
+    // a shape whose bounding radius on screen is above these many pixels is drawn at detail 4, 3, 2 and 1 (else 0):
+    // lower steps round off curves sooner and cost more triangles on every small thing in view
+    private const float Detail4Pixels = 150;
+    private const float Detail3Pixels = 40;
+    private const float Detail2Pixels = 12;
+    private const float Detail1Pixels = 4;
+
+    private static int DetailFor(float radiusPixels) =>
+        radiusPixels > Detail4Pixels ? 4 : radiusPixels > Detail3Pixels ? 3 : radiusPixels > Detail2Pixels ? 2 : radiusPixels > Detail1Pixels ? 1 : 0;
 
     // a part smaller than this on screen (bounding radius in pixels) is left out of a baked prop
     private const float SmallestPart = 0.5f;

@@ -64,6 +64,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     // fog that starts and ends at the same distance still divides by a span this wide
     private const float MinFogSpan = 0.001f;
 
+    // a scene without a sun is lit from above, a little from the side and behind, slightly dimmer than white
+    private static readonly Vector3 NoSunDirection = new(-0.3f, -1, 0.4f);
+    private static readonly Vector3 NoSunColor = new(0.9f);
+
+    // the gloss of a model's parts: a little shinier than scenery, so the characters stand out from it
+    private const float ModelPartGloss = 0.3f;
+
     // the fog range of a scene without fog: starts beyond any far plane
     private static readonly Vector2 NoFog = new(1e6f, 1e-7f);
 
@@ -254,8 +261,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         var settings = R.RenderSettings.For(rt);
         var sun = R.Light.Sun(rt);
-        var sunDir = Vector3.Normalize(sun?.Transform.Forward ?? new Vector3(-0.3f, -1, 0.4f));
-        var sunColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        var sunDir = Vector3.Normalize(sun?.Transform.Forward ?? NoSunDirection);
+        var sunColor = sun is null ? NoSunColor : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         switch (cam.ClearFlags)
         {
             case R.CameraClear.Sky:
@@ -431,14 +438,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z) * part.Emission.W;
         var (kind, unit, tube) = p.Kind switch
         {
-            PrimitiveKind.Box => (R.PrimitiveKind.Cube, Matrix4x4.CreateScale(p.Size), 0.25f),
-            PrimitiveKind.Sphere => (R.PrimitiveKind.Sphere, Matrix4x4.CreateScale(p.Size), 0.25f),
-            PrimitiveKind.Capsule => (R.PrimitiveKind.Capsule, Matrix4x4.CreateScale(p.Size.X, p.Size.Y * 0.5f, p.Size.Z), 0.25f),
-            PrimitiveKind.Cylinder => (R.PrimitiveKind.Cylinder, Matrix4x4.CreateScale(p.Size), 0.25f),
-            PrimitiveKind.Cone => (R.PrimitiveKind.Cone, Matrix4x4.CreateScale(p.Size), 0.25f),
-            _ => (R.PrimitiveKind.Torus, Matrix4x4.CreateScale(p.Size.X), p.Size.X > 0 ? p.Size.Y / p.Size.X : 0.25f),
+            PrimitiveKind.Box => (R.PrimitiveKind.Cube, Matrix4x4.CreateScale(p.Size), MeshTube),
+            PrimitiveKind.Sphere => (R.PrimitiveKind.Sphere, Matrix4x4.CreateScale(p.Size), MeshTube),
+            PrimitiveKind.Capsule => (R.PrimitiveKind.Capsule, Matrix4x4.CreateScale(p.Size.X, p.Size.Y * 0.5f, p.Size.Z), MeshTube),
+            PrimitiveKind.Cylinder => (R.PrimitiveKind.Cylinder, Matrix4x4.CreateScale(p.Size), MeshTube),
+            PrimitiveKind.Cone => (R.PrimitiveKind.Cone, Matrix4x4.CreateScale(p.Size), MeshTube),
+            _ => (R.PrimitiveKind.Torus, Matrix4x4.CreateScale(p.Size.X), p.Size.X > 0 ? p.Size.Y / p.Size.X : MeshTube),
         };
-        shapes.Add(new Shape(kind, unit * part.World, part.Color, emission, 0.3f, null, tube, false));
+        shapes.Add(new Shape(kind, unit * part.World, part.Color, emission, ModelPartGloss, null, tube, false));
     }
 
     private void DrawShape(in Shape sh, int detail)
