@@ -66,6 +66,8 @@ public class WayBackAndPetTests
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
         { "OpticsGeometric", "ray raised behind the bubble", "PropInViewCheck|at 1280x720 the prop /Props/ray is 100 % behind the lesson's card" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
+        { "LabMenu", "owned places marked by colour alone", "OwnedMarksSceneCheck|which has no words" },
+        { "Videos", "owned colour only a red-blind child cannot read on", "OwnedMarksSceneCheck|the label of the owned /Canvas/Videos/Escape|red-blind (protan)" },
     };
 
     [Theory]
@@ -81,6 +83,7 @@ public class WayBackAndPetTests
             "WayBackCheck" => new WayBackCheck(),
             "PictureCheck" => new Wondertrail.Game.Scripts.Presentation.PictureCheck(),
             "PropInViewCheck" => new Wondertrail.Game.Scripts.Lessons.PropInViewCheck(),
+            "OwnedMarksSceneCheck" => new OwnedMarksSceneCheck(),
             _ => new CoverCheck(),
         };
         Assert.Empty(check.Check(s, scene));
@@ -128,6 +131,12 @@ public class WayBackAndPetTests
                 break;
             case "picture misspelt":
                 h.Object("/Canvas/BackButton").GetComponent<Image>()!.Sprite = "roundd";
+                break;
+            case "owned places marked by colour alone":
+                s.AllObjects().SelectMany(o => o.Components.OfType<OwnedMarks>()).Single().ownedText = " ✓ ";
+                break;
+            case "owned colour only a red-blind child cannot read on":
+                s.AllObjects().SelectMany(o => o.Components.OfType<OwnedMarks>()).Single().ownedColor = "#ff7b7b";
                 break;
             case "back button loads nothing":
                 h.Object("/Canvas/BackButton").GetComponent<Button>()!.OnClick.Persistent.Clear();
