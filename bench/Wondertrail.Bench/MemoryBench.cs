@@ -41,7 +41,7 @@ internal static class MemoryBench
             }
             if (runtime.ActiveSceneName != "Main")
             {
-                Console.Error.WriteLine("the main menu did not load; run from the repository so the content folder is found");
+                Console.Error.WriteLine($"the main menu did not load (the scene is '{runtime.ActiveSceneName}'); run from the repository so the content folder is found");
                 return 1;
             }
             var grown = (marks[^1].Bytes - marks[1].Bytes) / (double)(loads - loads / 4);

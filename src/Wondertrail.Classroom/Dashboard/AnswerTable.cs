@@ -43,19 +43,22 @@ internal static class AnswerTable
     ]);
 
     /// <summary>
-    /// Where the table stands, and the place of the newest answer document it may take in. On PostgreSQL that is the
+    /// Where the table stands, the place of the newest answer document it may take in, and of the newest of all. On
+    /// PostgreSQL the second is the
     /// newest of those whose writing transaction is older than every one still running: a document's place follows
     /// from when its transaction began, so one that commits later may still take a place below the newest seen.
     /// </summary>
     public static string Progress(SqlDialect dialect) => dialect == SqlDialect.Sqlite
         ? """
           SELECT (SELECT last_seq FROM dashboard_progress WHERE id = 1),
+                 (SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = 'user'),
                  (SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = 'user')
           """
         : """
           SELECT (SELECT last_seq FROM dashboard_progress WHERE id = 1),
                  LEAST((SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = 'user'),
-                       pg_snapshot_xmin(pg_current_snapshot())::text::bigint * 1048576 - 1)
+                       pg_snapshot_xmin(pg_current_snapshot())::text::bigint * 1048576 - 1),
+                 (SELECT COALESCE(MAX(seq), 0) FROM documents WHERE collection = 'user')
           """;
 
     /// <summary>

@@ -18,15 +18,22 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
     public const long ActivitySlice = 15L * 60 * 1_000_000;
 
     /// <summary>
-    /// Brings the answer table up to date with the documents committed since it last was; does nothing when none
-    /// were. Instances sharing a database take turns; a document committed while this runs waits for the next call.
+    /// Brings the answer table up to date with the documents committed since it last was. Instances sharing a
+    /// database take turns. True when the table holds every document committed; false when a transaction running
+    /// elsewhere in the database held some back past a short wait (they come at a later call, never skipped).
     /// </summary>
-    public async Task CatchUpAsync(CancellationToken cancel = default)
+    public async Task<bool> CatchUpAsync(CancellationToken cancel = default)
     {
-        var (last, newest) = await ProgressAsync(null, null, cancel);
-        if (last >= newest)
+        long last, settled, newest;
+        await using (var probe = await store.OpenConnectionAsync(cancel))
         {
-            return;
+            await store.SettleForQueryAsync(probe, cancel);
+            (last, settled, newest) = await ProgressAsync(probe, null, cancel);
+        }
+
+        if (last >= settled)
+        {
+            return last >= newest;
         }
 
         var postgres = store is PostgresClassroomStore;
@@ -41,23 +48,23 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
             await lockCommand.ExecuteNonQueryAsync(cancel);
         }
 
-        (last, newest) = await ProgressAsync(connection, transaction, cancel);
-        if (last >= newest)
+        (last, settled, newest) = await ProgressAsync(connection, transaction, cancel);
+        if (last < settled)
         {
-            return;
+            foreach (var statement in AnswerTable.CatchUp(postgres ? SqlDialect.Postgres : SqlDialect.Sqlite))
+            {
+                await using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = statement;
+                SqlClassroomStore.Add(command, "@last", last);
+                SqlClassroomStore.Add(command, "@upTo", settled);
+                await command.ExecuteNonQueryAsync(cancel);
+            }
+
+            await transaction.CommitAsync(cancel);
         }
 
-        foreach (var statement in AnswerTable.CatchUp(postgres ? SqlDialect.Postgres : SqlDialect.Sqlite))
-        {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = statement;
-            SqlClassroomStore.Add(command, "@last", last);
-            SqlClassroomStore.Add(command, "@upTo", newest);
-            await command.ExecuteNonQueryAsync(cancel);
-        }
-
-        await transaction.CommitAsync(cancel);
+        return Math.Max(last, settled) >= newest;
     }
 
     /// <summary>Students of the classes (all students when the keys are null), by class then name.</summary>
@@ -404,26 +411,14 @@ internal sealed class DashboardQueries(SqlClassroomStore store)
         return rows;
     }
 
-    private async Task<(long Last, long Newest)> ProgressAsync(DbConnection? connection, DbTransaction? transaction, CancellationToken cancel)
+    private async Task<(long Last, long Settled, long Newest)> ProgressAsync(DbConnection connection, DbTransaction? transaction, CancellationToken cancel)
     {
-        var own = connection is null;
-        connection ??= await store.OpenConnectionAsync(cancel);
-        try
-        {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = AnswerTable.Progress(store is PostgresClassroomStore ? SqlDialect.Postgres : SqlDialect.Sqlite);
-            await using var reader = await command.ExecuteReaderAsync(cancel);
-            await reader.ReadAsync(cancel);
-            return (reader.GetInt64(0), reader.GetInt64(1));
-        }
-        finally
-        {
-            if (own)
-            {
-                await connection.DisposeAsync();
-            }
-        }
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = AnswerTable.Progress(store is PostgresClassroomStore ? SqlDialect.Postgres : SqlDialect.Sqlite);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await reader.ReadAsync(cancel);
+        return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
     }
 
     private static int ToInt(DbDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? 0 : Convert.ToInt32(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture);

@@ -174,6 +174,9 @@ internal abstract partial class SqlClassroomStore : IClassroomStore
     /// <summary>A connection for query layers of their own (the teacher's dashboard).</summary>
     internal Task<DbConnection> OpenConnectionAsync(CancellationToken cancel) => OpenAsync(cancel);
 
+    /// <summary>Waits (briefly) until what was committed before now may be read in commit order, for query layers of their own.</summary>
+    internal Task SettleForQueryAsync(DbConnection connection, CancellationToken cancel) => SettleAsync(connection, cancel);
+
     /// <summary>The write gate, for query layers of their own that write.</summary>
     internal ValueTask<IDisposable?> EnterWriteGateAsync(CancellationToken cancel) => EnterWriteAsync(cancel);
 

@@ -69,5 +69,8 @@ public sealed class AccountProgress
         data.UseSubfolder(FolderOf(user.UserId));
         prefs.SwitchFile(Path.Combine(data.Path, PreferencesFileName));
         runtime.Log.Info($"Progress of {user.UserId} is kept in {data.Path}");
+        // the account's own folder gets what the top folder gets at start
+        AtomicFile.RemoveAbandoned(data.Path);
+        GameSetup.RepairPreferences(runtime);
     }
 }

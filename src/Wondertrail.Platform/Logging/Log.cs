@@ -247,6 +247,24 @@ public sealed class RepeatCollapsingSink(ILogSink inner, TimeSpan? window = null
     /// <inheritdoc />
     public void Write(LogEntry entry)
     {
+        // the log calls its sinks under its own lock; this one also guards against the host's closing flush
+        lock (recent)
+        {
+            WriteLocked(entry);
+        }
+    }
+
+    /// <summary>Writes the counts still held, so none is lost when the game ends.</summary>
+    public void Dispose()
+    {
+        lock (recent)
+        {
+            Flush(clock(), expiredOnly: false);
+        }
+    }
+
+    private void WriteLocked(LogEntry entry)
+    {
         if (entry.Level == LogLevel.Info)
         {
             inner.Write(entry);
@@ -278,9 +296,6 @@ public sealed class RepeatCollapsingSink(ILogSink inner, TimeSpan? window = null
         recent[key] = (now, 0);
         inner.Write(entry);
     }
-
-    /// <summary>Writes the counts still held, so none is lost when the game ends.</summary>
-    public void Dispose() => Flush(clock(), expiredOnly: false);
 
     private void Flush(DateTimeOffset now, bool expiredOnly)
     {

@@ -90,6 +90,7 @@ public sealed class FilePreferences : MemoryPreferences
 
     private void Load()
     {
+        SetAside = null;
         if (!File.Exists(path))
         {
             return;

@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using Wondertrail.Classroom.Dashboard;
 using Wondertrail.Contract;
 
 namespace Wondertrail.Classroom.Tests.Dashboard;
@@ -49,6 +50,17 @@ internal sealed class ClassFixture
         await AnswerAsync(server, "ada@school.test", Mirror, "Absorbs it", lesson.AddMinutes(20), answeredAt: lesson.AddMinutes(5));
         await AnswerAsync(server, "bo@school.test", Sky, string.Empty, lesson.AddDays(1));
         return new ClassFixture { Ada = ada, Bo = bo, Cy = cy, Dee = dee, Eve = eve, Lesson = lesson };
+    }
+
+    /// <summary>Brings the dashboard's answer table up to date, waiting out writers elsewhere in the database (10 s at most).</summary>
+    public static async Task CatchUpAllAsync(DashboardQueries queries)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!await queries.CatchUpAsync())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the answer table did not catch up within 10 s");
+            await Task.Delay(50);
+        }
     }
 
     private static async Task<string> AddAsync(TestServer server, string email, string name, string className, string studentId)

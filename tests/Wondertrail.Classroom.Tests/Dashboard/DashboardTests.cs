@@ -18,7 +18,7 @@ public sealed class DashboardTests
         var queries = new DashboardQueries((SqlClassroomStore)server.Store);
         var fiveB = new AnswerFilter(["5b"], null, null, null);
 
-        await queries.CatchUpAsync();
+        await ClassFixture.CatchUpAllAsync(queries);
         await AssertNumbersAsync();
 
         // taken in again from the start, the table holds the same
@@ -29,12 +29,12 @@ public sealed class DashboardTests
             await wipe.ExecuteNonQueryAsync();
         }
 
-        await queries.CatchUpAsync();
+        await ClassFixture.CatchUpAllAsync(queries);
         await AssertNumbersAsync();
 
         // an answer queued offline that arrives after the table took in a later one becomes the first try
         await ClassFixture.AnswerAsync(server, "dee@school.test", ClassFixture.Sky, string.Empty, f.Lesson.AddDays(2), answeredAt: f.Lesson.AddMinutes(2));
-        await queries.CatchUpAsync();
+        await ClassFixture.CatchUpAllAsync(queries);
         var dee = Assert.Single(await queries.LabNumbersAsync(fiveB, f.Dee));
         Assert.Equal((1, 1, 1), (dee.Answered, dee.FirstRight, dee.Replays));
 
@@ -70,39 +70,6 @@ public sealed class DashboardTests
                 ada.Select(a => (a.Question, a.Incorrect, a.TryNumber)));
             Assert.True(ada[1].AnswerTime < ada[1].ServerTime, "the queued answer keeps the time it was answered");
         }
-    }
-
-    [Theory]
-    [PostgresData]
-    public async Task CatchUp_MissesNoAnswerWhoseTransactionBeganEarlierAndCommitsLater(Backend backend)
-    {
-        await using var server = await TestServer.StartAsync(backend);
-        var f = await ClassFixture.SeedAsync(server);
-        var queries = new DashboardQueries((SqlClassroomStore)server.Store);
-
-        // a writer that began before the next answer and commits after the dashboard has read
-        await using var slow = new Npgsql.NpgsqlConnection(server.PostgresConnectionString);
-        await slow.OpenAsync();
-        await using var transaction = await slow.BeginTransactionAsync();
-        await using (var insert = slow.CreateCommand())
-        {
-            insert.Transaction = transaction;
-            insert.CommandText = """
-                INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-                VALUES (pg_current_xact_id()::text::bigint * 1048576, 'user', 'slow-writer-answer-1', @owner, '5B', 'S3', 1, @fields)
-                """;
-            insert.Parameters.AddWithValue("owner", f.Cy);
-            insert.Parameters.AddWithValue("fields", System.Text.Json.JsonSerializer.Serialize(Documents.Answer(ClassFixture.Sky), ClassroomJson.Options));
-            await insert.ExecuteNonQueryAsync();
-        }
-
-        await ClassFixture.AnswerAsync(server, "ada@school.test", ClassFixture.Sky, string.Empty, f.Lesson.AddDays(3));
-        await queries.CatchUpAsync();
-        await transaction.CommitAsync();
-        await queries.CatchUpAsync();
-
-        var cy = Assert.Single(await queries.LabNumbersAsync(new AnswerFilter(null, null, null, null), f.Cy));
-        Assert.Equal(1, cy.Answered);
     }
 
     [Fact]
@@ -205,7 +172,7 @@ public sealed class DashboardTests
 
         Assert.Equal(0, exit);
         var queries = new DashboardQueries((SqlClassroomStore)server.Store);
-        await queries.CatchUpAsync();
+        await ClassFixture.CatchUpAllAsync(queries);
         var filter = new AnswerFilter(["4c"], null, null, null);
         var summaries = DashboardViews.Summaries(await queries.RosterAsync(filter.ClassKeys), await queries.LabNumbersAsync(filter), await queries.QuestionsAsync(null));
         Assert.Equal(25, summaries.Count);

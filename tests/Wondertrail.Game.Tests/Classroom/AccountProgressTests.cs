@@ -64,4 +64,51 @@ public sealed class AccountProgressTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public void AnAccountsDamagedPreferences_BesideItsSavedLedgers_AreNoFirstPlay()
+    {
+        var data = Harness.NewTempFolder();
+        try
+        {
+            var top = new FilePreferences(Path.Combine(data, "preferences.json"), new Platform.Logging.Log());
+            top.SetInt(PrefKeys.FirstPlay, 1);
+            top.Save();
+            string folder;
+            using (var game = ClassroomGame.Start("Login", dataDir: data, scenes: c => c.Register("Login2", _ => { })))
+            {
+                game.SignInDirectly("ada@school.test", "pw-ada");
+                game.WaitForScene("Main");
+                game.Cloud!.Auth.SignOut();
+                game.Harness.Frames(2);
+                game.Harness.Load("Login");
+                game.SignInDirectly("ben@school.test", "pw-ben");
+                game.WaitForScene("Login2");
+                game.Runtime.Prefs.SetInt(PrefKeys.FirstPlay, 1);
+                game.Harness.Frames(1);
+                folder = game.Runtime.Data.Path;
+                File.WriteAllBytes(Path.Combine(folder, "Purchases.dat"), File.ReadAllBytes(State.TrackerScene.Golden("purchases-mixed")));
+                game.Cloud!.Auth.SignOut();
+                game.Harness.Frames(2);
+            }
+            File.WriteAllText(Path.Combine(folder, "preferences.json"), "{ \"FirstPlay\": ");
+
+            using var again = ClassroomGame.Start("Login", dataDir: data, scenes: c => c.Register("Login2", _ => { }));
+            again.SignInDirectly("ada@school.test", "pw-ada");
+            again.WaitForScene("Main");
+            again.Cloud!.Auth.SignOut();
+            again.Harness.Frames(2);
+            again.Harness.Load("Login");
+            again.SignInDirectly("ben@school.test", "pw-ben");
+
+            again.WaitForScene("Main");
+            Assert.Equal(1, again.Runtime.Prefs.GetInt(PrefKeys.FirstPlay));
+            Assert.True(File.Exists(Path.Combine(folder, "preferences.json.damaged")));
+            Assert.Equal(File.ReadAllBytes(State.TrackerScene.Golden("purchases-mixed")), File.ReadAllBytes(Path.Combine(folder, "Purchases.dat")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -51,6 +51,13 @@ public class ReadingSettingsTests
         }
 
         Assert.Contains(after, i => i.Text!.PixelSize > before[i.GameObject.Path] * 1.2f);
+
+        // wide lines alone, at the normal size: they show where a box has room, and still no text leaves its box
+        using var wide = Game(wide: true);
+        wide.Load(scene);
+        var spaced = Texts(wide);
+        Assert.Contains(spaced, i => i.Text!.LineHeight > i.Text.PixelSize * 1.5f);
+        Assert.All(spaced.Where(i => normal.Object(i.GameObject.Path).GetComponent<Text>()!.Layout().Bounds is var b && Inside(b, i.Rect)), i => Assert.True(Inside(i.Text!.Bounds, i.Rect), $"{scene}: {i.GameObject.Path} leaves its box with wide lines"));
     }
 
     [Fact]

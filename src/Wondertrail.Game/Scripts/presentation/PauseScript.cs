@@ -6,8 +6,8 @@ using Wondertrail.Platform.UI;
 namespace Wondertrail.Game.Scripts.Presentation;
 
 /// <summary>
-/// The pause button of a walking scene: stops and restarts game time and shows the pause panel. Escape does what
-/// the button does, and the panel's way back leaves the scene with game time running again.
+/// The pause button of a walking scene: stops and restarts game time and shows the pause panel. Escape (or the
+/// gamepad's B) does what the button does, and the panel's way back leaves the scene with game time running again.
 /// </summary>
 public class PauseScript : Behaviour
 {
@@ -55,7 +55,7 @@ public class PauseScript : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape) && pauseButton is { ActiveInHierarchy: true })
+        if (Runtime.Input.GetButtonDown("Cancel") && pauseButton is { ActiveInHierarchy: true })
         {
             Pause();
         }
