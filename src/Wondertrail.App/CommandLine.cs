@@ -22,6 +22,8 @@ internal sealed class CommandLine
           --content DIR         read scenes and other content from DIR
           --server URL          record answers on this classroom server (default: on this computer)
           --camera test         show a moving test pattern as the front camera (default: the machine's cameras)
+          --voice quiet         read aloud without sound: the spoken word is still highlighted, word by word
+                                (for a computer without speakers; default: the machine's speech engine)
           --editor              behave as inside the authoring editor
           --timings             print how long each scene load took and when the first frame was done
           --help                show this text
@@ -52,6 +54,8 @@ internal sealed class CommandLine
     public bool Editor { get; private set; }
 
     public bool CameraTestPattern { get; private set; }
+
+    public bool QuietVoice { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -108,6 +112,12 @@ internal sealed class CommandLine
                     c.CameraTestPattern = camera == "test"
                         ? true
                         : throw new ArgumentException($"--camera takes 'test' (a test pattern as the front camera), not '{camera}'");
+                    break;
+                case "--voice":
+                    var voice = Value();
+                    c.QuietVoice = voice == "quiet"
+                        ? true
+                        : throw new ArgumentException($"--voice takes 'quiet' (read aloud without sound, highlighting each word), not '{voice}'");
                     break;
                 case "--editor":
                     c.Editor = true;

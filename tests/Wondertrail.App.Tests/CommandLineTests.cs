@@ -37,4 +37,12 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--camera", "test"]).CameraTestPattern);
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--camera", "/dev/video0"]));
     }
+
+    [Fact]
+    public void Voice_QuietOnlyWhenAskedFor()
+    {
+        Assert.False(CommandLine.Parse(["--scene", "AstroPhysics"]).QuietVoice);
+        Assert.True(CommandLine.Parse(["--voice", "quiet"]).QuietVoice);
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--voice", "loud"]));
+    }
 }
