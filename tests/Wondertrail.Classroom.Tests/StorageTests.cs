@@ -42,6 +42,21 @@ public sealed class StorageTests
         }
     }
 
+    [Fact]
+    public async Task Sqlite_StoppingOneServerLeavesAnotherServersConnectionsOpen()
+    {
+        // the last connection to close checkpoints the database and removes its log: a server that stops closes
+        // its own pooled connections only, not those of another server running in the same process.
+        var folder = Path.Combine(Directory.CreateTempSubdirectory("classroom-two-").FullName, "data");
+        await using var running = await TestServer.StartAsync(Backend.Sqlite, o => o.DataFolder = folder, dataFolder: folder);
+        await running.AddAccountAsync("ada@school.test", "secret-1");
+        await using (await TestServer.StartAsync(Backend.Sqlite))
+        {
+        }
+
+        Assert.True(File.Exists(Path.Combine(folder, "classroom.db-wal")), "the running server's connections were closed under it");
+    }
+
     [Theory]
     [InlineData(Backend.Sqlite)]
     [PostgresData]
@@ -66,34 +81,6 @@ public sealed class StorageTests
 
         Assert.Equal("first", Assert.Single(page.Documents).Fields["Question1"].Text);
         Assert.Equal("second", Assert.Single(next!.Documents).Fields["Question1"].Text);
-    }
-
-    [Theory]
-    [PostgresData]
-    public async Task List_OnPostgresNeverPassesADocumentWhoseTransactionBeganEarlierAndCommitsLater(Backend backend)
-    {
-        await using var server = await TestServer.StartAsync(backend);
-        await server.AddAccountAsync("ada@school.test", "secret-1");
-        var ada = await server.ClientForAsync("ada@school.test", "secret-1");
-        await using var slow = new NpgsqlConnection(server.PostgresConnectionString);
-        await slow.OpenAsync();
-        await using var transaction = await slow.BeginTransactionAsync();
-        await using (var insert = new NpgsqlCommand(
-            """
-            INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
-            VALUES (pg_current_xact_id()::text::bigint * 1048576, 'user', 'began-first-000000', 'x', '5B', '', 1, '{}')
-            """, slow, transaction))
-        {
-            await insert.ExecuteNonQueryAsync();
-        }
-
-        // a later write commits while the first is still open: a reader does not page past the open one
-        var later = Documents.NewId();
-        Assert.Equal(HttpStatusCode.Created, (await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(later, Documents.Answer()), ClassroomJson.Options)).StatusCode);
-        Assert.Empty(await server.Store.ListDocumentsAsync("user", null, null, 10));
-
-        await transaction.CommitAsync();
-        Assert.Equal(["began-first-000000", later], (await server.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
     }
 
     [Theory]
@@ -255,4 +242,47 @@ public sealed class StorageTests
             await command.ExecuteNonQueryAsync();
         }
     }
+}
+
+/// <summary>
+/// Holds a transaction open on PostgreSQL, which holds back the newest documents from every reader of the cluster:
+/// so it runs alone, after the tests that run side by side.
+/// </summary>
+[Collection(Name)]
+public sealed class StorageCommitOrderTests
+{
+    public const string Name = "storage commit order, alone";
+
+    [Theory]
+    [PostgresData]
+    public async Task List_OnPostgresNeverPassesADocumentWhoseTransactionBeganEarlierAndCommitsLater(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        var ada = await server.ClientForAsync("ada@school.test", "secret-1");
+        await using var slow = new NpgsqlConnection(server.PostgresConnectionString);
+        await slow.OpenAsync();
+        await using var transaction = await slow.BeginTransactionAsync();
+        await using (var insert = new NpgsqlCommand(
+            """
+            INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
+            VALUES (pg_current_xact_id()::text::bigint * 1048576, 'user', 'began-first-000000', 'x', '5B', '', 1, '{}')
+            """, slow, transaction))
+        {
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        // a later write commits while the first is still open: a reader does not page past the open one
+        var later = Documents.NewId();
+        Assert.Equal(HttpStatusCode.Created, (await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(later, Documents.Answer()), ClassroomJson.Options)).StatusCode);
+        Assert.Empty(await server.Store.ListDocumentsAsync("user", null, null, 10));
+
+        await transaction.CommitAsync();
+        Assert.Equal(["began-first-000000", later], (await server.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
+    }
+}
+
+[CollectionDefinition(StorageCommitOrderTests.Name, DisableParallelization = true)]
+public sealed class StorageCommitOrderCollection
+{
 }

@@ -92,7 +92,12 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
 
     protected override ValueTask DisposeConnectionsAsync()
     {
-        SqliteConnection.ClearAllPools();
+        // only this store's connections: another store open in the same process keeps its own.
+        using (var connection = new SqliteConnection(connectionString))
+        {
+            SqliteConnection.ClearPool(connection);
+        }
+
         writeGate.Dispose();
         return ValueTask.CompletedTask;
     }

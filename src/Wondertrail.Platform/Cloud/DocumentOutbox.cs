@@ -157,7 +157,7 @@ public sealed class DocumentOutbox : IAsyncDisposable
     /// </summary>
     public Task Enqueue(bool isSet, string collection, string id, IReadOnlyDictionary<string, DocumentValue> fields, string? userId)
     {
-        long sequence;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (dbLock)
         {
             using var connection = Open();
@@ -168,11 +168,12 @@ public sealed class DocumentOutbox : IAsyncDisposable
             command.Parameters.AddWithValue("$id", id);
             command.Parameters.AddWithValue("$fields", JsonSerializer.Serialize(fields, ClassroomJson.Options));
             command.Parameters.AddWithValue("$user", (object?)userId ?? DBNull.Value);
-            sequence = (long)command.ExecuteScalar()!;
+            var sequence = (long)command.ExecuteScalar()!;
+
+            // the worker reads the queue under the same lock: it cannot deliver the write before its waiter is here.
+            waiters[sequence] = done;
         }
 
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        waiters[sequence] = done;
         wake.Release();
         return done.Task;
     }

@@ -97,7 +97,7 @@ public sealed class SignInTests
         game.TypeInto("Email", "ben@school.test").TypeInto("Password", "ben-pass").Click("SignInButton");
         game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel")).Click("YesButton");
         game.WaitFor("Ben signed in", () => game.Cloud.Auth.CurrentUser is { } u && u.UserId != ada);
-        Assert.Throws<CloudException>(() => game.Cloud.Auth.SignInWithEmailAndPasswordAsync("ada@scool.test", Password).GetAwaiter().GetResult());
+        Assert.Throws<CloudException>(() => game.Cloud.Auth.SignInWithEmailAndPasswordAsync("ada@scool.test", Password).Within().GetAwaiter().GetResult());
     }
 
     [Fact]
@@ -122,6 +122,25 @@ public sealed class SignInTests
         Assert.Equal("Login", game.Runtime.ActiveSceneName);
         Assert.Equal(4, game.Lines(LogLevel.Error).Count(l => l.StartsWith("SignInWithPasswordAsync encountered an error: ", StringComparison.Ordinal)));
         Assert.DoesNotContain(game.Harness.Log.Entries, e => e.Message.Contains(Password, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FailedSignIn_ShowsItsOwnTextWhenAnotherSignInScreenOpensMeanwhile()
+    {
+        using var game = ClassroomGame.Start();
+        game.SignInDirectly(Email, Password);
+        var mgr = game.SignOutToTheSignInScreen();
+        game.TypeInto("Email", Email).TypeInto("Password", "not-it").Click("SignInButton");
+        Assert.True(SpinWait.SpinUntil(() => mgr.showErrLabel, TimeSpan.FromSeconds(30)), "the failed sign-in never came back");
+
+        // a second game in the same process opens its sign-in screen before the first shows its error
+        using (var other = ClassroomGame.Start("Login"))
+        {
+            other.Harness.Frames(1);
+        }
+
+        game.WaitFor("the error shown", () => !mgr.showErrLabel && game.Harness.Shown("ErrorLabel"));
+        Assert.Equal("Incorrect Password.", Widgets.TextOf(game.Object("ErrorLabel")));
     }
 
     [Fact]

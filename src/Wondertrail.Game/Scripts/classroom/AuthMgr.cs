@@ -19,6 +19,10 @@ public class AuthMgr : Behaviour
     /// <summary>The text to show in the error label; written by the sign-in completion on a worker thread.</summary>
     public static volatile string customErrText = "Invalid Login";
 
+    // this screen's own copy of the error text, set before showErrLabel: another game in the same process (as tests
+    // run them) writes the shared one too, and must not change what this screen shows.
+    private volatile string errText = "Invalid Login";
+
     /// <summary>The e-mail input.</summary>
     public GameObject email = null!;
 
@@ -56,7 +60,7 @@ public class AuthMgr : Behaviour
     /// <summary>True once start-up has finished; sign-in is refused before.</summary>
     public bool cloudInit;
 
-    // set by the sign-in completion on a worker thread after customErrText; the frame reads it first, then the text.
+    // set by the sign-in completion on a worker thread after the error text; the frame reads it first, then the text.
     private volatile bool showErrLabelFlag;
 
     /// <summary>Set when a sign-in fails; the next frame shows the error text and clears it.</summary>
@@ -69,10 +73,19 @@ public class AuthMgr : Behaviour
     /// <summary>Picks the error text for a failed sign-in by the service's error code.</summary>
     public static void SetErrorMessage(Exception exception)
     {
+        if (ErrorTextOf(exception) is { } text)
+        {
+            customErrText = text;
+        }
+    }
+
+    /// <summary>The error text for a failed sign-in by the service's error code; null when the service gave none.</summary>
+    private static string? ErrorTextOf(Exception exception)
+    {
         var first = exception is AggregateException all ? all.Flatten().InnerExceptions.FirstOrDefault() : exception;
         if (first is CloudException cloud)
         {
-            customErrText = cloud.ErrorCode switch
+            return cloud.ErrorCode switch
             {
                 ErrorCodes.AccountExistsWithDifferentCredentials => "Account was created using a different login provider.",
                 ErrorCodes.InvalidEmail => "Invalid Email",
@@ -84,6 +97,16 @@ public class AuthMgr : Behaviour
                 _ => "Invalid Login",
             };
         }
+
+        return null;
+    }
+
+    /// <summary>Sets the text the next frame shows in the error label, on this screen and in the shared field.</summary>
+    private void ShowError(string text)
+    {
+        customErrText = text;
+        errText = text;
+        showErrLabel = true;
     }
 
     /// <summary>Subscribes to sign-in state changes and handles the current state at once.</summary>
@@ -181,8 +204,7 @@ public class AuthMgr : Behaviour
                     return;
                 }
 
-                SetErrorMessage(task.Exception!);
-                showErrLabel = true;
+                ShowError(ErrorTextOf(task.Exception!) ?? errText);
                 return;
             }
 
@@ -233,6 +255,7 @@ public class AuthMgr : Behaviour
         tryAgainButton?.SetActive(false);
         showErrLabel = false;
         customErrText = "Invalid Login";
+        errText = "Invalid Login";
         if (Runtime.GetService<SessionWatch>()?.LapsedUserId is not null)
         {
             Widgets.SetText(errLabel, SessionWatch.SignInAgainText);
@@ -245,7 +268,7 @@ public class AuthMgr : Behaviour
     {
         if (showErrLabel)
         {
-            var text = customErrText;
+            var text = errText;
             Widgets.SetText(errLabel, text);
             errLabel.SetActive(true);
             tryAgainButton?.SetActive(text == UnreachableText);
@@ -296,8 +319,7 @@ public class AuthMgr : Behaviour
 
             if (remote.Auth.CurrentUser is not { IsValid: true })
             {
-                customErrText = UnreachableText;
-                showErrLabel = true;
+                ShowError(UnreachableText);
                 return;
             }
 
