@@ -64,10 +64,8 @@ foreach (var backend in backends)
     var durability = backend == "sqlite" ? "SQLite (WAL, FULL)" : $"PostgreSQL (fsync {await PostgresSettingAsync(pg!, "fsync")})";
     foreach (var instances in backend == "sqlite" ? [1] : instanceCounts)
     {
-        var (connection, cleanUp) = await FreshDatabaseAsync(backend);
-        try
+        await WithServersAsync(backend, instances, async (servers, connection) =>
         {
-            var servers = await StartAsync(backend, connection, instances);
             var raw = await RawInsertLoopAsync(backend, connection, TimeSpan.FromSeconds(seconds));
             Console.WriteLine($"{durability,-26} {"raw insert loop",-22} {1,8} {raw.PerSecond,10:F0} {raw.P50,8:F2} {raw.P99,8:F2} {"1.00",7}");
             foreach (var students in studentCounts)
@@ -75,17 +73,7 @@ foreach (var backend in backends)
                 var result = await LoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), students, TimeSpan.FromSeconds(seconds));
                 Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}");
             }
-
-            foreach (var server in servers)
-            {
-                await server.StopAsync();
-                await server.DisposeAsync();
-            }
-        }
-        finally
-        {
-            await cleanUp();
-        }
+        });
     }
 }
 
@@ -95,10 +83,8 @@ return 0;
 // counts of other accounts and addresses in it (what a day of junk tries leaves behind).
 async Task SignInAsync(string backend, int rows)
 {
-    var (connection, cleanUp) = await FreshDatabaseAsync(backend);
-    try
+    await WithServersAsync(backend, 1, async (servers, _) =>
     {
-        var servers = await StartAsync(backend, connection, 1);
         var store = servers[0].Services.GetRequiredService<IClassroomStore>();
         using var http = new HttpClient { BaseAddress = ClassroomServer.BaseAddress(servers[0]) };
         async Task<(Figures Failed, Figures Succeeded)> TimeAsync()
@@ -138,26 +124,15 @@ async Task SignInAsync(string backend, int rows)
         Console.WriteLine($"sign-in on {backend}: 200 tries for unknown addresses (counted by the throttle, no password hash) and 200 successful sign-ins (password hash checked), one after another");
         Console.WriteLine($"empty table:            failed p50 {empty.Failed.P50:F2} p99 {empty.Failed.P99:F2} ms, successful p50 {empty.Succeeded.P50:F2} p99 {empty.Succeeded.P99:F2} ms");
         Console.WriteLine($"{await store.SignInRowsAsync(),7} rows in the table: failed p50 {full.Failed.P50:F2} p99 {full.Failed.P99:F2} ms, successful p50 {full.Succeeded.P50:F2} p99 {full.Succeeded.P99:F2} ms");
-        foreach (var server in servers)
-        {
-            await server.StopAsync();
-            await server.DisposeAsync();
-        }
-    }
-    finally
-    {
-        await cleanUp();
-    }
+    });
 }
 
 // fills the database with N answers of some 600 bytes, then downloads the CSV while sampling the managed heap and
 // the process's resident memory every 10 ms.
 async Task ExportAsync(string backend, int count)
 {
-    var (connection, cleanUp) = await FreshDatabaseAsync(backend);
-    try
+    await WithServersAsync(backend, 1, async (servers, _) =>
     {
-        var servers = await StartAsync(backend, connection, 1);
         var store = servers[0].Services.GetRequiredService<IClassroomStore>();
         await store.AddAccountAsync(new Account("teacher", "rowe@bench.test", "Rowe", Roles.Admin, string.Empty, string.Empty, Passwords.Hash("x"), "stamp"));
         var fields = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, DocumentValue>
@@ -210,6 +185,17 @@ async Task ExportAsync(string backend, int count)
         Console.WriteLine($"CSV export of {count} answers on {backend}: {bytes / 1e6:F1} MB in {wall.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"managed heap: {heapBefore / 1e6:F0} MB before, peak {heapPeak / 1e6:F0} MB (+{(heapPeak - heapBefore) / 1e6:F0} MB)");
         Console.WriteLine($"resident memory: {residentBefore / 1e6:F0} MB before, peak {residentPeak / 1e6:F0} MB (+{(residentPeak - residentBefore) / 1e6:F0} MB)");
+    });
+}
+
+// runs the body against server instances on a new empty database, then stops them and removes the database.
+async Task WithServersAsync(string backend, int instances, Func<List<WebApplication>, string, Task> body)
+{
+    var (connection, cleanUp) = await FreshDatabaseAsync(backend);
+    try
+    {
+        var servers = await StartAsync(backend, connection, instances);
+        await body(servers, connection);
         foreach (var server in servers)
         {
             await server.StopAsync();

@@ -12,7 +12,10 @@ namespace Wondertrail.DesktopBench;
 /// prints the median time of each stage of drawing (the waits that separates them slow the frame a little). With
 /// `--game` the game's scripts and services come in too, so `--scene` can name any of the game's scenes and the
 /// frames are measured with what that scene itself carries (`--passes 0` adds no chain of the benchmark's own;
-/// `--no-effects` switches the scene's own effects off).
+/// `--no-effects` turns the scene's own effects off with the player's glow switch). `bare [--shapes N] [--passes 0]`
+/// is the anchor: a plain Raylib loop with the same passes (<see cref="BareLoop"/>). `effects [--scene NAME]
+/// [--rounds N] [--frames N]` alternates the four in fresh processes (the scene with its effect, without, the bare
+/// loop with the passes, without) and prints them side by side with the ratios.
 /// </summary>
 internal static class Program
 {
@@ -35,7 +38,8 @@ internal static class Program
         if (rest.Contains("--game"))
         {
             // the game's scripts and its services on this computer, with the chosen pet, as the player runs it
-            // `--no-effects` switches the scene's own full-screen effects off, for the figure without them in the same build
+            // the scene's own full-screen effects are on, whatever the first start would choose on this renderer;
+            // `--no-effects` turns them off with the player's glow switch, for the figure without them in the same build
             var pet = Opt("--pet") ?? "Unicorn";
             var noEffects = rest.Contains("--no-effects");
             options.Configure = runtime =>
@@ -43,16 +47,7 @@ internal static class Program
                 Wondertrail.Game.GameSetup.RegisterScripts(runtime);
                 Wondertrail.Game.GameSetup.Configure(runtime, null);
                 runtime.Prefs.SetString("selectedPet", pet);
-                if (noEffects)
-                {
-                    runtime.SceneLoaded += scene =>
-                    {
-                        foreach (var effect in scene.AllObjects().SelectMany(o => o.Components.OfType<Wondertrail.Game.Scripts.Presentation.PostProcess>()))
-                        {
-                            effect.Enabled = false;
-                        }
-                    };
-                }
+                runtime.Prefs.SetInt(Wondertrail.Game.Scripts.State.PrefKeys.ScreenEffects, noEffects ? 0 : 1);
             };
         }
 
@@ -76,11 +71,15 @@ internal static class Program
                 }
 
                 return DesktopGameHost.Run(options, desktop, catalog);
+            case "bare":
+                return BareLoop.Run(Opt("--content") ?? "content", int.TryParse(Opt("--shapes"), out var n) ? n : 27, int.TryParse(Opt("--passes"), out var bp) ? bp : 5, frames ?? 600, Opt("--screenshot"));
+            case "effects":
+                return EffectsBench.Run(rest, Opt("--scene") ?? "AstroPhysics2", frames ?? 300, int.TryParse(Opt("--rounds"), out var r) ? r : 3);
             case "frames":
                 desktop.MeasureStages = rest.Contains("--stages");
                 return FrameBench.Run(options, desktop, catalog, frames ?? 600, int.TryParse(Opt("--passes"), out var p) ? p : 5);
             default:
-                Console.Error.WriteLine("usage: Wondertrail.DesktopBench [play|frames] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--fullscreen]");
+                Console.Error.WriteLine("usage: Wondertrail.DesktopBench [play|frames|bare|effects] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--shapes N] [--rounds N] [--fullscreen]");
                 return 2;
         }
     }
@@ -105,6 +104,18 @@ internal static class FrameBench
                 }
             };
         };
+    }
+
+    /// <summary>Prints a run's figures: the median, 99th percentile and mean frame time and the processor time per frame.</summary>
+    public static void Print(string what, List<double> times, double cpu)
+    {
+        times.Sort();
+        var median = times[times.Count / 2];
+        var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        Console.WriteLine(what);
+        Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms, mean {times.Average():0.00} ms");
+        // processor time of all the process's threads (the software rasteriser's included): less swayed by other load
+        Console.WriteLine($"processor time {cpu:0.00} ms per frame");
     }
 
     public static int Run(HostOptions options, DesktopOptions desktop, SceneCatalog catalog, int frames, int passes)
@@ -139,14 +150,8 @@ internal static class FrameBench
 
         process.Refresh();
         var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
-        times.Sort();
-        var median = times[times.Count / 2];
-        var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
-        Console.WriteLine($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame");
-        Console.WriteLine($"frame time median {median:0.00} ms ({1000 / median:0} fps), p99 {p99:0.00} ms, mean {times.Average():0.00} ms");
-        // processor time of all the process's threads (the software rasteriser's included): less swayed by other load
-        Console.WriteLine($"processor time {cpu:0.00} ms per frame");
+        Print($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame", times, cpu);
         foreach (var (stage, list) in host.Stages?.Times ?? new Dictionary<string, List<double>>())
         {
             list.Sort();

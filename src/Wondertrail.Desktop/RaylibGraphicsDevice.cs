@@ -36,6 +36,9 @@ internal sealed unsafe class RaylibGraphicsDevice : R.IGraphicsDevice, Wondertra
 {
     public R.RenderImage? Screen { get; set; }
 
+    /// <inheritdoc />
+    public bool DrawsOnProcessor { get; } = GlNative.IsSoftware(GlNative.Renderer());
+
     /// <summary>The current camera's depth, bound as "_CameraDepthTexture" when a pass asks for it.</summary>
     public R.RenderImage? CameraDepth { get; set; }
 

@@ -81,6 +81,7 @@ public static class GameSetup
     {
         RepairPreferences(runtime);
         GameCloud.Install(runtime, server);
+        Scripts.Presentation.ScreenEffects.Choose(runtime);
     }
 
     /// <summary>Adds the game's scenario steps (clicks, typing, document counts) to a runner.</summary>

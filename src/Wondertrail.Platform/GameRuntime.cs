@@ -143,7 +143,19 @@ public sealed class GameRuntime
 
     /// <summary>The first installed system of type <typeparamref name="T"/>.</summary>
     public T? GetSystem<T>()
-        where T : class => systems.OfType<T>().FirstOrDefault();
+        where T : class
+    {
+        // asked for by scripts every frame: a plain loop, no iterator
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Registers a device or cloud service by its interface type.</summary>
     public void SetService<T>(T service)
@@ -335,12 +347,27 @@ public sealed class GameRuntime
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             Lifecycle.ForEachActive(nameof(Behaviour.FixedUpdate), static b => b.FixedUpdate());
-            if (Physics is not null)
+            // written out rather than through lambdas, which would capture the step anew every frame
+            try
             {
-                Contain(() => Physics.Step(step), "physics step");
+                Physics?.Step(step);
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex, "physics step");
             }
 
-            RunSystems((s, r) => s.OnFixedStep(r, step));
+            foreach (var s in systems)
+            {
+                try
+                {
+                    s.OnFixedStep(this, step);
+                }
+                catch (Exception ex)
+                {
+                    ReportException(ex, s.GetType().Name);
+                }
+            }
             Time.InFixedStep = false;
         }
 

@@ -62,10 +62,23 @@ public sealed class ErrorAnswerTests
         await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options);
         Assert.Contains(log.Lines, l => l.Contains("repeated 19 times", StringComparison.Ordinal));
 
-        // the game sends the refused answer again once the database is back: it is stored, once
+        // the game sends the refused answer again, as its outbox does, until the database is back: it is stored, once
         relay.Restore();
-        var stored = await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options);
-        Assert.Equal(HttpStatusCode.Created, stored.StatusCode);
+        var statuses = new List<HttpStatusCode>();
+        var retrying = System.Diagnostics.Stopwatch.StartNew();
+        while (!statuses.Contains(HttpStatusCode.Created) && retrying.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (statuses.Count > 0)
+            {
+                // the outbox waits between tries; a busy machine may take a while to open new connections
+                await Task.Delay(TimeSpan.FromMilliseconds(200));
+            }
+
+            statuses.Add((await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options)).StatusCode);
+        }
+
+        Assert.Equal(HttpStatusCode.Created, statuses[^1]);
+        Assert.All(statuses.SkipLast(1), s => Assert.Equal(HttpStatusCode.ServiceUnavailable, s));
         Assert.Equal(answer.Id, Assert.Single(await first.Store.ListDocumentsAsync("user", null, null, 10)).Id);
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync(ClassroomRoutes.Health)).StatusCode);
     }

@@ -23,9 +23,12 @@ public sealed class StorageTests
 
             Assert.Equal(2, await ((SqliteClassroomStore)server.Store).SynchronousModeAsync());
             const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            foreach (var file in new[] { "classroom.db", "classroom.db-wal", "classroom.db-shm" })
+            // the log files come and go (the last connection to close folds the log in and removes it); those present
+            // are owner-only like the database
+            Assert.True(File.Exists(Path.Combine(folder, "classroom.db")));
+            foreach (var file in new[] { "classroom.db", "classroom.db-wal", "classroom.db-shm" }.Select(f => Path.Combine(folder, f)).Where(File.Exists))
             {
-                Assert.True(ownerOnly == File.GetUnixFileMode(Path.Combine(folder, file)), file);
+                Assert.True(ownerOnly == File.GetUnixFileMode(file), file);
             }
 
             Assert.Equal(ownerOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
@@ -163,6 +166,64 @@ public sealed class StorageTests
         Assert.Equal(HttpStatusCode.Created, (await back.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), Documents.Answer()), ClassroomJson.Options)).StatusCode);
         var all = await again.Store.ListDocumentsAsync("user", null, null, 10);
         Assert.True(all[^1].Seq > all[^2].Seq);
+    }
+
+    [Theory]
+    [PostgresData]
+    public async Task Backup_OfPostgresWithItsOwnToolsRestoresAndTheServerGoesOn(Backend backend)
+    {
+        var tools = Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).OrderBy(d => d).LastOrDefault()
+            ?? throw new InvalidOperationException("PostgreSQL's tools are not installed");
+        var ids = new List<string>();
+        string connection;
+        string schema;
+        await using (var server = await TestServer.StartAsync(backend))
+        {
+            server.KeepDatabase();
+            connection = server.PostgresConnectionString!;
+            schema = new NpgsqlConnectionStringBuilder(connection).SearchPath!;
+            await server.AddAccountAsync("ada@school.test", "secret-1");
+            var ada = await server.ClientForAsync("ada@school.test", "secret-1");
+            for (var i = 0; i < 3; i++)
+            {
+                ids.Add(Documents.NewId());
+                await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(ids[^1], Documents.Answer()), ClassroomJson.Options);
+            }
+        }
+
+        // the guide's commands: a dump while the data is there, the schema lost, a restore
+        var dump = Path.Combine(Directory.CreateTempSubdirectory("classroom-pgdump-").FullName, "wondertrail.dump");
+        var settings = new NpgsqlConnectionStringBuilder(connection);
+        async Task RunAsync(string tool, params string[] arguments)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(tools, tool)) { RedirectStandardError = true };
+            foreach (var argument in new[] { "--host", settings.Host!, "--port", settings.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--username", settings.Username!, "--dbname", settings.Database! }.Concat(arguments))
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            start.Environment["PGPASSWORD"] = settings.Password;
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var errors = await process.StandardError.ReadToEndAsync();
+            await process.WaitForExitAsync();
+            Assert.True(process.ExitCode == 0, $"{tool}: {errors}");
+        }
+
+        await RunAsync("pg_dump", "--format=custom", "--schema", schema, "--file", dump);
+        await using (var admin = new NpgsqlConnection(PostgresDataAttribute.PostgresConnection))
+        {
+            await admin.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        await RunAsync("pg_restore", dump);
+        await using var again = await TestServer.StartAsync(backend, reuseConnection: connection, dataFolder: Directory.CreateTempSubdirectory().FullName);
+        Assert.Equal(ids, (await again.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
+        var back = await again.ClientForAsync("ada@school.test", "secret-1");
+        Assert.Equal(HttpStatusCode.Created, (await back.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), new AddDocumentRequest(Documents.NewId(), Documents.Answer()), ClassroomJson.Options)).StatusCode);
+        Assert.Equal(4, (await again.Store.ListDocumentsAsync("user", null, null, 10)).Count);
+        Directory.Delete(Path.GetDirectoryName(dump)!, true);
     }
 
     private static async Task FillFirstSchemaAsync(System.Data.Common.DbConnection connection, SqlDialect dialect)

@@ -58,6 +58,18 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
 
     /// <summary>
+    /// After the database went away every idle pooled connection is dead; they are dropped at once, so the first
+    /// writes after it comes back open new ones instead of failing one by one on the old.
+    /// </summary>
+    protected override void ConnectionFault(Exception fault)
+    {
+        if (fault is NpgsqlException { IsTransient: true } or NpgsqlException { InnerException: IOException or System.Net.Sockets.SocketException })
+        {
+            dataSource.Clear();
+        }
+    }
+
+    /// <summary>
     /// Brings the schema up to date, then makes sure a new document's place (from its transaction id) comes after
     /// every place already given: places given before by the database's own counter are small, and should one reach
     /// the next transaction's, transaction ids are used up (one per statement, a few at most) until it is passed.

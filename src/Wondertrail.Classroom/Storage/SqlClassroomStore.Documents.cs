@@ -33,6 +33,11 @@ internal abstract partial class SqlClassroomStore
     /// <summary>A condition on "seq" that keeps readers to documents no running transaction can still come before.</summary>
     protected virtual string SettledFilter => string.Empty;
 
+    /// <summary>Called when a commit failed; a store drops pooled connections the fault shows to be dead.</summary>
+    protected virtual void ConnectionFault(Exception fault)
+    {
+    }
+
     /// <summary>Waits (briefly) until the writes committed before the read began are past <see cref="SettledFilter"/>.</summary>
     protected virtual Task SettleAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
 
@@ -150,9 +155,10 @@ internal abstract partial class SqlClassroomStore
                     batch[i].Done.TrySetResult(results[i]);
                 }
             }
-            catch (Exception) when (batch.Count > 1)
+            catch (Exception fault) when (batch.Count > 1)
             {
                 // one bad write must not fail the others: each goes again in a commit of its own.
+                ConnectionFault(fault);
                 foreach (var item in batch)
                 {
                     try
@@ -170,10 +176,12 @@ internal abstract partial class SqlClassroomStore
             }
             catch (Exception e) when (began)
             {
+                ConnectionFault(e);
                 batch.ForEach(item => item.Done.TrySetException(e));
             }
             catch (Exception e)
             {
+                ConnectionFault(e);
                 // no turn to commit (the database is out of reach): what waits is answered with the fault, not held.
                 while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
                 {

@@ -194,7 +194,7 @@ public sealed class Animator : Behaviour
         {
             var fromHere = t.From == current!.Name;
             var fromAny = t.From == AnimatorTransition.AnyState && t.To != current.Name;
-            if (!(fromHere || fromAny) || !t.Conditions.All(Holds))
+            if (!(fromHere || fromAny) || !AllHold(t.Conditions))
             {
                 continue;
             }
@@ -227,6 +227,20 @@ public sealed class Animator : Behaviour
 
             return;
         }
+    }
+
+    // Conditions.All(Holds) without a delegate per transition and frame
+    private bool AllHold(IReadOnlyList<AnimatorCondition> conditions)
+    {
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            if (!Holds(conditions[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private bool Holds(AnimatorCondition c)
@@ -281,7 +295,7 @@ public sealed class Animator : Behaviour
         DeltaPosition = Vector3.Transform(velocity * dt, Transform.Rotation);
         DeltaRotation = Quaternion.Identity;
         var handled = false;
-        foreach (var c in GameObject.Components.ToArray())
+        foreach (var c in AnyMoveHook() ? GameObject.Components.ToArray() : [])
         {
             if (c is Behaviour { Awoken: true } b && b != this && b.IsActiveAndEnabled && OverridesMoveHook(b.GetType()))
             {
@@ -294,6 +308,21 @@ public sealed class Animator : Behaviour
         {
             Transform.Position += DeltaPosition;
         }
+    }
+
+    // most animated objects have no script taking the root motion: then the components are not copied each frame
+    private bool AnyMoveHook()
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b != this && OverridesMoveHook(b.GetType()))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool OverridesMoveHook(Type type) => MoveHookCache.GetOrAdd(type, static t =>

@@ -192,13 +192,27 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => up.Contains(key);
 
     /// <summary>True while a named button ("Jump", ...) is held on any device.</summary>
-    public bool GetButton(string name) => !Muted(name) && ((buttonsHeld.Contains(name) && !buttonsTaken.Contains(name)) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(GetKey)));
+    public bool GetButton(string name) => !Muted(name) && ((buttonsHeld.Contains(name) && !buttonsTaken.Contains(name)) || (ButtonKeys.TryGetValue(name, out var keys) && AnyKeyIn(keys, held, throughGetKey: true)));
 
     /// <summary>True in the frame a named button went down on any device.</summary>
-    public bool GetButtonDown(string name) => !Muted(name) && (buttonsDown.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(down.Contains)));
+    public bool GetButtonDown(string name) => !Muted(name) && (buttonsDown.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && AnyKeyIn(keys, down, throughGetKey: false)));
 
     /// <summary>True in the frame a named button went up on any device.</summary>
-    public bool GetButtonUp(string name) => buttonsUp.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && keys.Any(up.Contains));
+    public bool GetButtonUp(string name) => buttonsUp.Contains(name) || (ButtonKeys.TryGetValue(name, out var keys) && AnyKeyIn(keys, up, throughGetKey: false));
+
+    // keys.Any(...) without a delegate (buttons are asked for every frame); held keys go through GetKey's rules
+    private bool AnyKeyIn(Key[] keys, HashSet<Key> set, bool throughGetKey)
+    {
+        foreach (var k in keys)
+        {
+            if (throughGetKey ? GetKey(k) : set.Contains(k))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// A named axis in [-1, 1]: "Horizontal" (A/D, left/right arrows) and "Vertical" (W/S, up/down arrows) from the

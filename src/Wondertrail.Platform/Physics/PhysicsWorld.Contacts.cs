@@ -17,6 +17,16 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> currentPairs = [];
     private readonly HashSet<(Collider, Collider)> currentSet = [];
     private readonly List<(Collider A, Collider B, Vector3 RelativeVelocity)> newContacts = [];
+
+    // kept from step to step so that a step in which nothing starts or ends allocates nothing
+    private readonly List<TriggerPair> exits = [];
+    private readonly List<TriggerPair> enters = [];
+    private readonly List<TriggerPair> stays = [];
+    private readonly List<ColliderShape> overlapping = [];
+    private Comparison<ColliderShape>? byShapeOrder;
+    private DynamicTree.RayCastFilterPre? rayFilter;
+    private int rayMask;
+    private Comparison<(Collider A, Collider B, Vector3 RelativeVelocity)>? byPairOrder;
     private readonly HashSet<(Collider, Collider)> currentTouching = [];
 
     /// <summary>Collider pairs overlapping now, zone first: for tests and tools.</summary>
@@ -41,7 +51,8 @@ public sealed partial class PhysicsWorld
     private void DeliverContacts()
     {
         FindTriggerPairs();
-        var exits = new List<TriggerPair>(pendingExits);
+        exits.Clear();
+        exits.AddRange(pendingExits);
         pendingExits.Clear();
         foreach (var p in triggerPairs)
         {
@@ -51,8 +62,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var enters = new List<TriggerPair>();
-        var stays = new List<TriggerPair>();
+        enters.Clear();
+        stays.Clear();
         foreach (var p in currentPairs)
         {
             (triggerSet.Contains((p.Zone, p.Other)) ? stays : enters).Add(p);
@@ -61,7 +72,10 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         triggerPairs.AddRange(currentPairs);
         triggerSet.Clear();
-        triggerSet.UnionWith(currentSet);
+        foreach (var pair in currentSet)
+        {
+            triggerSet.Add(pair);
+        }
 
         FindCollisions();
 
@@ -105,7 +119,8 @@ public sealed partial class PhysicsWorld
             var box = zoneEntry.Shape.WorldBoundingBox;
             queryHits.Clear();
             world.DynamicTree.Query(queryHits, box);
-            var found = new List<ColliderShape>();
+            var found = overlapping;
+            found.Clear();
             foreach (var proxy in queryHits)
             {
                 if (proxy is not ColliderShape other || other.IsTrigger || other == zoneEntry.Shape)
@@ -131,7 +146,7 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            found.Sort((a, b) => OrderOf(a.Collider).CompareTo(OrderOf(b.Collider)));
+            found.Sort(byShapeOrder ??= (a, b) => OrderOf(a.Collider).CompareTo(OrderOf(b.Collider)));
             foreach (var other in found)
             {
                 if (currentSet.Add((zone, other.Collider)))
@@ -170,9 +185,12 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        newContacts.Sort((x, y) => OrderOf(x.A) != OrderOf(y.A) ? OrderOf(x.A).CompareTo(OrderOf(y.A)) : OrderOf(x.B).CompareTo(OrderOf(y.B)));
+        newContacts.Sort(byPairOrder ??= (x, y) => OrderOf(x.A) != OrderOf(y.A) ? OrderOf(x.A).CompareTo(OrderOf(y.A)) : OrderOf(x.B).CompareTo(OrderOf(y.B)));
         touching.Clear();
-        touching.UnionWith(currentTouching);
+        foreach (var pair in currentTouching)
+        {
+            touching.Add(pair);
+        }
     }
 
     private static GameObject? BodyObject(Collider c)
@@ -224,10 +242,11 @@ public sealed partial class PhysicsWorld
 
         Sync();
         var dir = Vector3.Normalize(direction);
-        bool Pre(IDynamicTreeProxy proxy) =>
-            proxy is ColliderShape { IsTrigger: false } cs && Layers.Contains(layerMask, cs.Collider.GameObject.Layer);
 
-        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, Pre, null, out var found, out var normal, out var lambda) ||
+        // one filter for every ray (scripts cast each frame), reading the mask of the ray being cast
+        rayMask = layerMask;
+        rayFilter ??= proxy => proxy is ColliderShape { IsTrigger: false } cs && Layers.Contains(rayMask, cs.Collider.GameObject.Layer);
+        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out var found, out var normal, out var lambda) ||
             found is not ColliderShape shape)
         {
             return false;

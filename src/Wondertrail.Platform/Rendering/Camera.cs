@@ -64,10 +64,11 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled camera tagged "MainCamera" (or else the first enabled camera), or null.</summary>
     public static Camera? Main(GameRuntime runtime)
     {
+        // the enabled cameras are kept as they come and go (scripts ask for the main camera every frame)
         Camera? first = null;
-        foreach (var c in runtime.FindObjectsOfType<Camera>())
+        foreach (var c in EnabledOf(runtime).Walk)
         {
-            if (!c.Enabled)
+            if (!c.IsActiveAndEnabled || c.IsDestroyed)
             {
                 continue;
             }
@@ -81,6 +82,53 @@ public sealed class Camera : Behaviour
         }
 
         return first;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => EnabledOf(Runtime).Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => EnabledOf(Runtime).Remove(this);
+
+    private static EnabledCameras EnabledOf(GameRuntime runtime)
+    {
+        if (runtime.GetService<EnabledCameras>() is not { } cameras)
+        {
+            cameras = new EnabledCameras();
+            runtime.SetService(cameras);
+        }
+
+        return cameras;
+    }
+
+    // the runtime's enabled cameras in the order they were enabled (a scene's in its tree order)
+    private sealed class EnabledCameras
+    {
+        private readonly List<Camera> list = [];
+        private Camera[] walk = [];
+        private bool changed;
+
+        public Camera[] Walk
+        {
+            get
+            {
+                if (changed)
+                {
+                    walk = [.. list];
+                    changed = false;
+                }
+
+                return walk;
+            }
+        }
+
+        public void Add(Camera camera)
+        {
+            list.Add(camera);
+            changed = true;
+        }
+
+        public void Remove(Camera camera) => changed |= list.Remove(camera);
     }
 
     /// <summary>World-to-camera matrix (row vectors: <c>v * WorldToCameraMatrix</c>); ignores the object's scale.</summary>
@@ -140,7 +188,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>True when a behaviour on this camera's object draws an image effect (overrides OnRenderImage).</summary>
-    public bool HasImageEffects => GameObject.Components.OfType<Behaviour>().Any(b => b.IsActiveAndEnabled && b.HasRenderImage);
+    public bool HasImageEffects => GameObject.Components.OfType<Behaviour>().Any(b => b.IsActiveAndEnabled && b.HasRenderImage && b.DrawsImageEffect);
 
     /// <summary>
     /// Runs the image effects of this camera's object (behaviours that override OnRenderImage, in component order)
@@ -150,7 +198,7 @@ public sealed class Camera : Behaviour
     /// </summary>
     public void RenderImageEffects(Graphics graphics, RenderImage source, RenderImage? destination)
     {
-        var effects = GameObject.Components.OfType<Behaviour>().Where(b => b.IsActiveAndEnabled && b.HasRenderImage).ToList();
+        var effects = GameObject.Components.OfType<Behaviour>().Where(b => b.IsActiveAndEnabled && b.HasRenderImage && b.DrawsImageEffect).ToList();
         var target = destination ?? graphics.Screen;
         if (effects.Count == 0)
         {

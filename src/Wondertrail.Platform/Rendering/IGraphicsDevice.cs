@@ -23,6 +23,9 @@ public interface IGraphicsDevice
 
     /// <summary>Fills an image with one colour.</summary>
     void Clear(RenderImage image, Color color);
+
+    /// <summary>True when the pictures are drawn on the processor (a software renderer), where every full-screen pass is dear.</summary>
+    bool DrawsOnProcessor => false;
 }
 
 /// <summary>One draw call a <see cref="RecordingGraphicsDevice"/> saw.</summary>
@@ -38,6 +41,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 
     /// <summary>Images made and not yet freed.</summary>
     public int LiveImages { get; private set; }
+
+    /// <summary>Stands in for a software renderer when set (tests of what the game chooses there).</summary>
+    public bool DrawsOnProcessor { get; init; }
 
     /// <summary>Forgets the recorded draws.</summary>
     public void ClearDraws() => draws.Clear();

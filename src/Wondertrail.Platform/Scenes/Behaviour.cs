@@ -128,6 +128,12 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// False while an image effect sits out (a player setting turned it off): the camera then draws its picture
+    /// straight to its target, as if the effect were not there, instead of into an image the effect would only copy.
+    /// </summary>
+    protected internal virtual bool DrawsImageEffect => true;
+
     /// <summary>True when this behaviour overrides <see cref="OnRenderImage"/>.</summary>
     internal bool HasRenderImage => GetType().GetMethod(nameof(OnRenderImage), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
 

@@ -23,7 +23,13 @@ public sealed partial class EventSystem
         (Key.Right, "PadRight", NavigationDirection.Right),
     ];
 
-    private readonly HashSet<GameObject> shownFirst = [];
+    private static readonly (string Button, int By)[] Shoulders = [("FocusNext", 1), ("FocusPrevious", -1)];
+
+    // kept from frame to frame so that a frame in which nothing happens allocates nothing
+    private readonly List<GameObject> candidates = [];
+    private readonly UiOrder choicesOrder = new();
+    private HashSet<GameObject> shownFirst = [];
+    private HashSet<GameObject> inView = [];
 
     /// <summary>
     /// True while the selected object got the focus from the keys, the gamepad or a screen's main action (and shows
@@ -51,7 +57,7 @@ public sealed partial class EventSystem
     /// </summary>
     public List<GameObject> FocusOrder()
     {
-        var order = UiOrder.BackToFront(Runtime);
+        var order = new UiOrder().BackToFront(Runtime);
         var found = new List<(GameObject Go, UiRect Rect)>();
         var seen = new HashSet<GameObject>();
         foreach (var (graphic, _) in order)
@@ -79,7 +85,7 @@ public sealed partial class EventSystem
     }
 
     private static bool Focusable(GameObject go) =>
-        Live<ISubmitHandler>(go).Any() && (go.GetComponent<Selectable>() is not { } s || s.Interactable);
+        HasLive<ISubmitHandler>(go) && (go.GetComponent<Selectable>() is not { } s || s.Interactable);
 
     // the nearest object from a graphic up its parents that takes the focus
     private static GameObject? FocusTarget(GameObject go)
@@ -120,16 +126,18 @@ public sealed partial class EventSystem
             return null;
         }
 
-        var points = new List<System.Numerics.Vector2> { rect.Center };
+        Span<System.Numerics.Vector2> points = stackalloc System.Numerics.Vector2[4];
+        points[0] = rect.Center;
+        var count = 1;
         foreach (var (graphic, _) in order)
         {
-            if (points.Count < 4 && graphic.RaycastTarget && graphic.GameObject != go && IsUnder(graphic.GameObject, go) && RectOf(graphic.GameObject) is { } part)
+            if (count < 4 && graphic.RaycastTarget && graphic.GameObject != go && IsUnder(graphic.GameObject, go) && RectOf(graphic.GameObject) is { } part)
             {
-                points.Add(part.Center);
+                points[count++] = part.Center;
             }
         }
 
-        foreach (var point in points)
+        foreach (var point in points[..count])
         {
             for (var i = order.Count - 1; i >= 0; i--)
             {
@@ -151,7 +159,7 @@ public sealed partial class EventSystem
 
     private void Navigate(InputState input)
     {
-        var order = UiOrder.BackToFront(Runtime);
+        var order = this.order.BackToFront(Runtime);
         var lost = false;
         if (Selected is { } sel && (sel.IsDestroyed || Reachable(sel, order) is null) && FocusFromKeys)
         {
@@ -173,7 +181,7 @@ public sealed partial class EventSystem
         }
 
         // the gamepad's shoulder buttons are its Tab and Shift+Tab
-        foreach (var (button, by) in new[] { ("FocusNext", 1), ("FocusPrevious", -1) })
+        foreach (var (button, by) in Shoulders)
         {
             if (input.GetButtonDown(button))
             {
@@ -234,8 +242,8 @@ public sealed partial class EventSystem
     // when the focused element went away, any main action in view takes it
     private void TakeMainAction(List<(Graphic Graphic, Canvas Canvas)> order, bool lost, bool steal)
     {
-        var inView = new HashSet<GameObject>();
-        var candidates = new List<GameObject>();
+        inView.Clear();
+        candidates.Clear();
         foreach (var (graphic, _) in order)
         {
             if (FocusTarget(graphic.GameObject) is { } go && go.GetComponent<Selectable>() is { } s && (s.FocusFirst || s.Choice) && !inView.Contains(go) && Reachable(go, order) is not null)
@@ -248,20 +256,25 @@ public sealed partial class EventSystem
             }
         }
 
-        shownFirst.Clear();
-        shownFirst.UnionWith(inView);
+        (shownFirst, inView) = (inView, shownFirst);
         if (candidates.Count == 0 || !steal)
         {
             return;
         }
 
-        // a main action before an answer, then the first in reading order
-        var reading = FocusOrder();
-        var first = candidates.OrderBy(go => go.GetComponent<Selectable>()!.FocusFirst ? 0 : 1).ThenBy(go => reading.IndexOf(go)).First();
+        var first = FirstToFocus(candidates);
         if (Selected != first)
         {
             Focus(first);
         }
+    }
+
+    // a main action before an answer, then the first in reading order (a method of its own: the lambda's capture
+    // would otherwise be made at every call of the caller, every frame)
+    private GameObject FirstToFocus(List<GameObject> from)
+    {
+        var reading = FocusOrder();
+        return from.OrderBy(go => go.GetComponent<Selectable>()!.FocusFirst ? 0 : 1).ThenBy(go => reading.IndexOf(go)).First();
     }
 
     private void Step(int by)
@@ -299,7 +312,7 @@ public sealed partial class EventSystem
             return true;
         }
 
-        var order = UiOrder.BackToFront(Runtime);
+        var order = new UiOrder().BackToFront(Runtime);
         var explicitTarget = direction switch
         {
             NavigationDirection.Up => selectable?.NavigateUp,
@@ -384,7 +397,16 @@ public sealed partial class EventSystem
     public List<GameObject> Choices()
     {
         // most frames show no question: look for an answer before working out the reading order
-        var any = UiOrder.BackToFront(Runtime).Any(g => FocusTarget(g.Graphic.GameObject)?.GetComponent<Selectable>() is { Choice: true });
+        var any = false;
+        foreach (var (graphic, _) in choicesOrder.BackToFront(Runtime))
+        {
+            if (FocusTarget(graphic.GameObject)?.GetComponent<Selectable>() is { Choice: true })
+            {
+                any = true;
+                break;
+            }
+        }
+
         return any ? FocusOrder().Where(go => go.GetComponent<Selectable>() is { Choice: true }).ToList() : [];
     }
 
@@ -436,7 +458,7 @@ public sealed partial class EventSystem
             return;
         }
 
-        var order = UiOrder.BackToFront(Runtime);
+        var order = new UiOrder().BackToFront(Runtime);
         for (var i = order.Count - 1; i >= 0; i--)
         {
             if (order[i].Graphic.GameObject.GetComponent<Selectable>() is { Back: true } back && back.IsActiveAndEnabled && back.Interactable && Reachable(back.GameObject, order) is not null)

@@ -17,6 +17,11 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
 {
     private readonly PointerEventData pointer = new();
     private readonly List<GameObject> hovered = [];
+
+    // kept from frame to frame so that a frame in which nothing happens allocates nothing
+    private readonly List<GameObject> chain = [];
+    private readonly List<GameObject> changedHover = [];
+    private readonly UiOrder order = new();
     private Vector2 lastPosition;
 
     /// <summary>The runtime whose scenes this system serves.</summary>
@@ -37,7 +42,7 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
     /// </summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
-        var order = UiOrder.BackToFront(Runtime);
+        var order = new UiOrder().BackToFront(Runtime);
         var results = new List<RaycastResult>();
         for (var i = order.Count - 1; i >= 0; i--)
         {
@@ -49,6 +54,24 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
         }
 
         return results;
+    }
+
+    // the front-most hit of RaycastAll, made again only when it is another element than last frame's
+    private RaycastResult? RaycastFirst(Vector2 screenPoint)
+    {
+        var list = order.BackToFront(Runtime);
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var (graphic, canvas) = list[i];
+            if (graphic.RaycastTarget && graphic.HitTest(screenPoint))
+            {
+                return pointer.CurrentRaycast is { } last && last.Graphic == graphic && last.Canvas == canvas && last.DrawIndex == i
+                    ? last
+                    : new RaycastResult(graphic.GameObject, graphic, canvas, i);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>What to draw this frame, back to front (see <see cref="UiDrawList"/>).</summary>
@@ -97,8 +120,7 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
         var pos = input.PointerPosition;
         pointer.Delta = pos - lastPosition;
         pointer.Position = pos;
-        var hits = RaycastAll(pos);
-        pointer.CurrentRaycast = hits.Count > 0 ? hits[0] : null;
+        pointer.CurrentRaycast = RaycastFirst(pos);
         var current = pointer.CurrentRaycast?.GameObject;
         UpdateHover(current);
 
@@ -139,7 +161,7 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
     {
         for (var o = go; o is not null; o = o.Parent)
         {
-            if (Live<T>(o).Any())
+            if (HasLive<T>(o))
             {
                 return o;
             }
@@ -149,24 +171,61 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
     }
 
     private static IEnumerable<T> Live<T>(GameObject go)
-        where T : class => go.Components.Where(c => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)).OfType<T>();
+        where T : class => go.Components.Where(IsLive).OfType<T>();
+
+    // Live<T>(go).Any() without the iterators (asked for every drawn element every frame)
+    private static bool HasLive<T>(GameObject go)
+        where T : class
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && IsLive(components[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
     private void UpdateHover(GameObject? current)
     {
         pointer.PointerEnter = current;
-        var chain = new List<GameObject>();
+        chain.Clear();
         for (var o = current; o is not null; o = o.Parent)
         {
             chain.Add(o);
         }
 
-        foreach (var left in hovered.Where(h => !chain.Contains(h)).ToList())
+        changedHover.Clear();
+        foreach (var h in hovered)
+        {
+            if (!chain.Contains(h))
+            {
+                changedHover.Add(h);
+            }
+        }
+
+        // a handler may move the pointer's targets again: the lists are copied before anything is sent
+        foreach (var left in changedHover.Count == 0 ? [] : changedHover.ToArray())
         {
             hovered.Remove(left);
             Send<IPointerExitHandler>(left, h => h.OnPointerExit(pointer), nameof(IPointerExitHandler.OnPointerExit));
         }
 
-        foreach (var entered in chain.Where(c => !hovered.Contains(c)).ToList())
+        changedHover.Clear();
+        foreach (var c in chain)
+        {
+            if (!hovered.Contains(c))
+            {
+                changedHover.Add(c);
+            }
+        }
+
+        foreach (var entered in changedHover.Count == 0 ? [] : changedHover.ToArray())
         {
             hovered.Add(entered);
             Send<IPointerEnterHandler>(entered, h => h.OnPointerEnter(pointer), nameof(IPointerEnterHandler.OnPointerEnter));
@@ -260,25 +319,43 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
     }
 }
 
-/// <summary>The drawing order of every UI element, shared by the hit test and the draw list.</summary>
-internal static class UiOrder
+/// <summary>
+/// The drawing order of every UI element, shared by the hit test and the draw list. An instance fills the same
+/// lists every time it is asked, so a caller that asks each frame allocates nothing; the list it returns holds
+/// until that instance is asked again.
+/// </summary>
+internal sealed class UiOrder
 {
+    private readonly List<Canvas> canvases = [];
+    private readonly List<(Graphic Graphic, Canvas Canvas)> list = [];
+
     /// <summary>Every drawn graphic with its root canvas, back to front.</summary>
-    public static List<(Graphic Graphic, Canvas Canvas)> BackToFront(GameRuntime runtime)
+    public List<(Graphic Graphic, Canvas Canvas)> BackToFront(GameRuntime runtime)
     {
-        var canvases = new List<Canvas>();
-        foreach (var root in runtime.Scene.Roots)
+        canvases.Clear();
+        foreach (var scene in (ReadOnlySpan<Scene>)[runtime.Scene, runtime.Persistent])
         {
-            FindCanvases(root, canvases);
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                FindCanvases(roots[i], canvases);
+            }
         }
 
-        foreach (var root in runtime.Persistent.Roots)
+        // by sort order, keeping the tree order of equal ones (insertion sort: a screen has a handful)
+        for (var i = 1; i < canvases.Count; i++)
         {
-            FindCanvases(root, canvases);
+            var c = canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && canvases[j].SortOrder > c.SortOrder; j--)
+            {
+                canvases[j + 1] = canvases[j];
+            }
+
+            canvases[j + 1] = c;
         }
 
-        canvases = canvases.OrderBy(c => c.SortOrder).ToList();
-        var list = new List<(Graphic, Canvas)>();
+        list.Clear();
         foreach (var canvas in canvases)
         {
             Walk(canvas.GameObject, canvas, list);
@@ -319,17 +396,19 @@ internal static class UiOrder
             return;
         }
 
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { Enabled: true, IsDestroyed: false } g)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
             {
                 list.Add((g, root));
             }
         }
 
-        foreach (var child in go.Children)
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Walk(child, root, list);
+            Walk(children[i], root, list);
         }
     }
 }

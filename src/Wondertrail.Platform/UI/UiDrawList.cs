@@ -99,7 +99,7 @@ public static class UiDrawList
         var pictures = runtime.GetService<IPictureInfo>();
         var items = new List<UiDrawItem>();
         var contrast = runtime.GetService<ReadingSettings>() is { HighContrast: true };
-        foreach (var (graphic, canvas) in UiOrder.BackToFront(runtime))
+        foreach (var (graphic, canvas) in new UiOrder().BackToFront(runtime))
         {
             var rect = graphic.RectTransform.ScreenRect;
             var color = graphic.EffectiveColor;

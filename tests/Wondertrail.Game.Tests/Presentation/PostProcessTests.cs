@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wondertrail.Game.Scripts.Presentation;
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
 using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Presentation;
@@ -22,9 +24,9 @@ public sealed class PostProcessTests
         }
     }
 
-    private static Rig Start(bool sun, bool shader = true)
+    private static Rig Start(bool sun, bool shader = true, bool software = false, int? storedChoice = null)
     {
-        var device = new RecordingGraphicsDevice();
+        var device = new RecordingGraphicsDevice { DrawsOnProcessor = software };
         var game = Harness.Start(
             catalog => catalog.Register("Fx", scene =>
             {
@@ -44,7 +46,14 @@ public sealed class PostProcessTests
                 fx.PostProcessShader = shader ? FivePasses : null;
                 fx._sunLight = sun ? scene.FindPath("/Sun")!.GetComponent<Light>() : null;
             }),
-            configure: rt => rt.SetService(new Graphics(device, rt.Log, null)));
+            configure: rt =>
+            {
+                rt.SetService(new Graphics(device, rt.Log, null));
+                if (storedChoice is { } choice)
+                {
+                    rt.Prefs.SetInt(PrefKeys.ScreenEffects, choice);
+                }
+            });
         game.Load("Fx");
         var camera = game.Object("/Main Camera").GetComponent<Camera>()!;
         return new Rig(game, camera, camera.GetComponent<PostProcess>()!, device, Graphics.Of(game.Runtime));
@@ -128,6 +137,63 @@ public sealed class PostProcessTests
 
         var draws = rig.Render(640, 360);
         Assert.Equal(-1, Assert.Single(draws).Pass);
+    }
+
+    /// <summary>Renderer and the player's stored choice (none: first start) against the choice kept and the draws of a frame.</summary>
+    [Theory]
+    [InlineData(false, null, 1, 11)]
+    [InlineData(true, null, 0, 1)]
+    [InlineData(true, 1, 1, 11)]
+    [InlineData(false, 0, 0, 1)]
+    public void GlowChoice_IsMadeFromTheRendererAtFirstStart_AndOffPassesThePictureThrough(bool software, int? stored, int kept, int drawn)
+    {
+        using var rig = Start(sun: true, software: software, storedChoice: stored);
+        var draws = rig.Render(1280, 720);
+
+        Assert.Equal(kept, rig.Game.Runtime.Prefs.GetInt(PrefKeys.ScreenEffects, -1));
+        Assert.Equal(drawn, draws.Count);
+
+        // off, the window draws the camera straight to the screen instead of into an image to copy
+        Assert.Equal(kept == 1, rig.Camera.HasImageEffects);
+        if (drawn == 1)
+        {
+            Assert.Equal((-1, 1280), (draws[0].Pass, draws[0].Destination.Width));
+        }
+
+        Assert.Equal(0, rig.Graphics.BorrowedCount);
+    }
+
+    [Fact]
+    public void GlowSwitch_InSettings_IsStored_AndTheSpaceDecksEffectDrawsNoPassesUntilItIsOnAgain()
+    {
+        var device = new RecordingGraphicsDevice();
+        using var game = Harness.Start(configure: rt =>
+        {
+            GameSetup.RegisterScripts(rt);
+            rt.SetService(new Graphics(device, rt.Log, Graphics.ContentShaderFolder(rt)));
+        });
+        int DrawsOfAFrame()
+        {
+            var cam = game.Runtime.Scene.AllObjects().Select(o => o.GetComponent<PostProcess>()).First(p => p is not null)!.GetComponent<Camera>()!;
+            device.ClearDraws();
+            cam.RenderImageEffects(Graphics.Of(game.Runtime), new RenderImage(1280, 720), new RenderImage(1280, 720));
+            return device.Draws.Count;
+        }
+
+        game.Load("Settings");
+        const string glow = "/Canvas/Card/Settings/GlowToggle";
+        Assert.True(game.Object(glow).GetComponent<Toggle>()!.IsOn);
+        UiPointer.Click(game.Object(glow), () => game.Frames(1));
+        Assert.Equal(0, game.Runtime.Prefs.GetInt(PrefKeys.ScreenEffects));
+
+        game.Load("AstroPhysics2");
+        Assert.Equal(1, DrawsOfAFrame());
+
+        game.Load("Settings");
+        Assert.False(game.Object(glow).GetComponent<Toggle>()!.IsOn);
+        UiPointer.Click(game.Object(glow), () => game.Frames(1));
+        game.Load("AstroPhysics2");
+        Assert.Equal(11, DrawsOfAFrame());
     }
 
     [Fact]

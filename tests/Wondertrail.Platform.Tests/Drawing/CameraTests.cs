@@ -86,17 +86,40 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void Main_PrefersTheTaggedEnabledCamera()
+    public void Main_PrefersTheTaggedEnabledCamera_AndFollowsCamerasComingAndGoing()
     {
-        using var game = Harness.Start(s => s.Register("Two", scene =>
+        using var game = Harness.Start(s =>
         {
-            scene.Create("Overlay").AddComponent<Camera>();
-            var main = scene.Create("Main");
-            main.Tag = "MainCamera";
-            main.AddComponent<Camera>();
-        }), "Two");
-        Assert.Equal("Main", Camera.Main(game.Runtime)!.Name);
-        Camera.Main(game.Runtime)!.Enabled = false;
-        Assert.Equal("Overlay", Camera.Main(game.Runtime)!.Name);
+            s.Register("Two", scene =>
+            {
+                scene.Create("Overlay").AddComponent<Camera>();
+                var main = scene.Create("Main");
+                main.Tag = "MainCamera";
+                main.AddComponent<Camera>();
+            });
+            s.Register("None", _ => { });
+        }, "Two");
+        string? Main() => Camera.Main(game.Runtime)?.Name;
+
+        Assert.Equal("Main", Main());
+        var main = Camera.Main(game.Runtime)!;
+        main.Enabled = false;
+        Assert.Equal("Overlay", Main());
+        main.Enabled = true;
+        Assert.Equal("Main", Main());
+        main.GameObject.SetActive(false);
+        Assert.Equal("Overlay", Main());
+        main.GameObject.SetActive(true);
+        Assert.Equal("Main", Main());
+
+        game.Runtime.Destroy(game.Object("/Main"));
+        game.Frames(1);
+        Assert.Equal("Overlay", Main());
+
+        // a scene without cameras has no main camera: the last scene's are gone with it
+        game.Load("None");
+        Assert.Null(Main());
+        game.Load("Two");
+        Assert.Equal("Main", Main());
     }
 }

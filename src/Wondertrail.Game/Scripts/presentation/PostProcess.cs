@@ -8,6 +8,8 @@ namespace Wondertrail.Game.Scripts.Presentation;
 /// Bloom and god rays over the camera's picture, through the five passes of "Hidden/PostProcess" (0 composite,
 /// 1 down-sample, 2 bright pass, 3 one-direction blur, 4 god-ray march). The bloom works at an eighth of the
 /// picture size and the rays at a quarter; every intermediate image is a pooled temporary returned each frame.
+/// With the player's glow switch off (<see cref="ScreenEffects"/>) the effect sits out: the camera draws straight to
+/// the window.
 /// </summary>
 public class PostProcess : Behaviour
 {
@@ -55,10 +57,13 @@ public class PostProcess : Behaviour
         _initialized = false;
     }
 
+    /// <summary>With the glow switch off the camera draws straight to the window: no picture to copy through.</summary>
+    protected override bool DrawsImageEffect => ScreenEffects.On(Runtime);
+
     protected override void OnRenderImage(RenderImage source, RenderImage destination)
     {
         var graphics = Graphics.Of(Runtime);
-        if (!_initialized || _postProcessMaterial is not { } m || _thisCamera is not { } cam)
+        if (!_initialized || _postProcessMaterial is not { } m || _thisCamera is not { } cam || !ScreenEffects.On(Runtime))
         {
             graphics.Blit(source, destination);
             return;

@@ -44,6 +44,8 @@ public static class PrefKeys
     public const string SoundFXVolume = "soundFXVolume";
     /// <summary>float 0..1: turning speed factor; stored as 0.5 when absent.</summary>
     public const string RotationSensitivity = "rotationSensitivity";
+    /// <summary>int 0/1: the cameras' full-screen effects (bloom and light rays) drawn; chosen at first start (<see cref="ScreenEffectsDefault"/>).</summary>
+    public const string ScreenEffects = "screenEffects";
     /// <summary>string: the signed-in account id.</summary>
     public const string UserID = "xxUserID";
     /// <summary>string: the student id.</summary>
@@ -84,13 +86,19 @@ public static class PrefKeys
     /// <summary>Stored by the pet control when "rotationSensitivity" is absent.</summary>
     public const float RotationSensitivityDefault = 0.5f;
 
+    /// <summary>
+    /// What "screenEffects" is set to at first start: off (0) where the pictures are drawn on the processor, which
+    /// cannot hold 60 frames a second with the effect at 1280×720, else on (1).
+    /// </summary>
+    public static int ScreenEffectsDefault(bool drawsOnProcessor) => drawsOnProcessor ? 0 : 1;
+
     /// <summary>Each key with its type and its value while absent, in one table.</summary>
     public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>
     {
         [FirstPlay] = 0, [Level] = 0, [Credits] = 0, [Coins] = 0, [SelectedPet] = string.Empty,
         [Flag] = 0, [Flags] = 0, [Coding] = 0, [Escape] = 0, [Flight] = 0, [Map] = 0, [Slab] = 0,
         [Music] = MusicDefault, [MusicPause] = 0, [SoundFXPause] = 0, [Pause] = 0,
-        [MusicVolume] = MusicVolumeDefault, [SoundFXVolume] = SoundFXVolumeDefault, [RotationSensitivity] = RotationSensitivityDefault,
+        [MusicVolume] = MusicVolumeDefault, [SoundFXVolume] = SoundFXVolumeDefault, [RotationSensitivity] = RotationSensitivityDefault, [ScreenEffects] = 1,
         [UserID] = string.Empty, [StudentID] = string.Empty, [Teacher] = string.Empty,
         [School] = string.Empty, [Grade] = string.Empty, [Year] = string.Empty,
         [TextSize] = 0, [WideLines] = 0, [ReadingFont] = 0, [HighContrast] = 0, [SlowVoice] = 0, [CalmCamera] = 0, [NoGlare] = 0,

@@ -12,6 +12,8 @@ namespace Wondertrail.Game.Scripts.World;
 /// </summary>
 public abstract class PetAnimationStateController : Behaviour
 {
+    private static readonly Key[] WalkKeys = [Key.W, Key.A, Key.S, Key.D];
+
     /// <summary>Half the height of the pet's box collider, taken when the scene starts.</summary>
     public float distToGround;
 
@@ -49,7 +51,7 @@ public abstract class PetAnimationStateController : Behaviour
 
         var input = Runtime.Input;
         var moving = false;
-        foreach (var key in new[] { Key.W, Key.A, Key.S, Key.D })
+        foreach (var key in WalkKeys)
         {
             moving |= input.GetKey(key) || input.GetKeyDown(key);
         }
