@@ -9,7 +9,7 @@ internal static class Program
         ["headless"] = HeadlessBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["realscenes"] = RealSceneBench.Run,
-        ["saves"] = _ => SavesBench.Run(),
+        ["saves"] = SavesBench.Run,
         ["saves-decode"] = SavesDecodeBench.Run,
         ["memory"] = MemoryBench.Run,
         ["sounds"] = SoundsBench.Run,

@@ -1,59 +1,66 @@
-using System.Diagnostics;
 using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
 using Wondertrail.Platform.Storage;
 using Wondertrail.Platform.Storage.Nrbf;
 
 namespace Wondertrail.Bench;
 
 /// <summary>
-/// The achievement file: our encoder + atomic write and our decoder, beside the standard binary formatter doing
-/// the same on an equal graph (the fresh file's 35 records).
+/// The achievement file: our encoder, our encoder + atomic write and our decoder, beside the standard binary
+/// formatter doing the same on an equal graph (the fresh file's 35 records), under BenchmarkDotNet in this process.
 /// </summary>
-internal static class SavesBench
+[MemoryDiagnoser]
+public class SavesBench
 {
     private const string Library = "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
 
-    public static int Run()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "wondertrail-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        var path = dir + "/Achievements.dat";
-        var graph = Graph();
-        var objects = Objects();
-        var ours = NrbfEncoder.Encode(graph);
-        var theirs = Formatter(objects);
-        Console.WriteLine($"file: {ours.Length} bytes (ours), {theirs.Length} bytes (standard formatter, bench classes)");
+    private string dir = string.Empty;
+    private string path = string.Empty;
+    private NrbfClass graph = null!;
+    private SavedAchievements objects = null!;
+    private byte[] ours = [];
+    private byte[] theirs = [];
 
-        Report("encode", () => NrbfEncoder.Encode(graph), () => Formatter(objects));
-        Report("encode + atomic write", () => AtomicFile.WriteAllBytes(path, NrbfEncoder.Encode(graph)), () => AtomicFile.WriteAllBytes(path, Formatter(objects)));
-        Report("decode", () => NrbfReader.Decode(ours), () => Deformatter(theirs));
-        Directory.Delete(dir, recursive: true);
-        return 0;
+    public static int Run(string[] args)
+    {
+        var sizes = new SavesBench();
+        sizes.Setup();
+        Console.WriteLine($"file: {sizes.ours.Length} bytes (ours), {sizes.theirs.Length} bytes (standard formatter, bench classes)");
+        sizes.Cleanup();
+        return MicroBench.Run<SavesBench>(args);
     }
 
-    private static void Report(string what, Action ours, Action theirs)
+    [GlobalSetup]
+    public void Setup()
     {
-        var (a50, a99) = Measure(ours);
-        var (b50, b99) = Measure(theirs);
-        Console.WriteLine($"{what,-24} ours median {a50,8:F1} us  p99 {a99,8:F1} us | standard formatter median {b50,8:F1} us  p99 {b99,8:F1} us");
+        dir = Directory.CreateTempSubdirectory("wondertrail-bench-").FullName;
+        path = dir + "/Achievements.dat";
+        graph = Graph();
+        objects = Objects();
+        ours = NrbfEncoder.Encode(graph);
+        theirs = Formatter(objects);
     }
 
-    private static (double Median, double P99) Measure(Action action)
-    {
-        for (var i = 0; i < 200; i++)
-        {
-            action();
-        }
-        var samples = new double[2000];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            action();
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-        Array.Sort(samples);
-        return (samples[samples.Length / 2], samples[(int)(samples.Length * 0.99)]);
-    }
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(dir, recursive: true);
+
+    [Benchmark(Description = "encode, ours")]
+    public byte[] EncodeOurs() => NrbfEncoder.Encode(graph);
+
+    [Benchmark(Description = "encode, standard formatter")]
+    public byte[] EncodeTheirs() => Formatter(objects);
+
+    [Benchmark(Description = "encode + atomic write, ours")]
+    public void WriteOurs() => AtomicFile.WriteAllBytes(path, NrbfEncoder.Encode(graph));
+
+    [Benchmark(Description = "encode + atomic write, standard")]
+    public void WriteTheirs() => AtomicFile.WriteAllBytes(path, Formatter(objects));
+
+    [Benchmark(Description = "decode, ours")]
+    public object DecodeOurs() => NrbfReader.Decode(ours);
+
+    [Benchmark(Description = "decode, standard formatter")]
+    public object DecodeTheirs() => Deformatter(theirs);
 
     private static string[][] Items() =>
     [

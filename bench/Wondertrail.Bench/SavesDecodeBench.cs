@@ -2,12 +2,6 @@ using System.Reflection;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Storage.Nrbf;
 
@@ -17,31 +11,14 @@ namespace Wondertrail.Bench;
 /// Decoding one achievement file, byte for byte the file the game writes (35 records, progress in some of them):
 /// our decoder with the ledger's mapping onto its container, beside the standard formatter reading the very same
 /// bytes into equal classes (its binder maps the file's class names onto this program's classes).
-/// <c>saves-decode</c> runs it under BenchmarkDotNet in this process and prints both medians in one table.
+/// <c>saves-decode</c> runs it under BenchmarkDotNet in this process and prints both in one table.
 /// </summary>
 [MemoryDiagnoser]
 public class SavesDecodeBench
 {
     private byte[] file = [];
 
-    public static int Run(string[] args)
-    {
-        var config = ManualConfig.CreateEmpty()
-            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(5).WithIterationCount(20))
-            .AddColumnProvider(DefaultColumnProviders.Instance)
-            .AddLogger(BenchmarkDotNet.Loggers.ConsoleLogger.Default)
-            .WithSummaryStyle(SummaryStyle.Default.WithTimeUnit(Perfolizer.Horology.TimeUnit.Microsecond));
-        var summary = BenchmarkRunner.Run<SavesDecodeBench>(config, args);
-        foreach (var report in summary.Reports)
-        {
-            var stats = report.ResultStatistics;
-            if (stats is not null)
-            {
-                Console.WriteLine($"{report.BenchmarkCase.Descriptor.WorkloadMethod.Name,-20} median {stats.Median / 1000,8:F1} us  min {stats.Min / 1000,8:F1} us  max {stats.Max / 1000,8:F1} us");
-            }
-        }
-        return summary.HasCriticalValidationErrors ? 1 : 0;
-    }
+    public static int Run(string[] args) => MicroBench.Run<SavesDecodeBench>(args);
 
     [GlobalSetup]
     public void Setup()

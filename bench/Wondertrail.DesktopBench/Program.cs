@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
+using System.Globalization;
 using Wondertrail.Desktop;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Scenes;
@@ -19,29 +22,58 @@ namespace Wondertrail.DesktopBench;
 /// </summary>
 internal static class Program
 {
+    private static readonly Argument<string> Mode = new("mode") { DefaultValueFactory = _ => "play" };
+    private static readonly Option<string> Scene = new("--scene");
+    private static readonly Option<int?> Frames = new("--frames") { CustomParser = r => Whole(r, 1) };
+    private static readonly Option<int> Passes = new("--passes") { DefaultValueFactory = _ => 5, CustomParser = r => Whole(r, 0) ?? 0 };
+    private static readonly Option<int> Shapes = new("--shapes") { DefaultValueFactory = _ => 27, CustomParser = r => Whole(r, 0) ?? 0 };
+    private static readonly Option<int> Rounds = new("--rounds") { DefaultValueFactory = _ => 3, CustomParser = r => Whole(r, 1) ?? 0 };
+    private static readonly Option<string> Screenshot = new("--screenshot");
+    private static readonly Option<string> DataDir = new("--data-dir");
+    private static readonly Option<string> Content = new("--content");
+    private static readonly Option<string> Pet = new("--pet") { DefaultValueFactory = _ => "Unicorn" };
+    private static readonly Option<(int Width, int Height)?> Size = new("--size") { CustomParser = ParseSize };
+    private static readonly Option<(float X, float Y)?> Steer = new("--steer") { CustomParser = ParseSteer };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen");
+    private static readonly Option<bool> HideUi = new("--hide-ui");
+    private static readonly Option<bool> Mute = new("--mute");
+    private static readonly Option<bool> Effects = new("--effects");
+    private static readonly Option<bool> Stages = new("--stages");
+    private static readonly Option<bool> GameScripts = new("--game");
+    private static readonly Option<bool> NoEffects = new("--no-effects");
+
+    private const string Usage = "usage: Wondertrail.DesktopBench [play|frames|bare|effects] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--shapes N] [--rounds N] [--fullscreen] [--size WxH] [--stages] [--game [--pet PET] [--no-effects]] [--steer X,Y] [--hide-ui] [--mute] [--effects] [--data-dir DIR] [--content DIR]";
+
     private static int Main(string[] args)
     {
-        var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "play";
-        var rest = args.SkipWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-        string? Opt(string name) => Array.IndexOf(rest, name) is var i and >= 0 && i + 1 < rest.Length ? rest[i + 1] : null;
-        var frames = int.TryParse(Opt("--frames"), out var f) ? f : (int?)null;
-        var data = Opt("--data-dir") ?? Path.Combine(Path.GetTempPath(), "wondertrail-desktop-" + Environment.ProcessId);
-        var options = new HostOptions { StartScene = Opt("--scene") ?? PlaygroundScene.Name, Frames = frames, DataDir = data, FileLog = false, ContentDir = Opt("--content") };
-        var desktop = new DesktopOptions { Fullscreen = rest.Contains("--fullscreen"), ScreenshotPath = Opt("--screenshot"), Mute = rest.Contains("--mute"), HideInterface = rest.Contains("--hide-ui") };
-        if (Opt("--size") is { } size && size.Split('x') is [var sw, var sh])
+        var root = new RootCommand("Wondertrail window back-end benchmark") { Mode, Scene, Frames, Passes, Shapes, Rounds, Screenshot, DataDir, Content, Pet, Size, Steer, Fullscreen, HideUi, Mute, Effects, Stages, GameScripts, NoEffects };
+        Mode.AcceptOnlyFromAmong("play", "frames", "bare", "effects");
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            desktop.Width = int.Parse(sw, System.Globalization.CultureInfo.InvariantCulture);
-            desktop.Height = int.Parse(sh, System.Globalization.CultureInfo.InvariantCulture);
+            // a value it cannot read stops the run, so no figure is measured with a setting other than the one asked for
+            Console.Error.WriteLine(parsed.Errors[0].Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        var frames = parsed.GetValue(Frames);
+        var data = parsed.GetValue(DataDir) ?? Path.Combine(Path.GetTempPath(), "wondertrail-desktop-" + Environment.ProcessId);
+        var options = new HostOptions { StartScene = parsed.GetValue(Scene) ?? PlaygroundScene.Name, Frames = frames, DataDir = data, FileLog = false, ContentDir = parsed.GetValue(Content) };
+        var desktop = new DesktopOptions { Fullscreen = parsed.GetValue(Fullscreen), ScreenshotPath = parsed.GetValue(Screenshot), Mute = parsed.GetValue(Mute), HideInterface = parsed.GetValue(HideUi) };
+        if (parsed.GetValue(Size) is { } size)
+        {
+            (desktop.Width, desktop.Height) = size;
         }
 
         var catalog = DesktopGameHost.WithPlayground(new SceneCatalog());
-        if (rest.Contains("--game"))
+        if (parsed.GetValue(GameScripts))
         {
             // the game's scripts and its services on this computer, with the chosen pet, as the player runs it
             // the scene's own full-screen effects are on, whatever the first start would choose on this renderer;
             // `--no-effects` turns them off with the player's glow switch, for the figure without them in the same build
-            var pet = Opt("--pet") ?? "Unicorn";
-            var noEffects = rest.Contains("--no-effects");
+            var pet = parsed.GetValue(Pet)!;
+            var noEffects = parsed.GetValue(NoEffects);
             options.Configure = runtime =>
             {
                 Wondertrail.Game.GameSetup.RegisterScripts(runtime);
@@ -51,37 +83,70 @@ internal static class Program
             };
         }
 
-        if (Opt("--steer") is { } steer)
+        if (parsed.GetValue(Steer) is { } steer)
         {
             // holds the axes for the whole run, as a player leaning on the keys would (for pictures of the pet turning)
-            var parts = steer.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             var before = options.Configure;
             options.Configure = runtime =>
             {
                 before?.Invoke(runtime);
-                runtime.AddSystem(new HoldAxes(parts[0], parts[1]));
+                runtime.AddSystem(new HoldAxes(steer.X, steer.Y));
             };
         }
-        switch (mode)
-        {
-            case "play":
-                if (rest.Contains("--effects"))
-                {
-                    FrameBench.AddChain(options, 5);
-                }
 
-                return DesktopGameHost.Run(options, desktop, catalog);
+        switch (parsed.GetValue(Mode))
+        {
             case "bare":
-                return BareLoop.Run(Opt("--content") ?? "content", int.TryParse(Opt("--shapes"), out var n) ? n : 27, int.TryParse(Opt("--passes"), out var bp) ? bp : 5, frames ?? 600, Opt("--screenshot"));
+                return BareLoop.Run(parsed.GetValue(Content) ?? "content", parsed.GetValue(Shapes), parsed.GetValue(Passes), frames ?? 600, parsed.GetValue(Screenshot));
             case "effects":
-                return EffectsBench.Run(rest, Opt("--scene") ?? "AstroPhysics2", frames ?? 300, int.TryParse(Opt("--rounds"), out var r) ? r : 3);
+                return EffectsBench.Run(args, parsed.GetValue(Scene) ?? "AstroPhysics2", frames ?? 300, parsed.GetValue(Rounds));
             case "frames":
-                desktop.MeasureStages = rest.Contains("--stages");
-                return FrameBench.Run(options, desktop, catalog, frames ?? 600, int.TryParse(Opt("--passes"), out var p) ? p : 5);
-            default:
-                Console.Error.WriteLine("usage: Wondertrail.DesktopBench [play|frames|bare|effects] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--shapes N] [--rounds N] [--fullscreen]");
-                return 2;
+                desktop.MeasureStages = parsed.GetValue(Stages);
+                return FrameBench.Run(options, desktop, catalog, frames ?? 600, parsed.GetValue(Passes));
         }
+
+        if (parsed.GetValue(Effects))
+        {
+            FrameBench.AddChain(options, 5);
+        }
+
+        return DesktopGameHost.Run(options, desktop, catalog);
+    }
+
+    private static int? Whole(ArgumentResult r, int least)
+    {
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= least)
+        {
+            return n;
+        }
+
+        r.AddError($"{((OptionResult)r.Parent!).Option.Name} needs a whole number of at least {least}, not '{text}'");
+        return null;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (text.Split('x') is [var w, var h] && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0)
+        {
+            return (width, height);
+        }
+
+        r.AddError($"--size needs WIDTHxHEIGHT, such as 1280x720, not '{text}'");
+        return null;
+    }
+
+    private static (float, float)? ParseSteer(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (text.Split(',') is [var x, var y] && float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var sx) && float.TryParse(y, NumberStyles.Float, CultureInfo.InvariantCulture, out var sy))
+        {
+            return (sx, sy);
+        }
+
+        r.AddError($"--steer needs two axis values X,Y, such as 0,1, not '{text}'");
+        return null;
     }
 }
 

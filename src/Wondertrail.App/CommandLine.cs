@@ -1,8 +1,10 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Wondertrail.App;
 
-/// <summary>The executable's options, parsed from its arguments.</summary>
+/// <summary>The executable's options, parsed from its arguments by System.CommandLine.</summary>
 internal sealed class CommandLine
 {
     public const string Usage = """
@@ -27,103 +29,101 @@ internal sealed class CommandLine
           --help                show this text
         """;
 
+    private static readonly Option<bool> HeadlessOption = new("--headless");
+    private static readonly Option<bool> RealTimeOption = new("--realtime");
+    private static readonly Option<string> ScenarioOption = new("--scenario");
+    private static readonly Option<string> SceneOption = new("--scene");
+    private static readonly Option<string> ScreenshotOption = new("--screenshot");
+    private static readonly Option<bool> FullscreenOption = new("--fullscreen");
+    private static readonly Option<string> DataDirOption = new("--data-dir");
+    private static readonly Option<string> ContentOption = new("--content");
+    private static readonly Option<bool> EditorOption = new("--editor");
+    private static readonly Option<bool> TimingsOption = new("--timings");
+    private static readonly Option<bool> HelpOption = new("--help", "-h");
+
+    private static readonly Option<int?> FramesOption = new("--frames")
+    {
+        CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : Refuse<int?>(r, $"--frames needs a positive whole number, not '{r.Tokens[0].Value}'"),
+    };
+
+    private static readonly Option<Uri?> ServerOption = new("--server")
+    {
+        CustomParser = r => Uri.TryCreate(r.Tokens[0].Value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri
+            : Refuse<Uri?>(r, $"--server needs an http or https address, not '{r.Tokens[0].Value}'"),
+    };
+
+    private static readonly Option<string> CameraOption = new("--camera")
+    {
+        CustomParser = r => r.Tokens[0].Value == "test" ? "test" : Refuse<string>(r, $"--camera takes 'test' (a test pattern as the front camera), not '{r.Tokens[0].Value}'"),
+    };
+
+    private static readonly RootCommand Root = Build();
+
     public bool Headless { get; private set; }
 
-    public bool RealTime { get; private set; }
+    public bool RealTime { get; private init; }
 
-    public bool Timings { get; private set; }
+    public bool Timings { get; private init; }
 
-    public string? Scenario { get; private set; }
+    public string? Scenario { get; private init; }
 
-    public string? Scene { get; private set; }
+    public string? Scene { get; private init; }
 
-    public int? Frames { get; private set; }
+    public int? Frames { get; private init; }
 
-    public string? Screenshot { get; private set; }
+    public string? Screenshot { get; private init; }
 
-    public bool Fullscreen { get; private set; }
+    public bool Fullscreen { get; private init; }
 
-    public string? DataDir { get; private set; }
+    public string? DataDir { get; private init; }
 
-    public string? ContentDir { get; private set; }
+    public string? ContentDir { get; private init; }
 
-    public Uri? Server { get; private set; }
+    public Uri? Server { get; private init; }
 
-    public bool Editor { get; private set; }
+    public bool Editor { get; private init; }
 
-    public bool CameraTestPattern { get; private set; }
+    public bool CameraTestPattern { get; private init; }
 
-    public bool Help { get; private set; }
+    public bool Help { get; private init; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        var c = new CommandLine();
-        var explicitHeadless = false;
-        for (var i = 0; i < args.Count; i++)
+        var result = Root.Parse(args);
+        if (result.UnmatchedTokens.Count > 0)
         {
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-
-            switch (args[i])
-            {
-                case "--headless":
-                    c.Headless = true;
-                    explicitHeadless = true;
-                    break;
-                case "--realtime":
-                    c.RealTime = true;
-                    break;
-                case "--scenario":
-                    c.Scenario = Value();
-                    break;
-                case "--scene":
-                    c.Scene = Value();
-                    break;
-                case "--frames":
-                    var text = Value();
-                    c.Frames = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-                        ? n
-                        : throw new ArgumentException($"--frames needs a positive whole number, not '{text}'");
-                    break;
-                case "--screenshot":
-                    c.Screenshot = Value();
-                    break;
-                case "--fullscreen":
-                    c.Fullscreen = true;
-                    break;
-                case "--data-dir":
-                    c.DataDir = Value();
-                    break;
-                case "--content":
-                    c.ContentDir = Value();
-                    break;
-                case "--server":
-                    var url = Value();
-                    c.Server = Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-                        ? uri
-                        : throw new ArgumentException($"--server needs an http or https address, not '{url}'");
-                    break;
-                case "--camera":
-                    var camera = Value();
-                    c.CameraTestPattern = camera == "test"
-                        ? true
-                        : throw new ArgumentException($"--camera takes 'test' (a test pattern as the front camera), not '{camera}'");
-                    break;
-                case "--editor":
-                    c.Editor = true;
-                    break;
-                case "--timings":
-                    c.Timings = true;
-                    break;
-                case "--help" or "-h":
-                    c.Help = true;
-                    break;
-                default:
-                    throw new ArgumentException($"unknown option '{args[i]}'");
-            }
+            throw new ArgumentException($"unknown option '{result.UnmatchedTokens[0]}'");
         }
 
+        if (result.Errors.Count > 0)
+        {
+            throw new ArgumentException(Message(result.Errors[0]));
+        }
+
+        var c = new CommandLine
+        {
+            Headless = result.GetValue(HeadlessOption),
+            RealTime = result.GetValue(RealTimeOption),
+            Scenario = result.GetValue(ScenarioOption),
+            Scene = result.GetValue(SceneOption),
+            Frames = result.GetValue(FramesOption),
+            Screenshot = result.GetValue(ScreenshotOption),
+            Fullscreen = result.GetValue(FullscreenOption),
+            DataDir = result.GetValue(DataDirOption),
+            ContentDir = result.GetValue(ContentOption),
+            Server = result.GetValue(ServerOption),
+            CameraTestPattern = result.GetValue(CameraOption) == "test",
+            Editor = result.GetValue(EditorOption),
+            Timings = result.GetValue(TimingsOption),
+            Help = result.GetValue(HelpOption),
+        };
+
         // a scenario runs headless unless a picture of its end is wanted
+        var explicitHeadless = c.Headless;
         c.Headless |= c.Scenario is not null && c.Screenshot is null;
         if (c.Screenshot is not null && explicitHeadless)
         {
@@ -131,5 +131,29 @@ internal sealed class CommandLine
         }
 
         return c;
+    }
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Wondertrail");
+        // the game answers --help with its own usage text, and has no version option
+        root.Options.Clear();
+        foreach (var option in new Option[] { HeadlessOption, RealTimeOption, ScenarioOption, SceneOption, FramesOption, ScreenshotOption, FullscreenOption, DataDirOption, ContentOption, ServerOption, CameraOption, EditorOption, TimingsOption, HelpOption })
+        {
+            root.Options.Add(option);
+        }
+
+        root.TreatUnmatchedTokensAsErrors = false;
+        return root;
+    }
+
+    // an option given without its value names itself; a value it refused says why
+    private static string Message(ParseError error) =>
+        error.SymbolResult is OptionResult { Tokens.Count: 0 } option ? $"{option.IdentifierToken?.Value ?? option.Option.Name} needs a value" : error.Message;
+
+    private static T Refuse<T>(ArgumentResult result, string message)
+    {
+        result.AddError(message);
+        return default!;
     }
 }

@@ -1,57 +1,97 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
 namespace Wondertrail.Classroom;
 
-/// <summary>A command word followed by "--name value" options, "--flag" switches and plain arguments.</summary>
+/// <summary>
+/// The server's command line, parsed by System.CommandLine: a command word (serve when none is given) followed by
+/// "--name value" options, "--flag" switches and plain arguments. Every option is known to every command, as the
+/// server reads its storage and serving settings whatever it is asked to do.
+/// </summary>
 internal sealed class CommandLine
 {
-    private static readonly HashSet<string> Switches = ["--generate-password", "--password-stdin", "--help"];
+    private static readonly string[] Commands = ["serve", "help", .. Admin.AdminCommands.Names];
 
-    private readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
-    private readonly List<(string Name, string Value)> repeated = [];
+    private static readonly string[] Switches = ["--generate-password", "--password-stdin", "--help"];
+
+    private static readonly string[] Values =
+    [
+        "--data-dir", "--postgres", "--listen", "--port", "--cert", "--cert-key", "--cert-password-file", "--token-key-file",
+        "--token-days", "--writes-per-minute", "--storage-mb", "--crash-reports",
+        "--email", "--role", "--class", "--name", "--student-id", "--teacher", "--to", "--seed", "--students", "--trusted-proxy",
+    ];
+
+    private static readonly Argument<string[]> Plain = new("arguments") { Arity = ArgumentArity.ZeroOrMore };
+
+    private static readonly RootCommand Root = Build();
+
+    private readonly ParseResult result;
 
     public CommandLine(string[] args)
     {
-        var i = 0;
-        if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+        result = Root.Parse(args);
+        if (result.UnmatchedTokens.Count > 0)
         {
-            Command = args[0];
-            i = 1;
+            var token = result.UnmatchedTokens[0];
+            throw new UsageException(token.StartsWith("--", StringComparison.Ordinal) ? $"unknown option {token}" : $"unknown command {token}");
         }
 
-        for (; i < args.Length; i++)
+        if (result.Errors.Count > 0)
         {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                Arguments.Add(arg);
-            }
-            else if (Switches.Contains(arg))
-            {
-                options[arg] = "true";
-            }
-            else if (i + 1 < args.Length)
-            {
-                options[arg] = args[++i];
-                repeated.Add((arg, options[arg]));
-            }
-            else
-            {
-                throw new UsageException($"option {arg} needs a value");
-            }
+            var error = result.Errors[0];
+            throw new UsageException(error.SymbolResult is OptionResult { Tokens.Count: 0 } option
+                ? $"option {option.IdentifierToken?.Value ?? option.Option.Name} needs a value"
+                : error.Message);
+        }
+
+        var command = result.CommandResult.Command;
+        Command = command == Root ? "serve" : command.Name;
+        Arguments = command == Root ? [] : [.. result.GetValue(Plain) ?? []];
+        if (Arguments.Find(a => a.StartsWith("--", StringComparison.Ordinal)) is { } unknown)
+        {
+            throw new UsageException($"unknown option {unknown}");
         }
     }
 
-    public string Command { get; } = "serve";
+    public string Command { get; }
 
-    public List<string> Arguments { get; } = [];
+    public List<string> Arguments { get; }
 
-    public string? Get(string name) => options.GetValueOrDefault(name);
+    /// <summary>The value of an option; the last one when it is given more than once.</summary>
+    public string? Get(string name) => GetAll(name).LastOrDefault();
 
     /// <summary>Every value of an option given more than once, in order.</summary>
-    public IEnumerable<string> GetAll(string name) => repeated.Where(o => o.Name == name).Select(o => o.Value);
+    public IEnumerable<string> GetAll(string name) => Values.Contains(name) ? result.GetValue<string[]>(name) ?? [] : [];
 
-    public bool Has(string name) => options.ContainsKey(name);
+    public bool Has(string name) => Switches.Contains(name) ? result.GetValue<bool>(name) : Get(name) is not null;
 
     public string Require(string name) => Get(name) ?? throw new UsageException($"option {name} is required");
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Wondertrail classroom server");
+        // the server answers --help with its own usage text, and has no version option
+        root.Options.Clear();
+        // no command word is the serve command; the program carries the commands out itself
+        root.SetAction(_ => 0);
+        foreach (var name in Switches)
+        {
+            root.Options.Add(new Option<bool>(name) { Recursive = true });
+        }
+
+        // an option may be given again (the last value counts; --trusted-proxy keeps them all)
+        foreach (var name in Values)
+        {
+            root.Options.Add(new Option<string[]>(name) { Recursive = true, Arity = ArgumentArity.OneOrMore });
+        }
+
+        foreach (var name in Commands)
+        {
+            root.Subcommands.Add(new Command(name) { Plain });
+        }
+
+        return root;
+    }
 }
 
 /// <summary>A command line that cannot be carried out; its message is shown to the administrator.</summary>

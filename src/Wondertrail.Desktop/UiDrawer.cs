@@ -68,6 +68,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
 
                     break;
                 case UiDrawKind.Selection:
+                case UiDrawKind.SpokenWord:
                     Raylib.DrawRectangleRec(r, color);
                     break;
                 case UiDrawKind.ChoiceNumber when item.Label is { } digit:

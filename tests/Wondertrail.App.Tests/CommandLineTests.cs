@@ -37,4 +37,30 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--camera", "test"]).CameraTestPattern);
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--camera", "/dev/video0"]));
     }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, not '0'")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number, not '-3'")]
+    [InlineData(new[] { "--server", "ftp://school.test" }, "--server needs an http or https address, not 'ftp://school.test'")]
+    [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
+    [InlineData(new[] { "--headless", "Main" }, "unknown option 'Main'")]
+    public void BadArguments_AreRefusedWithAMessageNamingTheOption(string[] args, string message)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void Values_AreRead_AndHelpListsTheOptions()
+    {
+        var c = CommandLine.Parse(["--scene", "Main", "--frames", "12", "--server", "https://school.test/", "--data-dir", "d", "--realtime", "--timings"]);
+        Assert.Equal(("Main", 12, "https://school.test/", "d", true, true), (c.Scene, c.Frames, c.Server?.ToString(), c.DataDir, c.RealTime, c.Timings));
+        Assert.True(CommandLine.Parse(["--help"]).Help);
+
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["--help"], output, TextWriter.Null));
+        Assert.All(new[] { "--headless", "--scenario FILE", "--scene NAME", "--frames N", "--data-dir DIR", "--server URL", "--camera test" }, o => Assert.Contains(o, output.ToString()));
+    }
 }

@@ -1,3 +1,4 @@
+using Wondertrail.Testing;
 using System.Net.Http.Json;
 using System.Net;
 using System.Net.Sockets;
@@ -38,7 +39,7 @@ public sealed class OutboxDeliveryTests : IDisposable
             address = server.Address;
             postgres = server.PostgresConnectionString;
             await using var game = CloudServices.CreateRemote(address, gameFolder, mainThread, new Log(), Fast);
-            userId = (await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1")).UserId;
+            userId = (await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1").Within()).UserId;
         }
 
         // the server is down: the game records answers and is closed before any arrives
@@ -63,7 +64,7 @@ public sealed class OutboxDeliveryTests : IDisposable
         // the game starts again, the server comes back on the same address and database
         await using var restarted = CloudServices.CreateRemote(address, gameFolder, mainThread, new Log(), Fast);
         await using var back = await TestServer.StartAsync(backend, o => o.Port = port, serverFolder, postgres);
-        await WaitUntil(() => restarted.Outbox.PendingCount == 0);
+        await Waits.Until(() => restarted.Outbox.PendingCount == 0);
 
         // a transaction another test keeps open on the shared database cluster holds the newest documents back from
         // a read for a while (they come on a later one): read until all six are there or the wait runs out.
@@ -94,7 +95,7 @@ public sealed class OutboxDeliveryTests : IDisposable
         {
             ada = await server.AddAccountAsync("ada@school.test", "secret-1");
             ben = await server.AddAccountAsync("ben@school.test", "secret-2");
-            await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+            await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1").Within();
         }
 
         // the server is down: Ada answers on Monday and signs out
@@ -104,7 +105,7 @@ public sealed class OutboxDeliveryTests : IDisposable
         // it comes back; on Tuesday Ben signs in and answers
         await using var back = await TestServer.StartAsync(Backend.Sqlite, o => o.Port = port, serverFolder);
         clock.Now = monday.AddDays(1);
-        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2");
+        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2").Within();
         await game.Store.Collection("user").AddAsync(Answer(game.Store, "Ben's question")).WaitAsync(TimeSpan.FromSeconds(5));
 
         var bens = Assert.Single(await back.Store.ListDocumentsAsync("user", null, null, 10));
@@ -112,8 +113,8 @@ public sealed class OutboxDeliveryTests : IDisposable
         Assert.Equal(1, game.Outbox.PendingCount);
 
         // Ada's answer goes out when she signs in again, under her account, with Monday's time
-        await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
-        await WaitUntil(() => game.Outbox.PendingCount == 0);
+        await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1").Within();
+        await Waits.Until(() => game.Outbox.PendingCount == 0);
         var stored = await back.Store.ListDocumentsAsync("user", null, null, 10);
         Assert.Equal([(ada, "Ada's question", monday), (ben, "Ben's question", monday.AddDays(1))],
             stored.Select(d => (d.OwnerId, Question(d.FieldsJson), AnsweredAt(d.FieldsJson))).OrderBy(d => d.Item3));
@@ -128,7 +129,7 @@ public sealed class OutboxDeliveryTests : IDisposable
         var ben = await server.AddAccountAsync("ben@school.test", "secret-2");
         await using (var first = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast))
         {
-            await first.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+            await first.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1").Within();
         }
 
         // Ada's password is reset while the game is closed; the next start takes up her remembered session
@@ -136,16 +137,16 @@ public sealed class OutboxDeliveryTests : IDisposable
         await using var game = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast);
         Assert.Equal(ada, game.Auth.CurrentUser?.UserId);
         _ = game.Store.Collection("user").AddAsync(Answer(game.Store, "before the refusal"));
-        await WaitUntil(() => game.Auth.CurrentUser is null);
+        await Waits.Until(() => game.Auth.CurrentUser is null);
         Assert.Equal(ada, game.Auth.LapsedUserId);
         _ = game.Store.Collection("user").AddAsync(Answer(game.Store, "after the refusal"));
 
-        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2");
+        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2").Within();
         await game.Store.Collection("user").AddAsync(Answer(game.Store, "Ben's")).WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(2, game.Outbox.PendingCount);
 
-        await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-new");
-        await WaitUntil(() => game.Outbox.PendingCount == 0);
+        await game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-new").Within();
+        await Waits.Until(() => game.Outbox.PendingCount == 0);
         var stored = await server.Store.ListDocumentsAsync("user", null, null, 10);
         Assert.Equal(new[] { (ada, "after the refusal"), (ada, "before the refusal"), (ben, "Ben's") }.Order(),
             stored.Select(d => (d.OwnerId, Question(d.FieldsJson))).Order());
@@ -159,7 +160,7 @@ public sealed class OutboxDeliveryTests : IDisposable
         await using var game = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast);
 
         var orphan = game.Store.Collection("user").AddAsync(Answer(game.Store, "nobody's"));
-        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2");
+        await game.Auth.SignInWithEmailAndPasswordAsync("ben@school.test", "secret-2").Within();
         await Assert.ThrowsAsync<CloudException>(() => orphan.WaitAsync(TimeSpan.FromSeconds(5)));
 
         Assert.Empty(await server.Store.ListDocumentsAsync("user", null, null, 10));
@@ -173,7 +174,7 @@ public sealed class OutboxDeliveryTests : IDisposable
         await server.AddAccountAsync("ada@school.test", "secret-1");
         using var http = new HttpClient(new RefusesAnswerTime()) { BaseAddress = server.Address };
         var auth = new RemoteAuthService(http, new SessionFile(Path.Combine(gameFolder.Path, "session.json")), mainThread, new Log());
-        await auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        await auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1").Within();
         await using var outbox = new DocumentOutbox(Path.Combine(gameFolder.Path, "outbox.db"), new RemoteDocumentSink(http, auth), new Log(), Fast);
         var store = new DocumentWriter(outbox, () => auth.CurrentUser?.UserId);
         outbox.Start();
@@ -191,7 +192,7 @@ public sealed class OutboxDeliveryTests : IDisposable
         await server.AddAccountAsync("ada@school.test", "secret-1");
         using var http = new HttpClient { BaseAddress = server.Address };
         var auth = new RemoteAuthService(http, new SessionFile(Path.Combine(gameFolder.Path, "session.json")), mainThread, new Log());
-        await auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
+        await auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1").Within();
         var sink = new LosesAnswers(new RemoteDocumentSink(http, auth), lost: 2);
         await using var outbox = new DocumentOutbox(Path.Combine(gameFolder.Path, "outbox.db"), sink, new Log(), Fast);
         var store = new DocumentWriter(outbox, () => auth.CurrentUser?.UserId);
@@ -212,10 +213,10 @@ public sealed class OutboxDeliveryTests : IDisposable
         await using var game = CloudServices.CreateRemote(server.Address, gameFolder, mainThread, new Log(), Fast);
 
         var wrong = game.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "nope");
-        await Assert.ThrowsAsync<CloudException>(() => wrong);
+        await Assert.ThrowsAsync<CloudException>(() => wrong.Within());
 
         Assert.Equal(ErrorCodes.WrongPassword, ((CloudException)wrong.Exception!.InnerExceptions[0]).ErrorCode);
-        Assert.Equal(DependencyStatus.Available, await game.CheckDependenciesAsync());
+        Assert.Equal(DependencyStatus.Available, await game.CheckDependenciesAsync().Within());
     }
 
     [Fact]
@@ -223,7 +224,7 @@ public sealed class OutboxDeliveryTests : IDisposable
     {
         await using var game = CloudServices.CreateRemote(new Uri($"http://127.0.0.1:{FreePort()}/"), gameFolder, mainThread, new Log(), Fast);
 
-        Assert.Equal(DependencyStatus.UnavailableOther, await game.CheckDependenciesAsync());
+        Assert.Equal(DependencyStatus.UnavailableOther, await game.CheckDependenciesAsync().Within());
     }
 
     private static Dictionary<string, object?> Answer(IDocumentStore store, string question) => new()
@@ -245,15 +246,6 @@ public sealed class OutboxDeliveryTests : IDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    private static async Task WaitUntil(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out");
-            await Task.Delay(20);
-        }
-    }
 
     /// <summary>Answers as a server from before the answer time would: a document that carries it is refused.</summary>
     private sealed class RefusesAnswerTime() : DelegatingHandler(new HttpClientHandler())

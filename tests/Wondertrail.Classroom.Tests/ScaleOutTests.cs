@@ -1,3 +1,4 @@
+using Wondertrail.Testing;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
@@ -93,7 +94,7 @@ public sealed class ScaleOutTests
             instances[1].Kill();
             await Task.Delay(TimeSpan.FromSeconds(1.5));
             await stop.CancelAsync();
-            await Task.WhenAll(load);
+            await Task.WhenAll(load).Within();
 
             var reader = await ClassroomServer.OpenStoreAsync(options);
             await using (reader)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Wondertrail.Game.Content;
 using Wondertrail.Platform.Hosting;
@@ -17,45 +18,45 @@ internal static class ContentCommand
 
     private const string Usage = "usage: wondertrail content labs | transcript LAB|all [--content DIR]";
 
+    private static readonly Argument<string> LabArgument = new("LAB");
+    private static readonly Option<string> ContentOption = new("--content") { Recursive = true };
+
+    private static readonly Command Content = new("content")
+    {
+        ContentOption,
+        new Command("labs"),
+        new Command("transcript") { LabArgument },
+    };
+
     /// <summary>Runs the command with the arguments after "content"; returns the exit code (0 done, 1 broken scene, 2 usage).</summary>
     public static int Run(string[] args, TextWriter output)
     {
-        string? contentDir = null;
-        var rest = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        var parsed = Content.Parse(args);
+        if (parsed.Errors.Count > 0 || parsed.CommandResult.Command == Content)
         {
-            if (args[i] == "--content" && i + 1 < args.Length)
-            {
-                contentDir = args[++i];
-            }
-            else
-            {
-                rest.Add(args[i]);
-            }
+            output.WriteLine(Usage);
+            return 2;
         }
 
-        switch (rest)
+        if (parsed.CommandResult.Command.Name == "labs")
         {
-            case ["labs"]:
-                foreach (var lab in LabTranscript.Labs)
-                {
-                    output.WriteLine($"{lab.Name,-12} {string.Join(", ", lab.Scenes)}");
-                }
+            foreach (var lab in LabTranscript.Labs)
+            {
+                output.WriteLine($"{lab.Name,-12} {string.Join(", ", lab.Scenes)}");
+            }
 
-                return 0;
-            case ["transcript", var name]:
-                var labs = name == "all" ? LabTranscript.Labs : LabTranscript.Find(name) is { } one ? [one] : [];
-                if (labs.Count == 0)
-                {
-                    output.WriteLine($"there is no lab named '{name}'; the labs are {string.Join(", ", LabTranscript.Labs.Select(l => l.Name))}");
-                    return 2;
-                }
-
-                return Transcript(labs, contentDir, output);
-            default:
-                output.WriteLine(Usage);
-                return 2;
+            return 0;
         }
+
+        var name = parsed.GetRequiredValue(LabArgument);
+        var labs = name == "all" ? LabTranscript.Labs : LabTranscript.Find(name) is { } one ? [one] : [];
+        if (labs.Count == 0)
+        {
+            output.WriteLine($"there is no lab named '{name}'; the labs are {string.Join(", ", LabTranscript.Labs.Select(l => l.Name))}");
+            return 2;
+        }
+
+        return Transcript(labs, parsed.GetValue(ContentOption), output);
     }
 
     private static int Transcript(IReadOnlyList<LabScenes> labs, string? contentDir, TextWriter output)

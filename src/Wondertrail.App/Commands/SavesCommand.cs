@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Wondertrail.Game.Scripts.State;
@@ -17,21 +18,38 @@ internal static class SavesCommand
 {
     private const string Usage = "usage: wondertrail saves new DIR | show FILE [--json] | check FILE";
 
+    private static readonly Argument<string> DirArgument = new("DIR");
+    private static readonly Argument<string> FileArgument = new("FILE");
+    private static readonly Option<bool> JsonOption = new("--json");
+    private static readonly Argument<int> SeedArgument = new("SEED");
+
+    private static readonly Command Saves = new("saves")
+    {
+        new Command("new") { DirArgument },
+        new Command("show") { FileArgument, JsonOption },
+        new Command("check") { FileArgument },
+        new Command("stress") { DirArgument },
+        new Command("soak") { DirArgument, SeedArgument },
+    };
+
     /// <summary>Runs the command with the arguments after "saves"; returns the exit code (0 done, 1 bad file or refused, 2 usage).</summary>
     public static int Run(string[] args, TextWriter output)
     {
+        var parsed = Saves.Parse(args);
+        if (parsed.Errors.Count > 0 || parsed.CommandResult.Command == Saves)
+        {
+            return Fail(output, Usage, 2);
+        }
+
         try
         {
-            return args switch
+            return parsed.CommandResult.Command.Name switch
             {
-                ["new", var dir] => New(dir, output),
-                ["show", var file] => Show(file, json: false, output),
-                ["show", var file, "--json"] => Show(file, json: true, output),
-                ["show", "--json", var file] => Show(file, json: true, output),
-                ["check", var file] => Check(file, output),
-                ["stress", var dir] => Stress(dir, output),
-                ["soak", var dir, var seed] => Soak(dir, int.Parse(seed, CultureInfo.InvariantCulture), output),
-                _ => Fail(output, Usage, 2),
+                "new" => New(parsed.GetRequiredValue(DirArgument), output),
+                "show" => Show(parsed.GetRequiredValue(FileArgument), parsed.GetValue(JsonOption), output),
+                "check" => Check(parsed.GetRequiredValue(FileArgument), output),
+                "soak" => Soak(parsed.GetRequiredValue(DirArgument), parsed.GetRequiredValue(SeedArgument), output),
+                _ => Stress(parsed.GetRequiredValue(DirArgument), output),
             };
         }
         catch (IOException e)

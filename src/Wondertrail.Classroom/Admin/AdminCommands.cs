@@ -12,6 +12,9 @@ namespace Wondertrail.Classroom.Admin;
 /// </summary>
 internal sealed class AdminCommands(IClassroomStore store, TextWriter output, TextReader input)
 {
+    /// <summary>The command words <see cref="RunAsync"/> carries out.</summary>
+    public static readonly string[] Names = ["add", "import", "reset-password", "assign", "list", "demo", "backup", "schema"];
+
     public async Task<int> RunAsync(CommandLine line)
     {
         switch (line.Command)

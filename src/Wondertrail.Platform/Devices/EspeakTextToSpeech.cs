@@ -31,6 +31,10 @@ public sealed partial class EspeakTextToSpeech : ITextToSpeech, IDisposable
     public Action? SpeechFinished { get; set; }
 
     /// <inheritdoc />
+    /// <remarks>Never raised: the program reports no word timing.</remarks>
+    public Action<int, int>? WordStarted { get; set; }
+
+    /// <inheritdoc />
     public string Language { get; private set; } = "en-US";
 
     /// <inheritdoc />

@@ -12,6 +12,12 @@ public interface ITextToSpeech
     /// <summary>Raised when an utterance has finished or was stopped; one replaceable handler.</summary>
     Action? SpeechFinished { get; set; }
 
+    /// <summary>
+    /// Raised on the main thread as the voice reaches a word: the word's start and length in the text being spoken.
+    /// One replaceable handler. A synthesiser that does not know its word timing never raises it.
+    /// </summary>
+    Action<int, int>? WordStarted { get; set; }
+
     /// <summary>The language code in use ("en-US").</summary>
     string Language { get; }
 

@@ -3,11 +3,15 @@ namespace Wondertrail.Platform.Devices;
 /// <summary>
 /// A synthesiser without sound for headless runs and tests: an utterance "lasts" a time worked out from its length
 /// and the rate, measured on the runtime's unscaled clock, so a paused game still finishes a sentence. It keeps
-/// what it was asked to say.
+/// what it was asked to say. Its words are timed the same way: a word begins to sound once the characters before it
+/// have "lasted" their time.
 /// </summary>
 public sealed class SimulatedTextToSpeech : ITextToSpeech, IFrameSystem
 {
     private float remaining;
+    private float elapsed;
+    private string text = "";
+    private int nextWord;
 
     /// <summary>Seconds per character at rate 1.</summary>
     public float SecondsPerCharacter { get; set; } = 0.06f;
@@ -17,6 +21,9 @@ public sealed class SimulatedTextToSpeech : ITextToSpeech, IFrameSystem
 
     /// <inheritdoc />
     public Action? SpeechFinished { get; set; }
+
+    /// <inheritdoc />
+    public Action<int, int>? WordStarted { get; set; }
 
     /// <inheritdoc />
     public string Language { get; private set; } = "en-US";
@@ -49,6 +56,9 @@ public sealed class SimulatedTextToSpeech : ITextToSpeech, IFrameSystem
     {
         Stop();
         Spoken.Add(text);
+        this.text = text;
+        nextWord = 0;
+        elapsed = 0f;
         remaining = DurationOf(text, Rate);
         IsSpeaking = true;
         SpeechStarted?.Invoke();
@@ -75,9 +85,35 @@ public sealed class SimulatedTextToSpeech : ITextToSpeech, IFrameSystem
         }
 
         remaining -= runtime.Time.UnscaledDeltaTime;
+        elapsed += runtime.Time.UnscaledDeltaTime;
+        var perCharacter = SecondsPerCharacter / MathF.Max(Rate, 0.1f);
+        while (IsSpeaking && WordAt(nextWord) is var (start, length) && length > 0 && start * perCharacter <= elapsed)
+        {
+            nextWord = start + length;
+            WordStarted?.Invoke(start, length);
+        }
+
         if (remaining <= 0f)
         {
             Stop();
         }
+    }
+
+    // the next word at or after character index from: its start and length (0 when there is none)
+    private (int Start, int Length) WordAt(int from)
+    {
+        var start = from;
+        while (start < text.Length && char.IsWhiteSpace(text[start]))
+        {
+            start++;
+        }
+
+        var end = start;
+        while (end < text.Length && !char.IsWhiteSpace(text[end]))
+        {
+            end++;
+        }
+
+        return (start, end - start);
     }
 }

@@ -20,11 +20,18 @@ public static class TextToSpeech
     }
 
     /// <summary>
-    /// Installs espeak-ng when it is on the PATH; otherwise logs one warning and installs the simulated synthesiser.
-    /// For hosts with a sound device.
+    /// Installs espeak-ng's library, which tells which word it is saying, when <paramref name="useLibrary"/> and it
+    /// starts; else the espeak-ng program when it is on the PATH (no word timing); otherwise logs one warning and
+    /// installs the simulated synthesiser. For hosts with a sound device.
     /// </summary>
-    public static ITextToSpeech InstallSystem(GameRuntime runtime, string? path = null)
+    public static ITextToSpeech InstallSystem(GameRuntime runtime, string? path = null, bool useLibrary = true)
     {
+        if (useLibrary && EspeakLibraryTextToSpeech.TryOpen(runtime) is { } library)
+        {
+            runtime.SetService<ITextToSpeech>(library);
+            return library;
+        }
+
         if (ExecutableLookup.Find("espeak-ng", path) is { } program)
         {
             var espeak = new EspeakTextToSpeech(runtime, program);

@@ -46,6 +46,18 @@ public class Text : Graphic
     /// <summary>Creates a black label, as labels usually are.</summary>
     public Text() => Color = Color.Black;
 
+    /// <summary>
+    /// The word of <see cref="Value"/> the voice is saying now (its start and length), drawn on a highlight; null when
+    /// none is. Set by read-aloud, never by a scene.
+    /// </summary>
+    public (int Start, int Length)? SpokenWord { get; private set; }
+
+    /// <summary>Highlights the characters from <paramref name="start"/> for <paramref name="length"/> as the word being spoken.</summary>
+    public void ShowSpokenWord(int start, int length) => SpokenWord = (start, length);
+
+    /// <summary>Takes the spoken-word highlight away.</summary>
+    public void ClearSpokenWord() => SpokenWord = null;
+
     /// <summary>The text shown.</summary>
     public string Value { get; set; } = string.Empty;
 

@@ -19,6 +19,9 @@ public enum UiDrawKind
     /// <summary>A filled rectangle behind selected characters of a focused input field.</summary>
     Selection,
 
+    /// <summary>A filled rectangle behind the word read-aloud is saying (<see cref="Text.SpokenWord"/>).</summary>
+    SpokenWord,
+
     /// <summary>The caret of a focused input field: a filled rectangle.</summary>
     Caret,
 
@@ -91,6 +94,9 @@ public sealed record UiDrawItem
 /// <summary>Builds the frame's list of UI draw items, back to front; the window back-end calls it in its draw phase.</summary>
 public static class UiDrawList
 {
+    /// <summary>The highlight behind the spoken word: light yellow under dark letters, deep blue under light ones.</summary>
+    public static Color SpokenWordColour(Color letters) => ReadingSettings.Luminance(letters) > 0.4f ? new Color(0.11f, 0.31f, 0.63f, 1f) : new Color(1f, 0.88f, 0.4f, 1f);
+
     /// <summary>Every drawn element of the runtime's canvases, in drawing order, with a focused input field's selection and caret.</summary>
     public static IReadOnlyList<UiDrawItem> Build(GameRuntime runtime, EventSystem? events = null)
     {
@@ -117,9 +123,17 @@ public static class UiDrawList
                     var clip = FieldClip(text, isFocusedLabel ? focused.field : null, ref layout);
                     if (isFocusedLabel && focused.field!.HasSelection)
                     {
-                        items.AddRange(SelectionRects(focused.field, layout).Select(r => new UiDrawItem
+                        items.AddRange(RangeRects(focused.field.SelectionStart, focused.field.SelectionEnd, layout).Select(r => new UiDrawItem
                         {
                             Kind = UiDrawKind.Selection, GameObject = text.GameObject, Graphic = text, Rect = r, Color = focused.field.SelectionColor, SortOrder = sort, Clip = clip,
+                        }));
+                    }
+
+                    if (text.SpokenWord is var (wordStart, wordLength))
+                    {
+                        items.AddRange(RangeRects(wordStart, wordStart + wordLength, layout).Select(r => new UiDrawItem
+                        {
+                            Kind = UiDrawKind.SpokenWord, GameObject = text.GameObject, Graphic = text, Rect = r, Color = SpokenWordColour(color), SortOrder = sort, Clip = clip,
                         }));
                     }
 
@@ -282,12 +296,13 @@ public static class UiDrawList
         return new UiRect(left, frame.Y, Math.Max(0f, right - left), frame.Height);
     }
 
-    private static IEnumerable<UiRect> SelectionRects(InputField field, TextLayout layout)
+    // the rectangles behind the characters from start to end, one per line they lie on
+    private static IEnumerable<UiRect> RangeRects(int start, int end, TextLayout layout)
     {
         foreach (var line in layout.Lines)
         {
-            var from = Math.Max(field.SelectionStart, line.Start);
-            var to = Math.Min(field.SelectionEnd, line.Start + line.Text.Length);
+            var from = Math.Max(start, line.Start);
+            var to = Math.Min(end, line.Start + line.Text.Length);
             if (to > from)
             {
                 var a = layout.PositionOf(from);

@@ -103,7 +103,7 @@ internal sealed class ClassroomGame : IDisposable
     public CloudUser SignInDirectly(string email, string password)
     {
         var auth = Cloud!.Auth;
-        var user = (auth is EmbeddedAuthService local ? local.CreateAccountAsync(email, password) : auth.SignInWithEmailAndPasswordAsync(email, password)).GetAwaiter().GetResult();
+        var user = (auth is EmbeddedAuthService local ? local.CreateAccountAsync(email, password) : auth.SignInWithEmailAndPasswordAsync(email, password)).Within().GetAwaiter().GetResult();
         Harness.Frames(2);
         return user;
     }

@@ -98,7 +98,7 @@ public sealed class SignInTests
         game.TypeInto("Email", "ben@school.test").TypeInto("Password", "ben-pass").Click("SignInButton");
         game.WaitFor("the new-player question", () => game.Harness.Shown("NewPlayerPanel")).Click("YesButton");
         game.WaitFor("Ben signed in", () => game.Cloud.Auth.CurrentUser is { } u && u.UserId != ada);
-        Assert.Throws<CloudException>(() => game.Cloud.Auth.SignInWithEmailAndPasswordAsync("ada@scool.test", Password).GetAwaiter().GetResult());
+        Assert.Throws<CloudException>(() => game.Cloud.Auth.SignInWithEmailAndPasswordAsync("ada@scool.test", Password).Within().GetAwaiter().GetResult());
     }
 
     [Fact]

@@ -13,22 +13,20 @@ namespace Wondertrail.Game.Tests.Content;
 public class ContentSceneTests(ITestOutputHelper output)
 {
     [Fact]
-    public void ContentScenes_WithTheGamesScripts_AreValid_AndTheScenesNotYetBuiltAreListed()
+    public void ContentScenes_WithTheGamesScripts_AreValid_AndEverySceneTheCodeLoadsExists()
     {
         // the game's own runtime: its scene source knows the game's scripts, clips and models
         using var game = Harness.Start(configure: GameSetup.RegisterScripts);
         var source = game.Runtime.GetService<YamlSceneSource>()!;
         var validator = GameSetup.CreateValidator(source);
 
-        var problems = source.Names.SelectMany(n => validator.Validate(n, game.Runtime)).ToList();
-        var notYetBuilt = validator.NotYetBuilt.Concat(SceneReach.CodeLoads.Where(n => !source.Contains(n))).Distinct().Order(StringComparer.Ordinal).ToList();
+        var problems = validator.ValidateAll(game.Runtime);
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
-        output.WriteLine($"not yet built ({notYetBuilt.Count}): {string.Join(", ", notYetBuilt)}");
-        foreach (var built in new[] { "Main", "Scene0Tutorial", "LabMenu", "NoticeBoard", "Demo" })
+        output.WriteLine($"scenes the code and the lessons load by name ({SceneReach.CodeLoads.Count}): {string.Join(", ", SceneReach.CodeLoads)}");
+        foreach (var loaded in new[] { "Login", "Main", "Scene8", "Compass2", "AstroPhysics2", "Treat" })
         {
-            Assert.Contains(built, source.Names);
-            Assert.DoesNotContain(built, notYetBuilt);
+            Assert.Contains(loaded, SceneReach.CodeLoads);
         }
     }
 

@@ -61,8 +61,12 @@ public class WayBackAndPetTests
         { "Magnetic", "back button loads nothing", "WayBackCheck|presses no way back" },
         { "ThermoD2", "bubble across the pause button, in front", "CoverCheck|at 1280x720 /Canvas/speechbubble covers the button /Canvas/HudControls/PauseButton" },
         { "ThermoD2", "bubble across the pause button, behind", "CoverCheck|at 1280x720 the button /Canvas/HudControls/PauseButton lies over /Canvas/speechbubble" },
+        { "NuclearPhysics2", "a bubble's button on the pause button", "CoverCheck|at 1280x720 /Canvas/HudControls/ContinueA covers the button /Canvas/HudControls/PauseButton" },
+        { "Magnetic", "title under the back button", "CoverCheck|at 1024x768 the button /Canvas/BackButton lies over /Canvas/Title" },
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
+        { "LabMenu", "owned places marked by colour alone", "OwnedMarksSceneCheck|which has no words" },
+        { "Videos", "owned colour only a red-blind child cannot read on", "OwnedMarksSceneCheck|the label of the owned /Canvas/Videos/Escape|red-blind (protan)" },
     };
 
     [Theory]
@@ -77,6 +81,7 @@ public class WayBackAndPetTests
             "PetSceneCheck" => new PetSceneCheck(),
             "WayBackCheck" => new WayBackCheck(),
             "PictureCheck" => new Wondertrail.Game.Scripts.Presentation.PictureCheck(),
+            "OwnedMarksSceneCheck" => new OwnedMarksSceneCheck(),
             _ => new CoverCheck(),
         };
         Assert.Empty(check.Check(s, scene));
@@ -106,11 +111,27 @@ public class WayBackAndPetTests
             case "bubble across the pause button, behind":
                 h.Object("/Canvas/speechbubble").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(0, 240);
                 break;
+            case "a bubble's button on the pause button":
+                var pause = h.Object("/Canvas/HudControls/PauseButton").GetComponent<RectTransform>()!;
+                var continueA = h.Object("/Canvas/speechbubble/ContinueA");
+                continueA.SetParent(pause.GameObject.Parent);
+                var moved = continueA.GetComponent<RectTransform>()!;
+                (moved.AnchorMin, moved.AnchorMax, moved.Pivot, moved.AnchoredPosition, moved.SizeDelta) = (pause.AnchorMin, pause.AnchorMax, pause.Pivot, pause.AnchoredPosition, pause.SizeDelta);
+                break;
+            case "title under the back button":
+                h.Object("/Canvas/Title").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(0, -40);
+                break;
             case "back button past the left edge":
                 h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, -34);
                 break;
             case "picture misspelt":
                 h.Object("/Canvas/BackButton").GetComponent<Image>()!.Sprite = "roundd";
+                break;
+            case "owned places marked by colour alone":
+                s.AllObjects().SelectMany(o => o.Components.OfType<OwnedMarks>()).Single().ownedText = " ✓ ";
+                break;
+            case "owned colour only a red-blind child cannot read on":
+                s.AllObjects().SelectMany(o => o.Components.OfType<OwnedMarks>()).Single().ownedColor = "#ff7b7b";
                 break;
             case "back button loads nothing":
                 h.Object("/Canvas/BackButton").GetComponent<Button>()!.OnClick.Persistent.Clear();

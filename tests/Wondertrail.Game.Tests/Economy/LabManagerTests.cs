@@ -35,6 +35,9 @@ public class LabManagerTests
         { "DragonDance", null, "Tamer", "DragonDance", 75, null, "DancingDragon", false },
         { "BirdDance", null, "Tamer", "BirdDance", 75, null, "DancingFirebird", false },
         { "UniDance", null, "Tamer", "UniDance", 75, null, "DancingUni", false },
+        // a place bound by its button's name, as a newly added place is
+        { "OpenPlace", "SoundLab", "Explorer", "Sound", 175, null, "Sound", true },
+        { "OpenPlace", "DragonFace", "Tamer", "DragonFace", 75, null, "DragonFace", false },
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using Wondertrail.Game.Scripts.Lessons;
 using Wondertrail.Platform.Scenes.Data;
 
 namespace Wondertrail.Game.Tests.Lessons;
@@ -68,5 +69,29 @@ public class LessonSceneCheckTests
                 data.Fields.Remove("nextTrigger");
                 break;
         }
+    }
+
+    [Fact]
+    public void Check_NamesEveryRewardTheAchievementLedgerDoesNotHold()
+    {
+        var problems = LessonSceneCheck.CheckLesson(new Rewards()).ToList();
+
+        Assert.Equal(2, problems.Count);
+        Assert.Contains("step 1: rewards \"Explorer\" / \"Sund\", which the achievement ledger does not hold", problems);
+        Assert.Contains("the end: rewards \"Champoin\" / \"Map\", which the achievement ledger does not hold", problems);
+    }
+
+    private sealed class Rewards : LessonStepMachine
+    {
+        private static readonly LessonPlan plan = new()
+        {
+            Starts = LessonStart.SceneStart,
+            Steps = [],
+            Walk = LessonWalk.HideAll(),
+            StepActions = Do.Steps((1, [Do.Complete("Explorer", "Sound"), Do.Complete("Explorer", "Sund")])),
+            End = [Do.SetValue("Champion", "Map", 2), Do.MultiplyValue("Champoin", "Map", 2)],
+        };
+
+        public override LessonPlan Plan => plan;
     }
 }

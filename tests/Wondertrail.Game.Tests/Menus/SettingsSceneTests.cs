@@ -22,7 +22,7 @@ public sealed class SettingsSceneTests
             var auth = game.Runtime.GetService<IAuthService>()!;
             var signIn = ((EmbeddedAuthService)auth).CreateAccountAsync("ada@school.test", "s3cret-pass");
             Playthrough.AstroLabPlaythroughTests.WaitFor(game, "the sign-in", () => signIn.IsCompleted);
-            await signIn;
+            await signIn.Within();
 
             var runner = new ScenarioRunner(game.Host);
             GameSetup.AddScenarioExtensions(runner);

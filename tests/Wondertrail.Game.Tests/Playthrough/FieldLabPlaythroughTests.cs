@@ -51,19 +51,9 @@ public sealed class FieldLabPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Labs))]
-    public async Task Lab_FromAFreshDataFolder_PlaysFromTheLabMenuToTheReward_AndRecordsEveryAnswer(Lab lab)
-    {
-        using var game = PlaythroughGame.Start();
-        var cloud = game.Runtime.GetService<CloudServices>()!;
-        try
+    public Task Lab_FromAFreshDataFolder_PlaysFromTheLabMenuToTheReward_AndRecordsEveryAnswer(Lab lab) =>
+        LabPlaythrough.RunAsync(SignIn, [LabPlaythrough.ScenarioFile("to-lab-menu.yaml"), LabPlaythrough.ScenarioFile(lab.Scenario)], (game, cloud) =>
         {
-            var runner = SignIn(game);
-            foreach (var file in new[] { "to-lab-menu.yaml", lab.Scenario })
-            {
-                var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Playthrough", file))));
-                Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
-            }
-
             Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
             var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
             Assert.True(tracker.CheckCompleted(lab.Category, lab.Item));
@@ -71,12 +61,7 @@ public sealed class FieldLabPlaythroughTests
             var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
             Assert.NotEmpty(userId);
             AnswerDocuments.AssertRecorded(game, cloud, new(userId, null, "Mr Rowe", "4", "2026", "Hill Primary"), lab.Tag, lab.Answers);
-        }
-        finally
-        {
-            await cloud.DisposeAsync();
-        }
-    }
+        });
 
     private static ScenarioRunner SignIn(Harness game) =>
         AstroLabPlaythrough.SignInToIdentityForm(game, (what, until) => AstroLabPlaythrough.WaitFor(game, what, until), AstroLabPlaythrough.Email, AstroLabPlaythrough.Password);

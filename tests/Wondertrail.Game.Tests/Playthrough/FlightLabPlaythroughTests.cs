@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.State;
@@ -24,17 +23,9 @@ public sealed class FlightLabPlaythroughTests
     ];
 
     [Fact]
-    public async Task FlightLab_FromANewGame_FliesTheChosenPetToTheTreat_AndRecordsEveryAnswer()
-    {
-        using var game = PlaythroughGame.Start();
-        var cloud = game.Runtime.GetService<CloudServices>()!;
-        try
+    public Task FlightLab_FromANewGame_FliesTheChosenPetToTheTreat_AndRecordsEveryAnswer() =>
+        LabPlaythrough.RunAsync(null, [LabPlaythrough.ScenarioFile("flight-lab.yaml")], (game, cloud) =>
         {
-            var runner = new ScenarioRunner(game.Host);
-            GameSetup.AddScenarioExtensions(runner);
-            var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(Here(), "flight-lab.yaml"))));
-            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
-
             Assert.Equal("Treat", game.Runtime.ActiveSceneName);
             // the flight paid one unicoin and the treat spent it
             Assert.Equal(0, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
@@ -48,13 +39,5 @@ public sealed class FlightLabPlaythroughTests
             Assert.False(tracker.CheckCompleted("Tamer", "Firebird"));
 
             AnswerDocuments.AssertRecorded(game, cloud, new("user-7", "S-21", "Ms Park", "3", "2026", "River School"), "petfly", Answers);
-        }
-        finally
-        {
-            await cloud.DisposeAsync();
-        }
-    }
-
-    // the scenario file sits beside this source file
-    private static string Here([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+        });
 }

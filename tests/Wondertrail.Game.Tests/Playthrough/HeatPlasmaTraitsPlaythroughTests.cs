@@ -58,44 +58,39 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Labs))]
-    public async Task Lab_BoughtInTheLabMenu_PlaysThroughEveryQuestionAndZone_ToItsReward_AndRecordsEveryAnswer(Lab lab)
-    {
-        using var game = PlaythroughGame.Start();
-        var cloud = game.Runtime.GetService<CloudServices>()!;
-        try
-        {
-            var runner = SignInToNewGame(game);
-            if (lab.Pet is { } pet)
+    public Task Lab_BoughtInTheLabMenu_PlaysThroughEveryQuestionAndZone_ToItsReward_AndRecordsEveryAnswer(Lab lab) =>
+        LabPlaythrough.RunAsync(
+            game =>
             {
-                game.Runtime.Prefs.SetString(PrefKeys.SelectedPet, pet);
-            }
+                var runner = SignInToNewGame(game);
+                if (lab.Pet is { } pet)
+                {
+                    game.Runtime.Prefs.SetString(PrefKeys.SelectedPet, pet);
+                }
 
-            var result = runner.Run(Scenario.Parse(File.ReadAllText(ScenarioPath(lab.Scenario))));
-            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
-
-            Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
-            if (lab.Pet is { } walked)
+                return runner;
+            },
+            [LabPlaythrough.ScenarioFile(lab.Scenario)],
+            (game, cloud) =>
             {
-                // every walking scene of the lab showed the chosen pet, and no other
-                Assert.Contains(game.Log.Entries, e => e.Message == "Pet: " + walked);
-                Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Pet: ", StringComparison.Ordinal) && e.Message != "Pet: " + walked);
-            }
+                Assert.Equal(lab.Coins, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+                if (lab.Pet is { } walked)
+                {
+                    // every walking scene of the lab showed the chosen pet, and no other
+                    Assert.Contains(game.Log.Entries, e => e.Message == "Pet: " + walked);
+                    Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Pet: ", StringComparison.Ordinal) && e.Message != "Pet: " + walked);
+                }
 
-            // the saved ledger, as the next scene with a tracker reads it
-            using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
-            {
-                Assert.True(ledgers.Achievements().CheckCompleted("Tamer", lab.Item));
-            }
+                // the saved ledger, as the next scene with a tracker reads it
+                using (var ledgers = TrackerScene.Start(dataDir: game.DataDir, firstPlay: 1))
+                {
+                    Assert.True(ledgers.Achievements().CheckCompleted("Tamer", lab.Item));
+                }
 
-            var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
-            Assert.NotEmpty(userId);
-            AnswerDocuments.AssertRecorded(game, cloud, new(userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary"), lab.Tag, lab.Answers);
-        }
-        finally
-        {
-            await cloud.DisposeAsync();
-        }
-    }
+                var userId = game.Runtime.Prefs.GetString(PrefKeys.UserID);
+                Assert.NotEmpty(userId);
+                AnswerDocuments.AssertRecorded(game, cloud, new(userId, "S-21", "Ms Okafor", "5", "2026", "Brook Primary"), lab.Tag, lab.Answers);
+            });
 
     /// <summary>Signs in, fills the identity form and starts a new game (fresh ledgers, 9000 gems); returns the runner, left on the main menu.</summary>
     private static ScenarioRunner SignInToNewGame(Harness game)
@@ -117,21 +112,6 @@ public sealed class HeatPlasmaTraitsPlaythroughTests
             """));
         Assert.True(start.Passed, start.Message);
         return runner;
-    }
-
-    /// <summary>The scenario files sit beside this test in the source tree, above the test's output folder.</summary>
-    private static string ScenarioPath(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "Wondertrail.Game.Tests", "Playthrough", file);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException($"no scenario {file} above {AppContext.BaseDirectory}");
     }
 
     private static void WaitFor(Harness game, string what, Func<bool> condition) => AstroLabPlaythrough.WaitFor(game, what, condition);

@@ -51,29 +51,13 @@ public sealed class OpticsLabPlaythroughTests
         });
     }
 
-    private static async Task PlayLab(string scenarioFile, string lab, (string Question, string Right, string Wrong)[] answers, Action<AchievementTracker> checkAchievements)
-    {
-        using var game = PlaythroughGame.Start();
-        var cloud = game.Runtime.GetService<CloudServices>()!;
-        try
+    private static Task PlayLab(string scenarioFile, string lab, (string Question, string Right, string Wrong)[] answers, Action<AchievementTracker> checkAchievements) =>
+        LabPlaythrough.RunAsync(null, [LabPlaythrough.ScenarioFile(scenarioFile)], (game, cloud) =>
         {
-            var runner = new ScenarioRunner(game.Host);
-            GameSetup.AddScenarioExtensions(runner);
-            var result = runner.Run(Scenario.Parse(File.ReadAllText(Path.Combine(Here(), scenarioFile))));
-            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
-
             Assert.Equal("Scene8", game.Runtime.ActiveSceneName);
             Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
             checkAchievements(game.Object("Tracker").GetComponent<AchievementTracker>()!);
 
             AnswerDocuments.AssertRecorded(game, cloud, new("user-7", "S-21", "Ms Park", "3", "2026", "River School"), lab, answers);
-        }
-        finally
-        {
-            await cloud.DisposeAsync();
-        }
-    }
-
-    // the scenario files sit beside this source file
-    private static string Here([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+        });
 }

@@ -48,37 +48,28 @@ public sealed class WaterLabsPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Labs))]
-    public async Task Lab_PlayedFromTheLabMenu_PaysTheReward_AndRecordsEveryAnswer(string scenarioFile, string lab, string achievement, string[] answers)
-    {
-        using var game = PlaythroughGame.Start();
-        var cloud = game.Runtime.GetService<CloudServices>()!;
-        try
-        {
-            var prefs = game.Runtime.Prefs;
-            prefs.SetString(PrefKeys.UserID, "uid-42");
-            prefs.SetString(PrefKeys.StudentID, "S-9");
-            prefs.SetString(PrefKeys.Teacher, "Ms Reed");
-            prefs.SetString(PrefKeys.Grade, "3");
-            prefs.SetString(PrefKeys.Year, "2026");
-            prefs.SetString(PrefKeys.School, "Brook School");
-            var runner = new ScenarioRunner(game.Host);
-            GameSetup.AddScenarioExtensions(runner);
-            var file = Path.Combine(ContentFolder.Locate().Root, "..", "tests", "Wondertrail.Game.Tests", "Playthrough", scenarioFile);
+    public Task Lab_PlayedFromTheLabMenu_PaysTheReward_AndRecordsEveryAnswer(string scenarioFile, string lab, string achievement, string[] answers) =>
+        LabPlaythrough.RunAsync(
+            game =>
+            {
+                var prefs = game.Runtime.Prefs;
+                prefs.SetString(PrefKeys.UserID, "uid-42");
+                prefs.SetString(PrefKeys.StudentID, "S-9");
+                prefs.SetString(PrefKeys.Teacher, "Ms Reed");
+                prefs.SetString(PrefKeys.Grade, "3");
+                prefs.SetString(PrefKeys.Year, "2026");
+                prefs.SetString(PrefKeys.School, "Brook School");
+                return LabPlaythrough.Runner(game);
+            },
+            [LabPlaythrough.ScenarioFile(scenarioFile)],
+            (game, cloud) =>
+            {
+                Assert.Equal(1, game.Runtime.Prefs.GetInt(PrefKeys.Coins));
+                var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
+                Assert.True(tracker.CheckCompleted("Explorer", achievement));
 
-            var result = runner.Run(Scenario.Parse(File.ReadAllText(file)));
+                var expected = answers.Select(a => a.Split('|')).Select(p => (p[0], p[1], p[2])).ToList();
 
-            Assert.True(result.Passed, result.Message + "\nlog:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Message)));
-            Assert.Equal(1, prefs.GetInt(PrefKeys.Coins));
-            var tracker = game.Object("Tracker").GetComponent<AchievementTracker>()!;
-            Assert.True(tracker.CheckCompleted("Explorer", achievement));
-
-            var expected = answers.Select(a => a.Split('|')).Select(p => (p[0], p[1], p[2])).ToList();
-
-            AnswerDocuments.AssertRecorded(game, cloud, new("uid-42", "S-9", "Ms Reed", "3", "2026", "Brook School"), lab, expected);
-        }
-        finally
-        {
-            await cloud.DisposeAsync();
-        }
-    }
+                AnswerDocuments.AssertRecorded(game, cloud, new("uid-42", "S-9", "Ms Reed", "3", "2026", "Brook School"), lab, expected);
+            });
 }

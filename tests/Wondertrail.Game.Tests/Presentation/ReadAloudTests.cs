@@ -172,6 +172,56 @@ public sealed class ReadAloudTests
     }
 
     [Fact]
+    public void R_HighlightsEachWordAsItIsSpoken_InTheTextItComesFrom_AndNothingOnceTheVoiceEnds()
+    {
+        using var game = Harness.Start(configure: GameSetupForTests);
+        game.Load("AstroPhysics");
+        var tts = (SimulatedTextToSpeech)TextToSpeech.Of(game.Runtime);
+        for (var i = 0; i < 7; i++)
+        {
+            Key(game, Platform.Input.Key.Enter);
+        }
+
+        var choices = game.Runtime.GetSystem<EventSystem>()!.Choices().Select(c => ReadAloudText.CaptionText(c)!).ToList();
+        var answer = choices[0];
+        var texts = game.Runtime.Scene.AllObjects().Select(o => o.GetComponent<Text>()).OfType<Text>().ToList();
+        var heard = new List<(Text Source, string Word)>();
+        var drawnInside = false;
+        Key(game, Platform.Input.Key.R);
+        while (tts.IsSpeaking)
+        {
+            foreach (var t in texts.Where(t => t.SpokenWord is not null))
+            {
+                var (start, length) = t.SpokenWord!.Value;
+                if (heard.Count == 0 || heard[^1] != (t, t.Value.Substring(start, length)))
+                {
+                    heard.Add((t, t.Value.Substring(start, length)));
+                }
+            }
+
+            var items = UiDrawList.Build(game.Runtime);
+            if (items.FirstOrDefault(i => i.Kind == UiDrawKind.SpokenWord) is { } mark && mark.GameObject == answer.GameObject)
+            {
+                var box = items.Single(i => i.Kind == UiDrawKind.Text && i.Graphic == answer).Text!.Bounds;
+                drawnInside |= mark.Rect.X >= box.X - 1 && mark.Rect.XMax <= box.XMax + 1 && mark.Rect.Y >= box.Y - 1 && mark.Rect.YMax <= box.YMax + 1;
+            }
+
+            game.Frames(1);
+        }
+
+        // every shown text's words in order, each in its own text; "Answer 1:" is no shown text and lights nothing
+        var bubble = game.Object("/Canvas/speechbubble");
+        var expected = ReadAloudText.LineTexts(bubble).Concat(choices)
+            .SelectMany(t => t.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => (t, w)))
+            .ToList();
+        Assert.Equal(expected.Select(e => $"{e.t.GameObject.Name}:{e.w}"), heard.Select(h => $"{h.Source.GameObject.Name}:{h.Word}"));
+        Assert.True(drawnInside, "no highlight was drawn on the first answer's words");
+        game.Frames(1);
+        Assert.DoesNotContain(texts, t => t.SpokenWord is not null);
+        Assert.DoesNotContain(UiDrawList.Build(game.Runtime), i => i.Kind == UiDrawKind.SpokenWord);
+    }
+
+    [Fact]
     public void TheIconShowsTheMode_AndWhileItIsOn_TheFocusAndATapOnAButtonReadTheirCaptions()
     {
         using var game = Harness.Start(configure: GameSetupForTests);

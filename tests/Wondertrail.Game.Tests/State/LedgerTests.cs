@@ -350,4 +350,16 @@ public class LedgerTests
         Assert.Equal((false, 42.0), (reloaded.Achievements().CheckCompleted("Levels", "Scene3"), reloaded.Achievements().GetVal("Levels", "Scene3")));
         Assert.Equal(Mixed(0, 1), (reloaded.Achievements().CheckCompleted("Levels", "Scene2"), reloaded.Achievements().GetVal("Levels", "Scene2")));
     }
+
+    [Fact]
+    public void LedgerTables_NameEveryCategoryFieldOfTheirTracker_AndATableNamingNoFieldIsRefusedAtOnce()
+    {
+        Assert.Equal(typeof(AchievementTracker).GetFields().Where(f => f.FieldType == typeof(Dictionary<string, Achievement>)).Select(f => f.Name), AchievementTracker.Table.Names);
+        Assert.Equal(typeof(PurchaseTracker).GetFields().Where(f => f.FieldType == typeof(Dictionary<string, GemPurchase>)).Select(f => f.Name), PurchaseTracker.Table.Names);
+        Assert.Equal(typeof(ResponseTracker).GetFields().Where(f => f.FieldType == typeof(Dictionary<string, ResponseTracker.CorrectAnswer>)).Select(f => f.Name), ResponseTracker.Table.Names);
+
+        var ex = Assert.Throws<InvalidOperationException>(() =>
+            new LedgerTable<ResponseTracker, ResponseTracker.CorrectAnswer>(ResponseTracker.SavedAnswers.Type, ResponseTracker.CorrectAnswer.Type, a => a.ToGraph(), ResponseTracker.CorrectAnswer.FromGraph, [("Poppy", []), ("Popy", [])]));
+        Assert.Contains("Popy", ex.Message);
+    }
 }

@@ -148,7 +148,7 @@ public class SaveFileFuzzTests
         };
     }
 
-    /// <summary>Every category, key and record field in file order, read through the public fields both sides share.</summary>
+    /// <summary>Every category, key and record field in file order, read through the categories and record fields both sides share.</summary>
     private static string Content(object container)
     {
         var type = SaveGraphs.Schema.Keys.Single(k => k.TypeName == (container.GetType().FullName ?? "").Replace("Wondertrail.Game.Scripts.State.", ""));
@@ -156,7 +156,9 @@ public class SaveFileFuzzTests
         foreach (var (category, memberType) in SaveGraphs.Schema[type])
         {
             text.Append(category).Append(':');
-            if (container.GetType().GetField(category)!.GetValue(container) is not IDictionary dict)
+            // the game's containers keep their categories in one table, the formatter's classes one field each
+            var held = container.GetType().GetField("Categories")?.GetValue(container) is IDictionary categories ? categories[category] : container.GetType().GetField(category)!.GetValue(container);
+            if (held is not IDictionary dict)
             {
                 text.Append(" null\n");
                 continue;

@@ -1,3 +1,4 @@
+using Wondertrail.Testing;
 using System.Collections.Concurrent;
 using Wondertrail.Contract;
 using Wondertrail.Platform.Cloud;
@@ -37,14 +38,14 @@ public sealed class DocumentOutboxTests : IDisposable
             first.Start();
             _ = first.Enqueue(false, "user", "doc-a", Fields(1), "u1");
             _ = first.Enqueue(true, "user", "id", Fields(2), "u1");
-            await EmbeddedCloudTests.WaitUntil(() => down.Attempts.Count >= 2);
+            await Waits.Until(() => down.Attempts.Count >= 2);
         }
 
         var up = new ScriptedSink();
         await using var second = new DocumentOutbox(file, up, new Log(), Fast);
         Assert.Equal(2, second.PendingCount);
         second.Start();
-        await EmbeddedCloudTests.WaitUntil(() => second.PendingCount == 0);
+        await Waits.Until(() => second.PendingCount == 0);
 
         Assert.Equal(["doc-a", "id"], up.Stored.Select(s => s.Id));
         Assert.True(up.Stored[1].IsSet);
@@ -62,7 +63,7 @@ public sealed class DocumentOutboxTests : IDisposable
         var good = outbox.Enqueue(false, "user", "doc-good", Fields(2), "u1");
         await good.WaitAsync(TimeSpan.FromSeconds(10));
 
-        await Assert.ThrowsAsync<CloudException>(() => bad);
+        await Assert.ThrowsAsync<CloudException>(() => bad.Within());
         Assert.Equal(["doc-good"], sink.Stored.Select(s => s.Id));
         var (item, reason) = Assert.Single(outbox.Rejected);
         Assert.Equal("doc-bad", item.Id);

@@ -1,3 +1,4 @@
+using Wondertrail.Testing;
 using Wondertrail.Contract;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
@@ -24,16 +25,16 @@ public sealed class EmbeddedCloudTests : IDisposable
         await using var cloud = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log);
         var local = (EmbeddedAuthService)cloud.Auth;
 
-        var unknown = await Assert.ThrowsAsync<CloudException>(() => cloud.Auth.SignInWithEmailAndPasswordAsync("Ada@School.test", "secret-1"));
+        var unknown = await Assert.ThrowsAsync<CloudException>(() => cloud.Auth.SignInWithEmailAndPasswordAsync("Ada@School.test", "secret-1").Within());
         Assert.Equal(ErrorCodes.NoSuchAccount, unknown.ErrorCode);
         Assert.Null(local.FirstAccountId());
-        var created = await local.CreateAccountAsync("Ada@School.test", "secret-1");
+        var created = await local.CreateAccountAsync("Ada@School.test", "secret-1").Within();
         cloud.Auth.SignOut();
-        Assert.Equal(created.UserId, (await local.CreateAccountAsync("ada@school.test", "secret-1")).UserId);
-        await Assert.ThrowsAsync<CloudException>(() => local.CreateAccountAsync("ada@school.test", "secret-2"));
+        Assert.Equal(created.UserId, (await local.CreateAccountAsync("ada@school.test", "secret-1").Within()).UserId);
+        await Assert.ThrowsAsync<CloudException>(() => local.CreateAccountAsync("ada@school.test", "secret-2").Within());
         cloud.Auth.SignOut();
-        var again = await cloud.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1");
-        var wrong = await Assert.ThrowsAsync<CloudException>(() => cloud.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-2"));
+        var again = await cloud.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-1").Within();
+        var wrong = await Assert.ThrowsAsync<CloudException>(() => cloud.Auth.SignInWithEmailAndPasswordAsync("ada@school.test", "secret-2").Within());
 
         Assert.Equal(created.UserId, again.UserId);
         Assert.Equal(ErrorCodes.WrongPassword, wrong.ErrorCode);
@@ -50,7 +51,7 @@ public sealed class EmbeddedCloudTests : IDisposable
         await using var cloud = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log);
 
         var task = cloud.Auth.SignInWithEmailAndPasswordAsync(email, password);
-        await Assert.ThrowsAnyAsync<Exception>(() => task);
+        await Assert.ThrowsAnyAsync<Exception>(() => task.Within());
 
         Assert.True(task.IsFaulted);
         var first = Assert.IsType<CloudException>(task.Exception!.Flatten().InnerExceptions[0]);
@@ -64,7 +65,7 @@ public sealed class EmbeddedCloudTests : IDisposable
         string userId;
         await using (var first = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log))
         {
-            userId = (await ((EmbeddedAuthService)first.Auth).CreateAccountAsync("ada@school.test", "pa55-word")).UserId;
+            userId = (await ((EmbeddedAuthService)first.Auth).CreateAccountAsync("ada@school.test", "pa55-word").Within()).UserId;
         }
 
         var file = Path.Combine(folder, CloudServices.SessionFileName);
@@ -98,7 +99,7 @@ public sealed class EmbeddedCloudTests : IDisposable
     public async Task Session_CopiedFromAnotherInstallationOpensNothingAfterSignOut()
     {
         await using var cloud = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log);
-        await ((EmbeddedAuthService)cloud.Auth).CreateAccountAsync("ada@school.test", "pw-1");
+        await ((EmbeddedAuthService)cloud.Auth).CreateAccountAsync("ada@school.test", "pw-1").Within();
         var file = Path.Combine(folder, CloudServices.SessionFileName);
         var copy = await File.ReadAllTextAsync(file);
         cloud.Auth.SignOut();
@@ -123,8 +124,8 @@ public sealed class EmbeddedCloudTests : IDisposable
             completedOn = Environment.CurrentManagedThreadId;
             id = t.Result.Id;
         });
-        await task;
-        await WaitUntil(() => runtime.MainThread.Count > 0);
+        await task.Within();
+        await Waits.Until(() => runtime.MainThread.Count > 0);
         Assert.Null(completedOn);
         var mainThreadId = Environment.CurrentManagedThreadId; // the thread that ticks the frame is the main thread
         runtime.Tick(1 / 60f);
@@ -143,8 +144,8 @@ public sealed class EmbeddedCloudTests : IDisposable
     {
         await using var cloud = CloudServices.CreateEmbedded(runtime.Data, runtime.MainThread, runtime.Log);
 
-        await cloud.Store.Document("user/id").SetAsync(new KeyRecord { Teacher = "Rowe", Grade = "4", MyTimestamp = cloud.Store.ServerTimestamp });
-        await cloud.Store.Document("user/id").SetAsync(new KeyRecord { Teacher = "Okafor", Grade = "5", MyTimestamp = cloud.Store.ServerTimestamp });
+        await cloud.Store.Document("user/id").SetAsync(new KeyRecord { Teacher = "Rowe", Grade = "4", MyTimestamp = cloud.Store.ServerTimestamp }).Within();
+        await cloud.Store.Document("user/id").SetAsync(new KeyRecord { Teacher = "Okafor", Grade = "5", MyTimestamp = cloud.Store.ServerTimestamp }).Within();
 
         var database = new LocalCloudDatabase(Path.Combine(folder, CloudServices.LocalDatabaseFileName));
         var (id, fields) = Assert.Single(database.ReadCollection("user"));
@@ -163,15 +164,6 @@ public sealed class EmbeddedCloudTests : IDisposable
         Assert.Equal(0, cloud.Outbox.PendingCount);
     }
 
-    internal static async Task WaitUntil(Func<bool> condition, int seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out");
-            await Task.Delay(10);
-        }
-    }
 
     private sealed class KeyRecord
     {

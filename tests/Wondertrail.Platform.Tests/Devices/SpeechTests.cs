@@ -52,7 +52,7 @@ public sealed class SpeechTests
         File.WriteAllText(fake, $"#!/bin/sh\necho \"$@\" > '{heard}.args'\ncat > '{heard}'\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-        var tts = TextToSpeech.InstallSystem(game.Runtime, bin);
+        var tts = TextToSpeech.InstallSystem(game.Runtime, bin, useLibrary: false);
         Assert.IsType<EspeakTextToSpeech>(tts);
         var mainThread = Environment.CurrentManagedThreadId;
         var finishedOn = -1;
@@ -72,8 +72,57 @@ public sealed class SpeechTests
     public void WithoutEspeak_OneWarning_AndSpeechIsSimulated()
     {
         using var game = Harness.Start();
-        var tts = TextToSpeech.InstallSystem(game.Runtime, Harness.NewTempFolder());
+        var tts = TextToSpeech.InstallSystem(game.Runtime, Harness.NewTempFolder(), useLibrary: false);
         Assert.IsType<SimulatedTextToSpeech>(tts);
         Assert.Single(game.Log.Entries, e => e.Message == "espeak-ng is not installed: read-aloud is silent");
+    }
+
+    [Fact]
+    public void SimulatedSpeech_ReachesEachWordInTurn_AtTheTimeOfTheCharactersBeforeIt()
+    {
+        using var game = Harness.Start();
+        var tts = (SimulatedTextToSpeech)TextToSpeech.Of(game.Runtime);
+        const string text = "Two  stars\nare born.";
+        var words = new List<string>();
+        var spoken = text;
+        tts.WordStarted = (start, length) => words.Add(spoken.Substring(start, length));
+
+        tts.Speak(text);
+        game.Frames(1);
+        Assert.Equal(["Two"], words);
+        game.Seconds((11 * tts.SecondsPerCharacter) - 0.05f);
+        Assert.Equal(["Two", "stars"], words);
+        game.Seconds(0.1f);
+        Assert.Equal(["Two", "stars", "are"], words);
+        game.Seconds(tts.DurationOf(text, 1f));
+        Assert.Equal(["Two", "stars", "are", "born."], words);
+
+        spoken = "Again and again";
+        tts.Speak(spoken);
+        game.Frames(1);
+        tts.Stop();
+        game.Seconds(2f);
+        Assert.Equal(["Two", "stars", "are", "born.", "Again"], words);
+    }
+
+    [Fact]
+    public void EspeakLibrary_NamesEachWordOfTheText_WithItsPlaceInTheText()
+    {
+        using var game = Harness.Start();
+        using var tts = EspeakLibraryTextToSpeech.TryOpen(game.Runtime, silent: true);
+        Assert.True(tts is not null, string.Join("; ", game.Log.Entries.Select(e => e.Message)));
+        const string text = "Stars shine. Über die Brücke, suns!";
+        var words = new List<string>();
+        var finished = false;
+        tts.WordStarted = (start, length) => words.Add(text.Substring(start, length));
+        tts.SpeechFinished = () => finished = true;
+        tts.Configure("en-US", 1.2f, 1f);
+
+        tts.Speak(text);
+        Assert.True(tts.IsSpeaking);
+        game.WaitFor("speech finished", () => finished);
+
+        Assert.Equal(["Stars", "shine", "Über", "die", "Brücke", "suns"], words.Select(w => w.TrimEnd('.', ',', '!')));
+        Assert.False(tts.IsSpeaking);
     }
 }

@@ -30,50 +30,56 @@ public sealed record RecorderRow(string Lab, string LogTag, IReadOnlyList<Record
 /// <summary>The quiz recorders of the game's lessons: subject tag, log tag and the fields of each question.</summary>
 public static class QuizRecorderTable
 {
-    /// <summary>Every recorder by class name.</summary>
-    public static IReadOnlyDictionary<string, RecorderRow> Rows { get; } = new Dictionary<string, RecorderRow>(StringComparer.Ordinal)
+    /// <summary>
+    /// Every recorder by class name. Each row names its class as a type and its fields through <c>nameof</c> on
+    /// that type, so a renamed or mistyped field fails the build instead of a lesson.
+    /// </summary>
+    public static IReadOnlyDictionary<string, RecorderRow> Rows { get; } = new (string Recorder, RecorderRow Row)[]
     {
-        ["CloudAstroPhysics1"] = Row("astro", "Astro1", Q("Text8", "a", "b"), Q("Text18", "a1", "a2")),
-        ["CloudAstroPhysics5"] = Row("astro", "Astro5", Q("Text4", "a2", "a1")),
-        ["CloudGeoPhysics1"] = Row("geophysics", "Geo1", Q("Text9", "a1", "a2"), Q("Text10", "a3", "a4"), Q("Text15", "a5", "a6")),
-        ["CloudGeoPhysics2"] = Row("geophysics", "Geo2", Q("Text7", "a2", "a1"), Q("Text8", "a4", "a3")),
-        ["CloudMagnetic1"] = Row("magnetic", "Magnetic1", Q("Text7", "a1", "a2")),
-        ["CloudMagnetic2"] = Row("magnetic", "Magnetic2", Q("Text2", "a1", "a2")),
-        ["CloudMagnetic3"] = Row("magnetic", "Magnetic3", Q("Text4", "a1", "a2")),
-        ["CloudNuclearPhysics1"] = Row("nuclearphysics", "NuclearPhysics1", Q("Text6", "a2", "a1"), Q("Text8", "a4", "a3")),
-        ["CloudNuclearPhysics2"] = Row("nuclearphysics", "NuclearPhysics2", Q("Text2", "a2", "a1"), Q("Text6", "a4", "a3")),
-        ["CloudOptics1"] = Row("optics", "Optics1", Q("Text7", "a2", "a1")),
-        ["CloudOptics3"] = Row("optics", "Optics3", Q("Text4", "a2", "a1")),
-        ["CloudOptics5"] = Row("optics", "Optics5", Q("Text4", "a2", "a1")),
-        ["CloudP2"] = Row("poppy", "Poppy2", Q("Text1", "p6", "p5")),
-        ["CloudPlasma1"] = Row("plasma", "Plasma1", Q("Text7", "a2", "a1"), Q("Text10", "a4", "a3")),
-        ["CloudPlasma2"] = Row("plasma", "Plasma2", Q("Text5", "a2", "a1")),
-        ["CloudSpectrum1"] = Row("spectrum", "Spectrum1", Q("Text3", "a2", "a1"), Q("Text7", "a4", "a3")),
-        ["CloudSpectrum2"] = Row("spectrum", "Spectrum2", Q("Text4", "a2", "a1"), Q("Text9", "a4", "a3")),
-        ["CloudTraits1"] = Row("traits", "Traits1", Q("Text7", "a1", "a2"), Q("Text12", "a3", "a4")) with { FirstActionsUnnumbered = true },
-        ["StoreAstroPhysics3"] = Row("astro", "Astro3", Q("Text5", "a2", "a1")),
-        ["StoreAstroPhysics4"] = Row("astro", "Astro4", Q("Text4", "a2", "a1")),
-        ["StoreBee1"] = Row("bee", "Bee1", Q("Text6", "b1", "b2")),
-        ["StoreBee2"] = Row("bee", "Bee2", Q("Text5", "b4", "b3"), Q("Text6", "b6", "b5")),
-        ["StoreBioPhysics1"] = Row("biophysics", "Bio1", Q("Text7", "a1", "a2")),
-        ["StoreBioPhysics2"] = Row("biophysics", "Bio2", Q("Text2", "a2", "a1"), Q("Text7", "a4", "a3")),
-        ["StoreElectric1"] = Row("electric", "Electric1", Q("Text8", "a2", "a1")),
-        ["StoreElectric2"] = Row("electric", "Electric2", Q("Text3", "a2", "a1", TracesCreate: false), Q("Text5", "a4", "a3")),
-        ["StoreMgr"] = Row("poppy", "Poppy1", Q("Text4", "p2", "p1"), Q("Text7", "p4", "p3")),
-        ["StoreOptics4"] = Row("optics", "Optics4", Q("Text4", "a2", "a1")),
-        ["StoreP3"] = Row("poppy", "Poppy3", Q("Text3", "p8", "p7")),
-        ["StorePetFly1"] = Row("petfly", "PetFly1", Q("Text7", "a2", "a1"), Q("Text11", "a4", "a3")),
-        ["StorePetFly2"] = Row("petfly", "PetFly2", Q("Text2", "a2", "a1"), Q("Text6", "a4", "a3")),
-        ["StoreS1"] = Row("salmon", "Salmon1", Q("Text9", "s2", "s1"), Q("Text10", "s4", "s3")),
-        ["StoreS2"] = Row("salmon", "Salmon2", Q("Text7", "s6", "s5"), Q("Text8", "s8", "s7")),
-        ["StoreSound1"] = Row("sound", "Sound1", Q("Text7", "s2", "s1"), Q("Text8", "s4", "s3")),
-        ["StoreSound2"] = Row("sound", "Sound2", Q("Text5", "s6", "s5"), Q("Text7", "s8", "s7", TracesCreate: false)) with { WritesStudentId = false },
-        ["StoreThermoD1"] = Row("thermod", "ThermoD1", Q("Text6", "a2", "a1", TracesCreate: false), Q("Text9", "a4", "a3")),
-        ["StoreThermoD2"] = Row("thermod", "ThermoD2", Q("Text2", "a2", "a1", TracesCreate: false), Q("Text4", "a4", "a3")),
-        ["StoreTraits2"] = Row("traits", "Traits2", Q("Text2", "a2", "a1"), Q("Text6", "a4", "a3")),
-    };
+        Row<CloudAstroPhysics1>("astro", "Astro1", r => [Q(nameof(r.Text8), nameof(r.a), nameof(r.b)), Q(nameof(r.Text18), nameof(r.a1), nameof(r.a2))]),
+        Row<CloudAstroPhysics5>("astro", "Astro5", r => [Q(nameof(r.Text4), nameof(r.a2), nameof(r.a1))]),
+        Row<CloudGeoPhysics1>("geophysics", "Geo1", r => [Q(nameof(r.Text9), nameof(r.a1), nameof(r.a2)), Q(nameof(r.Text10), nameof(r.a3), nameof(r.a4)), Q(nameof(r.Text15), nameof(r.a5), nameof(r.a6))]),
+        Row<CloudGeoPhysics2>("geophysics", "Geo2", r => [Q(nameof(r.Text7), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text8), nameof(r.a4), nameof(r.a3))]),
+        Row<CloudMagnetic1>("magnetic", "Magnetic1", r => [Q(nameof(r.Text7), nameof(r.a1), nameof(r.a2))]),
+        Row<CloudMagnetic2>("magnetic", "Magnetic2", r => [Q(nameof(r.Text2), nameof(r.a1), nameof(r.a2))]),
+        Row<CloudMagnetic3>("magnetic", "Magnetic3", r => [Q(nameof(r.Text4), nameof(r.a1), nameof(r.a2))]),
+        Row<CloudNuclearPhysics1>("nuclearphysics", "NuclearPhysics1", r => [Q(nameof(r.Text6), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text8), nameof(r.a4), nameof(r.a3))]),
+        Row<CloudNuclearPhysics2>("nuclearphysics", "NuclearPhysics2", r => [Q(nameof(r.Text2), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text6), nameof(r.a4), nameof(r.a3))]),
+        Row<CloudOptics1>("optics", "Optics1", r => [Q(nameof(r.Text7), nameof(r.a2), nameof(r.a1))]),
+        Row<CloudOptics3>("optics", "Optics3", r => [Q(nameof(r.Text4), nameof(r.a2), nameof(r.a1))]),
+        Row<CloudOptics5>("optics", "Optics5", r => [Q(nameof(r.Text4), nameof(r.a2), nameof(r.a1))]),
+        Row<CloudP2>("poppy", "Poppy2", r => [Q(nameof(r.Text1), nameof(r.p6), nameof(r.p5))]),
+        Row<CloudPlasma1>("plasma", "Plasma1", r => [Q(nameof(r.Text7), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text10), nameof(r.a4), nameof(r.a3))]),
+        Row<CloudPlasma2>("plasma", "Plasma2", r => [Q(nameof(r.Text5), nameof(r.a2), nameof(r.a1))]),
+        Row<CloudSpectrum1>("spectrum", "Spectrum1", r => [Q(nameof(r.Text3), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text7), nameof(r.a4), nameof(r.a3))]),
+        Row<CloudSpectrum2>("spectrum", "Spectrum2", r => [Q(nameof(r.Text4), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text9), nameof(r.a4), nameof(r.a3))]),
+        Row<CloudTraits1>("traits", "Traits1", r => [Q(nameof(r.Text7), nameof(r.a1), nameof(r.a2)), Q(nameof(r.Text12), nameof(r.a3), nameof(r.a4))], firstActionsUnnumbered: true),
+        Row<StoreAstroPhysics3>("astro", "Astro3", r => [Q(nameof(r.Text5), nameof(r.a2), nameof(r.a1))]),
+        Row<StoreAstroPhysics4>("astro", "Astro4", r => [Q(nameof(r.Text4), nameof(r.a2), nameof(r.a1))]),
+        Row<StoreBee1>("bee", "Bee1", r => [Q(nameof(r.Text6), nameof(r.b1), nameof(r.b2))]),
+        Row<StoreBee2>("bee", "Bee2", r => [Q(nameof(r.Text5), nameof(r.b4), nameof(r.b3)), Q(nameof(r.Text6), nameof(r.b6), nameof(r.b5))]),
+        Row<StoreBioPhysics1>("biophysics", "Bio1", r => [Q(nameof(r.Text7), nameof(r.a1), nameof(r.a2))]),
+        Row<StoreBioPhysics2>("biophysics", "Bio2", r => [Q(nameof(r.Text2), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text7), nameof(r.a4), nameof(r.a3))]),
+        Row<StoreElectric1>("electric", "Electric1", r => [Q(nameof(r.Text8), nameof(r.a2), nameof(r.a1))]),
+        Row<StoreElectric2>("electric", "Electric2", r => [Q(nameof(r.Text3), nameof(r.a2), nameof(r.a1), TracesCreate: false), Q(nameof(r.Text5), nameof(r.a4), nameof(r.a3))]),
+        Row<StoreMgr>("poppy", "Poppy1", r => [Q(nameof(r.Text4), nameof(r.p2), nameof(r.p1)), Q(nameof(r.Text7), nameof(r.p4), nameof(r.p3))]),
+        Row<StoreOptics4>("optics", "Optics4", r => [Q(nameof(r.Text4), nameof(r.a2), nameof(r.a1))]),
+        Row<StoreP3>("poppy", "Poppy3", r => [Q(nameof(r.Text3), nameof(r.p8), nameof(r.p7))]),
+        Row<StorePetFly1>("petfly", "PetFly1", r => [Q(nameof(r.Text7), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text11), nameof(r.a4), nameof(r.a3))]),
+        Row<StorePetFly2>("petfly", "PetFly2", r => [Q(nameof(r.Text2), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text6), nameof(r.a4), nameof(r.a3))]),
+        Row<StoreS1>("salmon", "Salmon1", r => [Q(nameof(r.Text9), nameof(r.s2), nameof(r.s1)), Q(nameof(r.Text10), nameof(r.s4), nameof(r.s3))]),
+        Row<StoreS2>("salmon", "Salmon2", r => [Q(nameof(r.Text7), nameof(r.s6), nameof(r.s5)), Q(nameof(r.Text8), nameof(r.s8), nameof(r.s7))]),
+        Row<StoreSound1>("sound", "Sound1", r => [Q(nameof(r.Text7), nameof(r.s2), nameof(r.s1)), Q(nameof(r.Text8), nameof(r.s4), nameof(r.s3))]),
+        Row<StoreSound2>("sound", "Sound2", r => [Q(nameof(r.Text5), nameof(r.s6), nameof(r.s5)), Q(nameof(r.Text7), nameof(r.s8), nameof(r.s7), TracesCreate: false)], writesStudentId: false),
+        Row<StoreThermoD1>("thermod", "ThermoD1", r => [Q(nameof(r.Text6), nameof(r.a2), nameof(r.a1), TracesCreate: false), Q(nameof(r.Text9), nameof(r.a4), nameof(r.a3))]),
+        Row<StoreThermoD2>("thermod", "ThermoD2", r => [Q(nameof(r.Text2), nameof(r.a2), nameof(r.a1), TracesCreate: false), Q(nameof(r.Text4), nameof(r.a4), nameof(r.a3))]),
+        Row<StoreTraits2>("traits", "Traits2", r => [Q(nameof(r.Text2), nameof(r.a2), nameof(r.a1)), Q(nameof(r.Text6), nameof(r.a4), nameof(r.a3))]),
+    }.ToDictionary(r => r.Recorder, r => r.Row, StringComparer.Ordinal);
 
-    private static RecorderRow Row(string lab, string logTag, params RecorderQuestion[] questions) => new(lab, logTag, questions);
+    // the lambda's parameter only gives nameof the recorder's type to check the names against; it is never read
+    private static (string, RecorderRow) Row<T>(string lab, string logTag, Func<T, RecorderQuestion[]> questions, bool writesStudentId = true, bool firstActionsUnnumbered = false)
+        where T : QuizRecorder =>
+        (typeof(T).Name, new RecorderRow(lab, logTag, questions(default!)) { WritesStudentId = writesStudentId, FirstActionsUnnumbered = firstActionsUnnumbered });
 
     private static RecorderQuestion Q(string label, string right, string wrong, bool TracesCreate = true) => new(label, right, wrong, TracesCreate);
 }

@@ -7,31 +7,11 @@ namespace Wondertrail.Game.Scripts.Economy;
 
 /// <summary>
 /// The stand-alone escape-room video: 2 gems a start, played over the camera with only the video's own controls
-/// on the canvas; the other controls come back as they were when it ends or is closed.
+/// on the canvas; the other controls come back as they were when it ends or is closed. Unlike the other stand-alone
+/// videos, a press that cannot pay leaves game time frozen and the out-of-gems panel up.
 /// </summary>
-public class EscapeManager : Behaviour
+public class EscapeManager : StandAloneVideo
 {
-    /// <summary>The gem counter.</summary>
-    public Text Credits = null!;
-
-    /// <summary>The screen's canvas; its direct children are hidden while the video plays and put back after.</summary>
-    public GameObject Canvas_ = null!;
-
-    /// <summary>The out-of-gems panel.</summary>
-    public GameObject outagems = null!;
-
-    /// <summary>The address this button plays.</summary>
-    public string videoUrl = string.Empty;
-
-    /// <summary>The object named "Main Camera", found when the scene starts.</summary>
-    public GameObject? Camera_;
-
-    /// <summary>The player while the video runs.</summary>
-    public VideoPlayer? videoPlayer;
-
-    /// <summary>Working copy of the gem wallet.</summary>
-    public int credit;
-
     /// <summary>Copy of the "escape" preference.</summary>
     public int escape;
 
@@ -44,24 +24,31 @@ public class EscapeManager : Behaviour
     /// <summary>Gems taken on each start.</summary>
     public const int EscapePrice = 2;
 
+    protected override int Price => EscapePrice;
+
+    protected override string PaidKey => PrefKeys.Escape;
+
+    protected override string StartLog => "escape_ok";
+
+    protected override bool Toggle { get => isEscape; set => isEscape = value; }
+
+    protected override int Paid { set => escape = value; }
+
     public void Escape()
     {
-        isEscape = !isEscape;
-        if (credit < EscapePrice)
+        Toggle = !Toggle;
+        if (credit < Price)
         {
             outagems.SetActive(true);
             Runtime.Time.TimeScale = 0f;
             return;
         }
 
-        credit -= EscapePrice;
-        Credits.Value = Wallet.GemsText(credit);
-        Runtime.Prefs.SetInt(PrefKeys.Credits, credit);
-        Runtime.Prefs.SetInt(PrefKeys.Escape, 1);
+        Charge();
         startVideo(videoUrl);
         outagems.SetActive(false);
         Runtime.Time.TimeScale = 0f;
-        Runtime.Log.Info("escape_ok");
+        Runtime.Log.Info(StartLog);
     }
 
     /// <summary>Plays <paramref name="videoUrl"/> over the camera, showing only the video's own controls meanwhile.</summary>
@@ -73,7 +60,7 @@ public class EscapeManager : Behaviour
         videoPlayer.LoopPointReached += EndReached;
         outagems.SetActive(false);
         Runtime.Time.TimeScale = 0f;
-        Runtime.Log.Info("escape_ok");
+        Runtime.Log.Info(StartLog);
     }
 
     /// <summary>Pauses a playing video, or lets a paused one go on.</summary>
@@ -88,23 +75,11 @@ public class EscapeManager : Behaviour
     }
 
     /// <summary>The video ended: closes the player.</summary>
-    public void EndReached(VideoPlayer vp) => closeVideo();
+    public override void EndReached(VideoPlayer vp) => closeVideo();
 
     protected override void Start()
     {
-        credit = Wallet.Gems(Runtime);
-        escape = Runtime.Prefs.GetInt(PrefKeys.Escape);
-        Credits.Value = Wallet.GemsText(credit);
-        isEscape = false;
-        outagems.SetActive(false);
-        Runtime.Time.TimeScale = 1f;
-        Camera_ = Runtime.Find(VideoScreen.MainCamera);
+        base.Start();
         VideoScreen.HideControls(Canvas_);
-    }
-
-    protected override void Update()
-    {
-        credit = Wallet.Gems(Runtime);
-        escape = Runtime.Prefs.GetInt(PrefKeys.Escape);
     }
 }

@@ -28,6 +28,17 @@ public static class GemSpend
     /// <summary>The log line of a press the wallet cannot pay for.</summary>
     public const string OutOfGems = "outagems";
 
+    /// <summary>What every press of a gem menu does first: the explanation bubble goes away, the menu's bubble shows.</summary>
+    public static void PutExplanationAway(GameObject explanation, GameObject bubble)
+    {
+        if (explanation.ActiveInHierarchy)
+        {
+            explanation.SetActive(false);
+        }
+
+        bubble.SetActive(true);
+    }
+
     /// <summary>
     /// Runs the spend for <paramref name="category"/>/<paramref name="item"/> at <paramref name="price"/> gems from the
     /// working copy <paramref name="credit"/>. With <paramref name="freezeWhenShort"/> the out-of-gems panel also

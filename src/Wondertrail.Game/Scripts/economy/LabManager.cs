@@ -10,7 +10,7 @@ namespace Wondertrail.Game.Scripts.Economy;
 /// time when they leave (the arriving scene restarts it) and when the out-of-gems panel comes up; the face and
 /// dance scenes leave game time alone.
 /// </summary>
-public class LabManager : Behaviour
+public class LabManager : Behaviour, Menus.ILoadsScenes
 {
     /// <summary>The gem counter.</summary>
     public Text Credits = null!;
@@ -30,74 +30,69 @@ public class LabManager : Behaviour
     /// <summary>The unlock ledger of the tracker object.</summary>
     public PurchaseTracker? purchaseTracker;
 
-    /// <summary>The price of a science lab or a pet.</summary>
-    public const int LabPrice = 175;
+    /// <inheritdoc />
+    public IEnumerable<string> ScenesLoaded => LabMenuTable.Rows.Select(r => r.Scene);
 
-    /// <summary>The price of the astrophysics and geometric optics labs.</summary>
-    public const int BigLabPrice = 200;
-
-    /// <summary>The price of a face or dance scene.</summary>
-    public const int ScenePrice = 75;
+    /// <summary>Where the menu's buttons are.</summary>
+    public const string Places = "/Canvas/Places/";
 
     /// <summary>The log line of a place that opened.</summary>
     public const string LabOk = "lab_ok";
 
-    public void ElectricLab() => Lab("Scientist", "Electric", LabPrice, "StaticElectricity");
+    /// <summary>
+    /// Opens the place of the table's button <paramref name="button"/>: a place added to the menu binds its button to
+    /// this with its own name, so it needs its table row and its button only.
+    /// </summary>
+    public void OpenPlace(string button) => Open(LabMenuTable.Of(button));
 
-    public void MagneticLab() => Lab("Scientist", "Magnetic", LabPrice, "Magnetic");
+    public void ElectricLab() => Open(LabMenuTable.Of(nameof(ElectricLab)));
 
-    public void BiophysicsLab() => Lab("Explorer", "Biophysics", LabPrice, "Biophysics");
+    public void MagneticLab() => Open(LabMenuTable.Of(nameof(MagneticLab)));
 
-    public void GeophysicsLab() => Lab("Explorer", "Geophysics", LabPrice, "EstuaryTutorial");
+    public void BiophysicsLab() => Open(LabMenuTable.Of(nameof(BiophysicsLab)));
 
-    public void NuclearphysicsLab() => Lab("Explorer", "Nuclearphysics", LabPrice, "NuclearPhysics");
+    public void GeophysicsLab() => Open(LabMenuTable.Of(nameof(GeophysicsLab)));
 
-    public void SoundLab() => Lab("Explorer", "Sound", LabPrice, "Sound");
+    public void NuclearphysicsLab() => Open(LabMenuTable.Of(nameof(NuclearphysicsLab)));
 
-    public void BeeLab() => Lab("Explorer", "Bee", LabPrice, "Bee");
+    public void SoundLab() => Open(LabMenuTable.Of(nameof(SoundLab)));
 
-    public void SalmonLab() => Lab("Explorer", "Salmon", LabPrice, "Salmon1");
+    public void BeeLab() => Open(LabMenuTable.Of(nameof(BeeLab)));
 
-    public void PoppyLab() => Lab("Explorer", "Poppy", LabPrice, "Poppy");
+    public void SalmonLab() => Open(LabMenuTable.Of(nameof(SalmonLab)));
+
+    public void PoppyLab() => Open(LabMenuTable.Of(nameof(PoppyLab)));
 
     /// <summary>The traits lab, which is played with the unicorn.</summary>
-    public void TraitsLab() => Lab("Tamer", "Traits", LabPrice, "Traits", selectedPet: "Unicorn");
+    public void TraitsLab() => Open(LabMenuTable.Of(nameof(TraitsLab)));
 
     /// <summary>A pet's flight lab; the pet becomes the chosen pet, also when it was bought before.</summary>
-    public void PetLab(string petName) => Lab("Tamer", petName, LabPrice, "Flight", selectedPet: petName);
+    public void PetLab(string petName) => Open(LabMenuTable.PetLab(petName));
 
-    public void ThermoLab() => Lab("Tamer", "Thermo", LabPrice, "ThermoD");
+    public void ThermoLab() => Open(LabMenuTable.Of(nameof(ThermoLab)));
 
-    public void AstroPhysicsLab() => Lab("Tamer", "Astro", BigLabPrice, "AstroPhysics");
+    public void AstroPhysicsLab() => Open(LabMenuTable.Of(nameof(AstroPhysicsLab)));
 
-    public void PlasmaPhysicsLab() => Lab("Tamer", "Plasma", LabPrice, "PlasmaPhysics");
+    public void PlasmaPhysicsLab() => Open(LabMenuTable.Of(nameof(PlasmaPhysicsLab)));
 
-    public void OpticsPhysicalLab() => Lab("Tamer", "Spectrum", LabPrice, "OpticsPhysical");
+    public void OpticsPhysicalLab() => Open(LabMenuTable.Of(nameof(OpticsPhysicalLab)));
 
-    public void OpticsGeometricLab() => Lab("Tamer", "Optics", BigLabPrice, "OpticsGeometric");
+    public void OpticsGeometricLab() => Open(LabMenuTable.Of(nameof(OpticsGeometricLab)));
 
-    public void UniFace() => Place("Tamer", "UniFace", ScenePrice, "UniFace2");
+    public void UniFace() => Open(LabMenuTable.Of(nameof(UniFace)));
 
-    public void BirdFace() => Place("Tamer", "BirdFace", ScenePrice, "FirebirdFace");
+    public void BirdFace() => Open(LabMenuTable.Of(nameof(BirdFace)));
 
-    public void DragonFace() => Place("Tamer", "DragonFace", ScenePrice, "DragonFace");
+    public void DragonFace() => Open(LabMenuTable.Of(nameof(DragonFace)));
 
-    public void DragonDance() => Place("Tamer", "DragonDance", ScenePrice, "DancingDragon");
+    public void DragonDance() => Open(LabMenuTable.Of(nameof(DragonDance)));
 
-    public void BirdDance() => Place("Tamer", "BirdDance", ScenePrice, "DancingFirebird");
+    public void BirdDance() => Open(LabMenuTable.Of(nameof(BirdDance)));
 
-    public void UniDance() => Place("Tamer", "UniDance", ScenePrice, "DancingUni");
+    public void UniDance() => Open(LabMenuTable.Of(nameof(UniDance)));
 
     /// <summary>Puts the explanation bubble away and shows the menu's speech bubble.</summary>
-    public void updateSBgui()
-    {
-        if (speechbubleHintExplanation.ActiveInHierarchy)
-        {
-            speechbubleHintExplanation.SetActive(false);
-        }
-
-        speechbuble.SetActive(true);
-    }
+    public void updateSBgui() => GemSpend.PutExplanationAway(speechbubleHintExplanation, speechbuble);
 
     protected override void Start()
     {
@@ -110,28 +105,46 @@ public class LabManager : Behaviour
 
     protected override void Update() => credit = Wallet.Gems(Runtime);
 
-    private void Lab(string category, string item, int price, string scene, string? selectedPet = null) =>
-        Open(category, item, price, scene, selectedPet, freezes: true);
+    /// <summary>Writes each button's price after its name and gives the owned marks the buttons' unlock items.</summary>
+    protected override void Awake()
+    {
+        var marks = GetComponent<Menus.OwnedMarks>();
+        foreach (var row in LabMenuTable.Rows)
+        {
+            if (Runtime.Find(Places + row.Button) is not { } button)
+            {
+                continue;
+            }
 
-    private void Place(string category, string item, int price, string scene) =>
-        Open(category, item, price, scene, selectedPet: null, freezes: false);
+            if (button.Children.FirstOrDefault(c => c.Name == "Label")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = row.Label(label.Value);
+            }
 
-    private void Open(string category, string item, int price, string scene, string? selectedPet, bool freezes)
+            if (marks is not null)
+            {
+                marks.buttons.Add(button);
+                marks.items.Add(row.Category + "/" + row.Item);
+            }
+        }
+    }
+
+    private void Open(LabMenuRow row)
     {
         updateSBgui();
-        if (GemSpend.BuyOnce(this, purchaseTracker!, category, item, price, ref credit, Credits, outagems, freezes) == SpendResult.Short)
+        if (GemSpend.BuyOnce(this, purchaseTracker!, row.Category, row.Item, row.Price, ref credit, Credits, outagems, row.Freezes) == SpendResult.Short)
         {
             return;
         }
 
-        if (selectedPet is not null)
+        if (row.Pet is not null)
         {
-            Runtime.Prefs.SetString(PrefKeys.SelectedPet, selectedPet);
+            Runtime.Prefs.SetString(PrefKeys.SelectedPet, row.Pet);
         }
 
-        Runtime.LoadScene(scene);
+        Runtime.LoadScene(row.Scene);
         outagems.SetActive(false);
-        if (freezes)
+        if (row.Freezes)
         {
             Runtime.Time.TimeScale = 0f;
         }

@@ -67,15 +67,7 @@ public class MapManager : Behaviour
     }
 
     /// <summary>Puts the explanation bubble away and shows the screen's speech bubble.</summary>
-    public void updateSBgui()
-    {
-        if (speechbubleHintExplanation.ActiveInHierarchy)
-        {
-            speechbubleHintExplanation.SetActive(false);
-        }
-
-        speechbuble.SetActive(true);
-    }
+    public void updateSBgui() => GemSpend.PutExplanationAway(speechbubleHintExplanation, speechbuble);
 
     protected override void Start()
     {

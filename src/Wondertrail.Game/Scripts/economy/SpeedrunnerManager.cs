@@ -104,15 +104,7 @@ public class SpeedrunnerManager : Behaviour
 
     protected override void Update() => credit = Wallet.Gems(Runtime);
 
-    private void PutExplanationAway()
-    {
-        if (speechbubleHintExplanation.ActiveInHierarchy)
-        {
-            speechbubleHintExplanation.SetActive(false);
-        }
-
-        speechbuble.SetActive(true);
-    }
+    private void PutExplanationAway() => GemSpend.PutExplanationAway(speechbubleHintExplanation, speechbuble);
 
     private void HideHints()
     {

@@ -48,7 +48,7 @@ public abstract class StandAloneVideo : Behaviour
     protected abstract int Paid { set; }
 
     /// <summary>The video ended: takes its player off the camera and shows the canvas again.</summary>
-    public void EndReached(VideoPlayer vp)
+    public virtual void EndReached(VideoPlayer vp)
     {
         VideoScreen.RemovePlayer(vp);
         if (videoPlayer == vp)
@@ -76,6 +76,15 @@ public abstract class StandAloneVideo : Behaviour
         Paid = Runtime.Prefs.GetInt(PaidKey);
     }
 
+    /// <summary>Takes the price from the wallet, shows the new count and marks the video paid.</summary>
+    protected void Charge()
+    {
+        credit -= Price;
+        Credits.Value = Wallet.GemsText(credit);
+        Runtime.Prefs.SetInt(State.PrefKeys.Credits, credit);
+        Runtime.Prefs.SetInt(PaidKey, 1);
+    }
+
     /// <summary>One press: charge and start when the wallet can pay, else the out-of-gems panel.</summary>
     protected void Press()
     {
@@ -83,10 +92,7 @@ public abstract class StandAloneVideo : Behaviour
         string line;
         if (credit >= Price)
         {
-            credit -= Price;
-            Credits.Value = Wallet.GemsText(credit);
-            Runtime.Prefs.SetInt(State.PrefKeys.Credits, credit);
-            Runtime.Prefs.SetInt(PaidKey, 1);
+            Charge();
             Canvas_.SetActive(false);
             videoPlayer = VideoScreen.AddPlayer(Camera_!, videoUrl);
             videoPlayer.LoopPointReached += EndReached;

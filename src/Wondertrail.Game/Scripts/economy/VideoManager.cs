@@ -132,15 +132,7 @@ public class VideoManager : Behaviour
     }
 
     /// <summary>Puts the explanation bubble away and shows the menu's speech bubble.</summary>
-    public void updateSBgui()
-    {
-        if (speechbubleHintExplanation.ActiveInHierarchy)
-        {
-            speechbubleHintExplanation.SetActive(false);
-        }
-
-        speechbuble.SetActive(true);
-    }
+    public void updateSBgui() => GemSpend.PutExplanationAway(speechbubleHintExplanation, speechbuble);
 
     protected override void Start()
     {

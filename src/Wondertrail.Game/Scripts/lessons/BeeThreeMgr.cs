@@ -26,15 +26,15 @@ public class BeeThreeMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 5],
-        Walk = LessonWalk.HideAll("dakota->bubblina", "speechbubble", "full", "cavone", "meter3", "answer3", "answer4"),
+        Walk = LessonWalk.HideAll(Binding.Of("dakota", nameof(bubblina)), nameof(speechbubble), nameof(full), nameof(cavone), nameof(meter3), nameof(answer3), nameof(answer4)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer3", "answer4"],
+        HideSet = [nameof(answer3), nameof(answer4)],
         BeforeWalk = [Do.FindTracker, Do.FindAudio],
         AfterSetup = [Do.HideContinue],
-        OnEntry = [Do.PlayLooping("Song3")],
+        OnEntry = [Do.PlayLooping(nameof(Song3))],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue])),
-        Questions = [new(1, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.KeepQuestion)],
-        End = [Do.StopClip, .. Do.Reward(["speechbubble", Do.Continue, "bubblina", "full", "meter3", "cavone"], "Explorer", "Sound")],
+        Questions = [new(1, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.KeepQuestion)],
+        End = [Do.StopClip, .. Do.Reward([nameof(speechbubble), Do.Continue, nameof(bubblina), nameof(full), nameof(meter3), nameof(cavone)], "Explorer", "Sound")],
     };
 
     /// <inheritdoc />

@@ -18,17 +18,17 @@ public class BeeTutorialMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 1, 0, 0, 0, 0, 2, 0, 2],
-        Walk = LessonWalk.HideAll("beelife", "queen", "answer1", "answer2", "grasse", "luk"),
-        HideSet = ["textCorrect", "textIncorrect"],
+        Walk = LessonWalk.HideAll(nameof(beelife), nameof(queen), nameof(answer1), nameof(answer2), nameof(grasse), nameof(luk)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect)],
         StepActions = Do.Steps(
-            (0, [Do.Show("beelife"), Do.Hide("queen", "luk", "grasse", "answer1", "answer2")]),
-            (1, [Do.Show("queen"), Do.Hide("luk", "grasse", "answer1", "answer2")]),
-            (6, [Do.Show("beelife", "queen", "answer1", "answer2"), Do.Hide("luk", "grasse"), Do.HideContinue]),
-            (7, [Do.Hide("answer1", "answer2", "luk", "grasse")]),
-            (8, [Do.Hide("answer1", "answer2"), Do.Show("luk", "grasse")])),
+            (0, [Do.Show(nameof(beelife)), Do.Hide(nameof(queen), nameof(luk), nameof(grasse), nameof(answer1), nameof(answer2))]),
+            (1, [Do.Show(nameof(queen)), Do.Hide(nameof(luk), nameof(grasse), nameof(answer1), nameof(answer2))]),
+            (6, [Do.Show(nameof(beelife), nameof(queen), nameof(answer1), nameof(answer2)), Do.Hide(nameof(luk), nameof(grasse)), Do.HideContinue]),
+            (7, [Do.Hide(nameof(answer1), nameof(answer2), nameof(luk), nameof(grasse))]),
+            (8, [Do.Hide(nameof(answer1), nameof(answer2)), Do.Show(nameof(luk), nameof(grasse))])),
         Questions =
         [
-            new(6, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(6, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Bee2")],
     };

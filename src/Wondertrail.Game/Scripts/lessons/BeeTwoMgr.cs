@@ -24,15 +24,15 @@ public class BeeTwoMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 5],
-        Walk = LessonWalk.KeepState(["dakota", "speechbubble"], "cracked", "cavone", "meter2", "answer1", "answer2"),
+        Walk = LessonWalk.KeepState([nameof(dakota), nameof(speechbubble)], nameof(cracked), nameof(cavone), nameof(meter2), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
+        HideSet = [nameof(answer1), nameof(answer2)],
         BeforeWalk = [Do.FindAudio],
         AfterSetup = [Do.HideContinue],
-        OnEntry = [Do.PlayLooping("Song2")],
+        OnEntry = [Do.PlayLooping(nameof(Song2))],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = [Do.StopClip, .. Do.HandOver(["speechbubble", Do.Continue, "dakota", "cracked", "meter2", "cavone"])],
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = [Do.StopClip, .. Do.HandOver([nameof(speechbubble), Do.Continue, nameof(dakota), nameof(cracked), nameof(meter2), nameof(cavone)])],
     };
 
     /// <inheritdoc />

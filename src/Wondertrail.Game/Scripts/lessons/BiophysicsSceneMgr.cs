@@ -18,17 +18,17 @@ public class BiophysicsSceneMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 2, 1, 1, 1, 1, 0, 0],
-        Walk = LessonWalk.HideAll("rain", "gas", "beaker", "algae", "answer1", "answer2"),
-        BeforeWalk = [Do.Hide("textCorrect", "textIncorrect")],
+        Walk = LessonWalk.HideAll(nameof(rain), nameof(gas), nameof(beaker), nameof(algae), nameof(answer1), nameof(answer2)),
+        BeforeWalk = [Do.Hide(nameof(textCorrect), nameof(textIncorrect))],
         StepActions = Do.Steps(
-            (2, [Do.Hide("rain")]),
-            (4, [Do.Hide("beaker", "gas")]),
-            (5, [Do.Hide("algae")]),
-            (6, [Do.Show("answer1", "answer2"), Do.HideContinue]),
-            (7, [Do.Hide("answer1", "answer2", "textCorrect", "textIncorrect")])),
+            (2, [Do.Hide(nameof(rain))]),
+            (4, [Do.Hide(nameof(beaker), nameof(gas))]),
+            (5, [Do.Hide(nameof(algae))]),
+            (6, [Do.Show(nameof(answer1), nameof(answer2)), Do.HideContinue]),
+            (7, [Do.Hide(nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect))])),
         Questions =
         [
-            new(6, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(6, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Biophysics2")],
     };

@@ -20,13 +20,13 @@ public class BubbleKeyMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [5, 2],
-        Walk = LessonWalk.KeepState(["Bubblina", "speechbubble"], "meter2", "number2", "kVolt", "answer1", "answer2"),
+        Walk = LessonWalk.KeepState([nameof(Bubblina), nameof(speechbubble)], nameof(meter2), nameof(number2), nameof(kVolt), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
-        AfterSetup = [Do.HideContinue, Do.Hide("Bubblina")],
+        HideSet = [nameof(answer1), nameof(answer2)],
+        AfterSetup = [Do.HideContinue, Do.Hide(nameof(Bubblina))],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = Do.HandOver(["speechbubble", Do.Continue, "Bubblina", "meter2", "number2", "kVolt"]),
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = Do.HandOver([nameof(speechbubble), Do.Continue, nameof(Bubblina), nameof(meter2), nameof(number2), nameof(kVolt)]),
     };
 
     /// <inheritdoc />

@@ -18,13 +18,13 @@ public class ElectronZero : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [2, 0, 1, 2],
-        Walk = LessonWalk.HideAll("fir", "speechbubble", "starmap", "answer1", "answer2"),
+        Walk = LessonWalk.HideAll(nameof(fir), nameof(speechbubble), nameof(starmap), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
-        BeforeWalk = [Do.Hide("nextTrigger")],
+        HideSet = [nameof(answer1), nameof(answer2)],
+        BeforeWalk = [Do.Hide(nameof(nextTrigger))],
         StepActions = Do.Steps((3, [Do.HideContinue])),
-        Questions = [new(3, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst) { LogsAnswer = true }],
-        End = Do.HandOver(["fir", "starmap", "speechbubble", Do.Continue], reset: false),
+        Questions = [new(3, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst) { LogsAnswer = true }],
+        End = Do.HandOver([nameof(fir), nameof(starmap), nameof(speechbubble), Do.Continue], reset: false),
     };
 
     /// <inheritdoc />

@@ -22,14 +22,14 @@ public class FirGlowMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [5, 2, 0],
-        Walk = LessonWalk.KeepState(["Fir", "speechbubble"], "meter3", "number3", "kVolt", "answer3", "answer4"),
+        Walk = LessonWalk.KeepState([nameof(Fir), nameof(speechbubble)], nameof(meter3), nameof(number3), nameof(kVolt), nameof(answer3), nameof(answer4)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer3", "answer4"],
+        HideSet = [nameof(answer3), nameof(answer4)],
         BeforeWalk = [Do.FindTracker],
-        AfterSetup = [Do.HideContinue, Do.Hide("Fir")],
+        AfterSetup = [Do.HideContinue, Do.Hide(nameof(Fir))],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue])),
-        Questions = [new(1, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst)],
-        End = Do.Reward(["speechbubble", Do.Continue, "Fir", "number3", "meter3", "kVolt"], "Scientist", "Electric"),
+        Questions = [new(1, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst)],
+        End = Do.Reward([nameof(speechbubble), Do.Continue, nameof(Fir), nameof(number3), nameof(meter3), nameof(kVolt)], "Scientist", "Electric"),
     };
 
     /// <inheritdoc />

@@ -23,13 +23,13 @@ public class FlightTutorialMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 1, 1, 0, 1, 0, 2, 1, 0, 0, 2, 1],
-        Walk = LessonWalk.HideAll("Apple", "ball", "swing", "answer1", "answer2", "top", "answer3", "answer4", "jay"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(Apple), nameof(ball), nameof(swing), nameof(answer1), nameof(answer2), nameof(top), nameof(answer3), nameof(answer4), nameof(jay)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((6, [Do.HideContinue]), (10, [Do.HideContinue])),
         Questions =
         [
-            new(6, "answerboo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(10, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(6, nameof(answerboo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(10, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("FlightTraining")],
     };

@@ -18,12 +18,12 @@ public class FlyZero : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [2, 2, 0, 0],
-        Walk = LessonWalk.HideAll("jay", "speechbubble", "answer1", "answer2"),
+        Walk = LessonWalk.HideAll(nameof(jay), nameof(speechbubble), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        BeforeWalk = [Do.RewireContinue, Do.HideEach("triggers")],
+        BeforeWalk = [Do.RewireContinue, Do.HideEach(nameof(triggers))],
         StepActions = Do.Steps((1, [Do.HideContinue])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = [Do.HideTexts, Do.Hide("jay", "speechbubble", Do.Continue), Do.HideEach("triggers"), Do.Show("nextTrigger")],
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = [Do.HideTexts, Do.Hide(nameof(jay), nameof(speechbubble), Do.Continue), Do.HideEach(nameof(triggers)), Do.Show(nameof(nextTrigger))],
     };
 
     /// <inheritdoc />

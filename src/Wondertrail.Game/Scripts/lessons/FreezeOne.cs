@@ -15,11 +15,11 @@ public class FreezeOne : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 2, 0],
-        Walk = LessonWalk.KeepState(["shimmer", "speechbubble", "rawimage", "whisking"]),
+        Walk = LessonWalk.KeepState([nameof(shimmer), nameof(speechbubble), nameof(rawimage), nameof(whisking)]),
         TextHiding = TextHiding.Bubble,
         AfterSetup = [Do.HideContinue],
         StepActions = Do.Steps((0, [Do.ShowContinue])),
-        End = Do.HandOver(["speechbubble", Do.Continue, "shimmer", "rawimage", "whisking"]),
+        End = Do.HandOver([nameof(speechbubble), Do.Continue, nameof(shimmer), nameof(rawimage), nameof(whisking)]),
     };
 
     /// <inheritdoc />

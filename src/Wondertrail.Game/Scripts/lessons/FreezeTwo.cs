@@ -16,11 +16,11 @@ public class FreezeTwo : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 2, 1],
-        Walk = LessonWalk.HideAll("shimmer", "speechbubble", "rawimage", "whisking", "icecreamGraph"),
+        Walk = LessonWalk.HideAll(nameof(shimmer), nameof(speechbubble), nameof(rawimage), nameof(whisking), nameof(icecreamGraph)),
         TextHiding = TextHiding.Bubble,
         AfterSetup = [Do.HideContinue],
         StepActions = Do.Steps((0, [Do.ShowContinue])),
-        End = Do.HandOver(["speechbubble", Do.Continue, "shimmer", "rawimage", "whisking", "icecreamGraph"]),
+        End = Do.HandOver([nameof(speechbubble), Do.Continue, nameof(shimmer), nameof(rawimage), nameof(whisking), nameof(icecreamGraph)]),
     };
 
     /// <inheritdoc />

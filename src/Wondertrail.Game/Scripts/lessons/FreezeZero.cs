@@ -24,19 +24,19 @@ public class FreezeZero : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [2, 2, 1, 2, 0],
-        Walk = LessonWalk.KeepStateShowRest(["shimmer", "speechbubble", "icecreamGraph", "rawimage"], "answer1", "answer2", "answer3", "answer4"),
+        Walk = LessonWalk.KeepStateShowRest([nameof(shimmer), nameof(speechbubble), nameof(icecreamGraph), nameof(rawimage)], nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2", "answer3", "answer4"],
-        BeforeWalk = [Do.HideEach("triggers")],
-        AfterFirstStep = [Do.Hide("icecreamGraph", "rawimage")],
+        HideSet = [nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)],
+        BeforeWalk = [Do.HideEach(nameof(triggers))],
+        AfterFirstStep = [Do.Hide(nameof(icecreamGraph), nameof(rawimage))],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue]), (3, [Do.HideContinue])),
-        AfterEveryStep = [Do.Hide("rawimage")],
+        AfterEveryStep = [Do.Hide(nameof(rawimage))],
         Questions =
         [
-            new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(3, "answergoo", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(3, nameof(answergoo), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
-        End = Do.HandOver(["speechbubble", Do.Continue, "shimmer", "icecreamGraph"]),
+        End = Do.HandOver([nameof(speechbubble), Do.Continue, nameof(shimmer), nameof(icecreamGraph)]),
     };
 
     /// <inheritdoc />

@@ -19,13 +19,13 @@ public class GScopeMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 1, 0, 2, 1, 0],
-        Walk = LessonWalk.HideAll("gali", "gscope", "answer1", "answer2", "gmoon"),
-        HideSet = ["textCorrect", "textIncorrect"],
+        Walk = LessonWalk.HideAll(nameof(gali), nameof(gscope), nameof(answer1), nameof(answer2), nameof(gmoon)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect)],
         BeforeWalk = [Do.FindTracker],
         StepActions = Do.Steps((3, [Do.HideContinue])),
         Questions =
         [
-            new(3, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(3, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.MultiplyValue("Tamer", "Optics", 2), Do.Load("OpticsGeometric2")],
     };

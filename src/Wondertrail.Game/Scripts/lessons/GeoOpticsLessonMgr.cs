@@ -22,13 +22,13 @@ public class GeoOpticsLessonMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 2, 1, 1, 1, 0, 2, 1],
-        Walk = LessonWalk.HideAll("ray", "wave", "kepler", "convex", "telescope", "answer1", "answer2", "fir"),
-        HideSet = ["textCorrect", "textIncorrect"],
+        Walk = LessonWalk.HideAll(nameof(ray), nameof(wave), nameof(kepler), nameof(convex), nameof(telescope), nameof(answer1), nameof(answer2), nameof(fir)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect)],
         BeforeWalk = [Do.FindTracker],
         StepActions = Do.Steps((6, [Do.HideContinue])),
         Questions =
         [
-            new(6, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(6, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.SetValue("Tamer", "Optics", 1), Do.Load("OpticsGeometric2")],
     };

@@ -33,14 +33,14 @@ public class GeoPhysicsLabController : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 2, 1, 0, 1, 1, 1, 2, 2, 2, 1, 0, 0, 1, 2, 1],
-        Walk = LessonWalk.HideAll("redbeaker", "bluebeaker", "purplebeaker", "eggs", "fingerlings", "fish", "tides", "surf", "answer1", "answer2", "answer3", "answer4", "watercycle", "seasons", "answer5", "answer6", "shimmer"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI", "textCor", "textIncor"],
+        Walk = LessonWalk.HideAll(nameof(redbeaker), nameof(bluebeaker), nameof(purplebeaker), nameof(eggs), nameof(fingerlings), nameof(fish), nameof(tides), nameof(surf), nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4), nameof(watercycle), nameof(seasons), nameof(answer5), nameof(answer6), nameof(shimmer)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI), nameof(textCor), nameof(textIncor)],
         StepActions = Do.Steps((8, [Do.HideContinue]), (9, [Do.HideContinue]), (14, [Do.HideContinue])),
         Questions =
         [
-            new(8, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(9, "answerboo", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
-            new(14, "answerpoo", "answer5", "answer6", "textCor", "textIncor", AnswerForm.HideFirst),
+            new(8, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(9, nameof(answerboo), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
+            new(14, nameof(answerpoo), nameof(answer5), nameof(answer6), nameof(textCor), nameof(textIncor), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Estuary")],
     };

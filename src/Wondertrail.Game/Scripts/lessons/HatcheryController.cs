@@ -29,18 +29,18 @@ public class HatcheryController : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 0, 0, 0, 2, 2, 0],
-        Walk = LessonWalk.HideAll("speechbubble", "shimmer", "answer1", "answer2", "answer3", "answer4"),
+        Walk = LessonWalk.HideAll(nameof(speechbubble), nameof(shimmer), nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2", "answer3", "answer4"],
+        HideSet = [nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)],
         BeforeWalk = [Do.FindTracker],
         AfterSetup = [Do.HideContinue],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (4, [Do.HideContinue]), (5, [Do.HideContinue])),
         Questions =
         [
-            new(4, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideOnRight),
-            new(5, "answertwo", "answer3", "answer4", "textC", "textI", AnswerForm.HideOnRight),
+            new(4, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideOnRight),
+            new(5, nameof(answertwo), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideOnRight),
         ],
-        End = Do.Reward(["speechbubble", Do.Continue, "shimmer", "answer1", "answer2", "answer3", "answer4"], "Explorer", rewardItem, reset: false),
+        End = Do.Reward([nameof(speechbubble), Do.Continue, nameof(shimmer), nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)], "Explorer", rewardItem, reset: false),
     };
 
     /// <summary>Answer button handler; <paramref name="correct"/> is wired true on the right choice.</summary>

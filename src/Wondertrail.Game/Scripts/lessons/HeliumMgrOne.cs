@@ -19,13 +19,13 @@ public class HeliumMgrOne : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [2, 0, 1, 1, 2],
-        Walk = LessonWalk.HideAll("fir", "speechbubble", "starmap", "helium4", "answer1", "answer2"),
+        Walk = LessonWalk.HideAll(nameof(fir), nameof(speechbubble), nameof(starmap), nameof(helium4), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.BubbleThenHideSet,
-        HideSet = ["answer1", "answer2"],
-        BeforeWalk = [Do.Hide("nextTrigger")],
+        HideSet = [nameof(answer1), nameof(answer2)],
+        BeforeWalk = [Do.Hide(nameof(nextTrigger))],
         StepActions = Do.Steps((4, [Do.HideContinue])),
-        Questions = [new(4, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = Do.HandOver(["fir", "starmap", "helium4", "speechbubble", Do.Continue], reset: false),
+        Questions = [new(4, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = Do.HandOver([nameof(fir), nameof(starmap), nameof(helium4), nameof(speechbubble), Do.Continue], reset: false),
     };
 
     /// <inheritdoc />

@@ -24,19 +24,19 @@ public class HoneyStoveMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [5, 2, 0],
-        Walk = LessonWalk.HideAll("speechbubble", "grasse", "luk", "answer1", "answer2", "answer3", "answer4"),
+        Walk = LessonWalk.HideAll(nameof(speechbubble), nameof(grasse), nameof(luk), nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2", "answer3", "answer4"],
+        HideSet = [nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)],
         BeforeWalk = [Do.FindTracker],
         AfterSetup = [Do.HideContinue],
         Entry = EntryTest.None,
         StepActions = Do.Steps((0, [Do.HideContinue]), (1, [Do.HideContinue])),
         Questions =
         [
-            new(0, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideOnRight),
-            new(1, "answertwo", "answer3", "answer4", "textCorrect2", "textIncorrect2", AnswerForm.HideOnRight),
+            new(0, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideOnRight),
+            new(1, nameof(answertwo), nameof(answer3), nameof(answer4), nameof(textCorrect2), nameof(textIncorrect2), AnswerForm.HideOnRight),
         ],
-        End = Do.Reward(["speechbubble", Do.Continue, "grasse", "luk", "answer1", "answer2", "answer3", "answer4"], "Explorer", "EcoSystem", reset: false),
+        End = Do.Reward([nameof(speechbubble), Do.Continue, nameof(grasse), nameof(luk), nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)], "Explorer", "EcoSystem", reset: false),
     };
 
     /// <inheritdoc />

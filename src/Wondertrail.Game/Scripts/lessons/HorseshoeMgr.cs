@@ -21,19 +21,19 @@ public class HorseshoeMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [3, 2, 1],
-        Walk = LessonWalk.HideAll("speechbubble", "keela", "firefall", "answer1", "answer2", "UnicornCoin"),
-        HideSet = ["textIncorrect", "textCorrect", "answer1", "answer2"],
+        Walk = LessonWalk.HideAll(nameof(speechbubble), nameof(keela), nameof(firefall), nameof(answer1), nameof(answer2), nameof(UnicornCoin)),
+        HideSet = [nameof(textIncorrect), nameof(textCorrect), nameof(answer1), nameof(answer2)],
         BeforeWalk = [Do.FindTracker],
         AfterSetup = [Do.HideContinue],
         Entry = EntryTest.BubbleHidden,
         StepActions = Do.Steps(
             (0, [Do.ShowContinue]),
-            (1, [Do.Show("answer1", "answer2"), Do.HideContinue, Do.Hide("firefall")]),
-            (2, [Do.Hide("answer1", "answer2"), Do.ShowContinue, Do.Show("UnicornCoin")])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.KeepQuestion)],
+            (1, [Do.Show(nameof(answer1), nameof(answer2)), Do.HideContinue, Do.Hide(nameof(firefall))]),
+            (2, [Do.Hide(nameof(answer1), nameof(answer2)), Do.ShowContinue, Do.Show(nameof(UnicornCoin))])),
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.KeepQuestion)],
         End =
         [
-            Do.HideTexts, Do.Hide("speechbubble", Do.Continue, "keela", "answer1", "answer2", "UnicornCoin"),
+            Do.HideTexts, Do.Hide(nameof(speechbubble), Do.Continue, nameof(keela), nameof(answer1), nameof(answer2), nameof(UnicornCoin)),
             Do.PayUnicoin, Do.SetPref("Slab", 5), Do.Complete("Scientist", "Magnetic"), Do.Load("Scene8"),
         ],
     };

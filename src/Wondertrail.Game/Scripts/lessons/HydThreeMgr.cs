@@ -21,14 +21,14 @@ public class HydThreeMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [3, 2, 1],
-        Walk = LessonWalk.KeepState(["luk", "speechbubble"], "helium4", "answer3", "answer4", "photon"),
+        Walk = LessonWalk.KeepState([nameof(luk), nameof(speechbubble)], nameof(helium4), nameof(answer3), nameof(answer4), nameof(photon)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer3", "answer4"],
+        HideSet = [nameof(answer3), nameof(answer4)],
         BeforeWalk = [Do.FindTracker],
-        AfterSetup = [Do.Hide("helium4", "photon"), Do.HideContinue, Do.Hide("answer3", "answer4")],
+        AfterSetup = [Do.Hide(nameof(helium4), nameof(photon)), Do.HideContinue, Do.Hide(nameof(answer3), nameof(answer4))],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue])),
-        Questions = [new(1, "answertwo", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst) { AlsoShowsOnRight = "photon" }],
-        End = Do.Reward(["speechbubble", Do.Continue, "helium4", "photon", "luk"], "Explorer", "NuclearPhysics"),
+        Questions = [new(1, nameof(answertwo), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst) { AlsoShowsOnRight = nameof(photon) }],
+        End = Do.Reward([nameof(speechbubble), Do.Continue, nameof(helium4), nameof(photon), nameof(luk)], "Explorer", "NuclearPhysics"),
     };
 
     /// <inheritdoc />

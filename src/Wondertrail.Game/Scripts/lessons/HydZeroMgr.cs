@@ -19,17 +19,17 @@ public class HydZeroMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [2, 2, 1],
-        Walk = LessonWalk.ShowAll("luk", "speechbubble", "answer1", "answer2", "hydrogen2"),
+        Walk = LessonWalk.ShowAll(nameof(luk), nameof(speechbubble), nameof(answer1), nameof(answer2), nameof(hydrogen2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
-        BeforeWalk = [Do.HideEach("triggers")],
-        AfterSetup = [Do.Hide("hydrogen2")],
+        HideSet = [nameof(answer1), nameof(answer2)],
+        BeforeWalk = [Do.HideEach(nameof(triggers))],
+        AfterSetup = [Do.Hide(nameof(hydrogen2))],
         StepActions = Do.Steps(
-            (0, [Do.ShowContinue, Do.Show("luk", "speechbubble")]),
-            (1, [Do.Show("luk", "speechbubble"), Do.HideContinue, Do.Show("answer1", "answer2")]),
-            (2, [Do.Show("luk", "speechbubble"), Do.ShowContinue, Do.Show("hydrogen2")])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = Do.HandOver([Do.Continue, "luk", "hydrogen2", "speechbubble"], reset: false),
+            (0, [Do.ShowContinue, Do.Show(nameof(luk), nameof(speechbubble))]),
+            (1, [Do.Show(nameof(luk), nameof(speechbubble)), Do.HideContinue, Do.Show(nameof(answer1), nameof(answer2))]),
+            (2, [Do.Show(nameof(luk), nameof(speechbubble)), Do.ShowContinue, Do.Show(nameof(hydrogen2))])),
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = Do.HandOver([Do.Continue, nameof(luk), nameof(hydrogen2), nameof(speechbubble)], reset: false),
     };
 
     /// <inheritdoc />

@@ -19,13 +19,13 @@ public class KSpaceMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 1, 0, 2, 1],
-        Walk = LessonWalk.HideAll("Kepler", "kspace", "answer1", "answer2", "ohbe").ShowingContinueEachObject(),
-        HideSet = ["textCorrect", "textIncorrect"],
+        Walk = LessonWalk.HideAll(nameof(Kepler), nameof(kspace), nameof(answer1), nameof(answer2), nameof(ohbe)).ShowingContinueEachObject(),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect)],
         BeforeWalk = [Do.FindTracker],
         StepActions = Do.Steps((3, [Do.HideContinue])),
         Questions =
         [
-            new(3, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(3, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.MultiplyValue("Tamer", "Optics", 3), Do.Load("OpticsGeometric2")],
     };

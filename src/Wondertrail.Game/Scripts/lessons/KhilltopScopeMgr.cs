@@ -19,14 +19,14 @@ public class KhilltopScopeMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 0, 1, 2, 0, 1],
-        Walk = LessonWalk.HideAll("Kepler", "kscope", "answer1", "answer2", "kmoon"),
-        HideSet = ["textCorrect", "textIncorrect"],
+        Walk = LessonWalk.HideAll(nameof(Kepler), nameof(kscope), nameof(answer1), nameof(answer2), nameof(kmoon)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect)],
         BeforeWalk = [Do.FindTracker],
         AfterSetup = [Do.ShowContinue],
         StepActions = Do.Steps((3, [Do.HideContinue])),
         Questions =
         [
-            new(3, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(3, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.MultiplyValue("Tamer", "Optics", 5), Do.Load("OpticsGeometric2")],
     };

@@ -69,16 +69,17 @@ public enum AnswerForm
 }
 
 /// <summary>
-/// The scene-start walk: its kind and the names it binds, in the order it tests them. A name written
-/// "dakota->bubblina" binds the object named "dakota" to the field <c>bubblina</c>; a plain name binds the field of that name.
+/// The scene-start walk: its kind and the names it binds, in the order it tests them. A plain name (written
+/// <c>nameof(field)</c>, so the compiler checks it) binds the object of that name to the field of that name;
+/// <c>Binding.Of("dakota", nameof(bubblina))</c> binds the object named "dakota" to the field <c>bubblina</c>.
 /// </summary>
 public sealed class LessonWalk
 {
-    private LessonWalk(WalkKind kind, string[] keepState, string[] names)
+    private LessonWalk(WalkKind kind, Binding[] keepState, Binding[] names)
     {
         Kind = kind;
-        KeepStateNames = keepState.Select(Binding.Parse).ToArray();
-        Names = names.Select(Binding.Parse).ToArray();
+        KeepStateNames = keepState;
+        Names = names;
     }
 
     /// <summary>The walk kind.</summary>
@@ -97,16 +98,16 @@ public sealed class LessonWalk
     public bool ShowsContinueEachObject { get; private init; }
 
     /// <summary>Binds the names and hides every object.</summary>
-    public static LessonWalk HideAll(params string[] names) => new(WalkKind.HideAll, [], names);
+    public static LessonWalk HideAll(params Binding[] names) => new(WalkKind.HideAll, [], names);
 
     /// <summary>Binds the names and shows every object.</summary>
-    public static LessonWalk ShowAll(params string[] names) => new(WalkKind.ShowAll, [], names);
+    public static LessonWalk ShowAll(params Binding[] names) => new(WalkKind.ShowAll, [], names);
 
     /// <summary>Leaves the keep-state objects as authored and hides the rest.</summary>
-    public static LessonWalk KeepState(string[] keep, params string[] names) => new(WalkKind.KeepState, keep, names);
+    public static LessonWalk KeepState(Binding[] keep, params Binding[] names) => new(WalkKind.KeepState, keep, names);
 
     /// <summary>Leaves the keep-state objects as authored and shows the rest.</summary>
-    public static LessonWalk KeepStateShowRest(string[] keep, params string[] names) => new(WalkKind.KeepStateShowRest, keep, names);
+    public static LessonWalk KeepStateShowRest(Binding[] keep, params Binding[] names) => new(WalkKind.KeepStateShowRest, keep, names);
 
     /// <summary>This walk, also showing the continue button after each object it hides.</summary>
     public LessonWalk ShowingContinueEachObject() => new(Kind, [], [])
@@ -120,12 +121,11 @@ public sealed class LessonWalk
 /// <summary>An object name of <c>ObjectList</c> and the field it is stored in.</summary>
 public sealed record Binding(string Name, string Field)
 {
-    /// <summary>Reads "name" or "name->field".</summary>
-    public static Binding Parse(string text)
-    {
-        var arrow = text.IndexOf("->", StringComparison.Ordinal);
-        return arrow < 0 ? new Binding(text, text) : new Binding(text[..arrow], text[(arrow + 2)..]);
-    }
+    /// <summary>The object named <paramref name="name"/>, stored in the field of another name.</summary>
+    public static Binding Of(string name, string field) => new(name, field);
+
+    /// <summary>The object named like the field <paramref name="field"/>, stored in it.</summary>
+    public static implicit operator Binding(string field) => new(field, field);
 }
 
 /// <summary>One question of a lesson: the step that asks it, its handler, its answer pair and its feedback pair.</summary>

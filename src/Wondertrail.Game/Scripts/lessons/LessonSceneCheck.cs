@@ -1,3 +1,4 @@
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
 
@@ -5,8 +6,9 @@ namespace Wondertrail.Game.Scripts.Lessons;
 
 /// <summary>
 /// Checks every lesson of a built scene against its data: the step table covers the text list, no step reveals
-/// past the end of <c>ObjectList</c>, every name the lesson binds is in the list, and every field its steps,
-/// answers and end use is set. Each message names the scene, the lesson and the step.
+/// past the end of <c>ObjectList</c>, every name the lesson binds is in the list, every field its steps,
+/// answers and end use is set, and every achievement it rewards is an item of the achievement ledger. Each message
+/// names the scene, the lesson and the step.
 /// </summary>
 public sealed class LessonSceneCheck : ISceneCheck
 {
@@ -100,6 +102,25 @@ public sealed class LessonSceneCheck : ISceneCheck
 
             bound.Add(field);
         }
+
+        foreach (var (op, where) in Ops(plan))
+        {
+            if ((op.Kind is LessonOpKind.Complete or LessonOpKind.SetValue or LessonOpKind.MultiplyValue) && !AchievementTracker.HasItem(op.Names[0], op.Names[1]))
+            {
+                yield return $"{where}: rewards \"{op.Names[0]}\" / \"{op.Names[1]}\", which the achievement ledger does not hold";
+            }
+        }
+    }
+
+    /// <summary>Every action of a plan, with where it runs.</summary>
+    public static IEnumerable<(LessonOp Op, string Where)> Ops(LessonPlan plan)
+    {
+        IEnumerable<(LessonOp, string)> At(IEnumerable<LessonOp> ops, string where) => ops.Select(o => (o, where));
+        return At(plan.BeforeWalk.Concat(plan.AfterSetup).Concat(plan.AfterFirstStep), "the scene start")
+            .Concat(At(plan.OnEntry, "the zone entry"))
+            .Concat(plan.StepActions.OrderBy(kv => kv.Key).SelectMany(kv => At(kv.Value, $"step {kv.Key}")))
+            .Concat(At(plan.EveryStep.Concat(plan.AfterEveryStep), "every step"))
+            .Concat(At(plan.End, "the end"));
     }
 
     /// <summary>Every object field a plan's scene start, steps, answers, entry and end use, with where it is first used.</summary>

@@ -89,7 +89,7 @@ public abstract class LevelEndLesson : LessonStepMachine
     }
 
     /// <summary>The plan every course goal shares: pet-only entry, no questions, a replaying end.</summary>
-    protected static LessonPlan GoalPlan(int[] steps, string[] names, string bubble, IReadOnlyDictionary<int, LessonOp[]> laterSteps, string[] endHides, LessonOp[]? beforeWalk = null, LessonOp[]? afterEnd = null)
+    protected static LessonPlan GoalPlan(int[] steps, Binding[] names, string bubble, IReadOnlyDictionary<int, LessonOp[]> laterSteps, string[] endHides, LessonOp[]? beforeWalk = null, LessonOp[]? afterEnd = null)
     {
         var actions = new Dictionary<int, LessonOp[]>(laterSteps) { [0] = [Do.ShowContinue] };
         return new LessonPlan

@@ -16,17 +16,17 @@ public class MagneticSceneMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 2, 2, 1, 2, 2, 2, 0, 0],
-        Walk = LessonWalk.HideAll("horn", "minus", "answer1", "answer2"),
-        HideSet = ["textCorrect", "textIncorrect"],
+        Walk = LessonWalk.HideAll(nameof(horn), nameof(minus), nameof(answer1), nameof(answer2)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect)],
         StepActions = Do.Steps(
-            (3, [Do.Hide("horn", "answer1", "answer2")]),
-            (4, [Do.Hide("minus", "answer1", "answer2")]),
-            (6, [Do.Show("answer1", "answer2"), Do.HideContinue]),
-            (7, [Do.Hide("answer1", "answer2")]),
-            (8, [Do.Hide("answer1", "answer2")])),
+            (3, [Do.Hide(nameof(horn), nameof(answer1), nameof(answer2))]),
+            (4, [Do.Hide(nameof(minus), nameof(answer1), nameof(answer2))]),
+            (6, [Do.Show(nameof(answer1), nameof(answer2)), Do.HideContinue]),
+            (7, [Do.Hide(nameof(answer1), nameof(answer2))]),
+            (8, [Do.Hide(nameof(answer1), nameof(answer2))])),
         Questions =
         [
-            new(6, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(6, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Compass")],
     };

@@ -20,16 +20,16 @@ public class MoutainMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [4, 0, 2],
-        Walk = LessonWalk.HideAll("speechbubble", "keela", "northpole", "opal", "answer1", "answer2", "firefall", "UnicornCoin"),
-        HideSet = ["textIncorrect", "textCorrect", "answer1", "answer2"],
+        Walk = LessonWalk.HideAll(nameof(speechbubble), nameof(keela), nameof(northpole), nameof(opal), nameof(answer1), nameof(answer2), nameof(firefall), nameof(UnicornCoin)),
+        HideSet = [nameof(textIncorrect), nameof(textCorrect), nameof(answer1), nameof(answer2)],
         AfterSetup = [Do.HideContinue],
         Entry = EntryTest.BubbleHidden,
         StepActions = Do.Steps(
             (0, [Do.ShowContinue]),
-            (1, [Do.Show("answer1", "answer2"), Do.HideContinue, Do.Hide("northpole", "opal")]),
-            (2, [Do.Hide("answer1", "answer2"), Do.ShowContinue])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideOnRight)],
-        End = [Do.HideTexts, Do.Hide("speechbubble", Do.Continue, "keela", "answer1", "answer2", "UnicornCoin", "firefall"), Do.Load("Compass2")],
+            (1, [Do.Show(nameof(answer1), nameof(answer2)), Do.HideContinue, Do.Hide(nameof(northpole), nameof(opal))]),
+            (2, [Do.Hide(nameof(answer1), nameof(answer2)), Do.ShowContinue])),
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideOnRight)],
+        End = [Do.HideTexts, Do.Hide(nameof(speechbubble), Do.Continue, nameof(keela), nameof(answer1), nameof(answer2), nameof(UnicornCoin), nameof(firefall)), Do.Load("Compass2")],
     };
 
     /// <inheritdoc />

@@ -23,13 +23,13 @@ public class NucTutorialMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 1, 1, 0, 0, 2, 1, 2, 2],
-        Walk = LessonWalk.HideAll("fourforces", "nucleus", "answer1", "answer2", "sunfusion", "answer3", "answer4", "solar", "luk"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(fourforces), nameof(nucleus), nameof(answer1), nameof(answer2), nameof(sunfusion), nameof(answer3), nameof(answer4), nameof(solar), nameof(luk)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((5, [Do.HideContinue]), (7, [Do.HideContinue])),
         Questions =
         [
-            new(5, "answerboo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(7, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(5, nameof(answerboo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(7, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("NuclearPhysics2")],
     };

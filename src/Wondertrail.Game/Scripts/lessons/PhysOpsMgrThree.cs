@@ -21,14 +21,14 @@ public class PhysOpsMgrThree : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 1, 1, 2, 0, 0, 0],
-        Walk = LessonWalk.KeepState(["luk", "speechbubble"], "bluesky", "sunset", "answer3", "answer4"),
+        Walk = LessonWalk.KeepState([nameof(luk), nameof(speechbubble)], nameof(bluesky), nameof(sunset), nameof(answer3), nameof(answer4)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["textI", "textC", "answer3", "answer4"],
+        HideSet = [nameof(textI), nameof(textC), nameof(answer3), nameof(answer4)],
         BeforeWalk = [Do.FindTracker],
         AfterSetup = [Do.HideContinue],
-        StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.Show("bluesky")]), (2, [Do.Show("sunset")]), (3, [Do.HideContinue])),
-        Questions = [new(3, "answertwo", "answer3", "answer4", "textC", "textI", AnswerForm.HideOnRight)],
-        End = Do.Reward(["speechbubble", Do.Continue, "luk", "bluesky", "sunset", "answer3", "answer4"], "Tamer", "Spectrum", reset: false),
+        StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.Show(nameof(bluesky))]), (2, [Do.Show(nameof(sunset))]), (3, [Do.HideContinue])),
+        Questions = [new(3, nameof(answertwo), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideOnRight)],
+        End = Do.Reward([nameof(speechbubble), Do.Continue, nameof(luk), nameof(bluesky), nameof(sunset), nameof(answer3), nameof(answer4)], "Tamer", "Spectrum", reset: false),
     };
 
     /// <inheritdoc />

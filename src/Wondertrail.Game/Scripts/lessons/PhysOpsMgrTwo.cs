@@ -18,13 +18,13 @@ public class PhysOpsMgrTwo : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 1, 2, 0],
-        Walk = LessonWalk.KeepState(["luk", "speechbubble"], "rainbowphysics", "answer1", "answer2"),
-        HideSet = ["textIncorrect", "textCorrect", "answer1", "answer2"],
-        AfterSetup = [Do.Hide("rainbowphysics"), Do.HideContinue],
-        OnEntry = [Do.Show("luk", "speechbubble"), Do.ShowContinue],
-        StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.Show("rainbowphysics")]), (2, [Do.HideContinue])),
-        Questions = [new(2, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.KeepQuestion)],
-        End = Do.HandOver(["speechbubble", Do.Continue, "rainbowphysics", "luk"]),
+        Walk = LessonWalk.KeepState([nameof(luk), nameof(speechbubble)], nameof(rainbowphysics), nameof(answer1), nameof(answer2)),
+        HideSet = [nameof(textIncorrect), nameof(textCorrect), nameof(answer1), nameof(answer2)],
+        AfterSetup = [Do.Hide(nameof(rainbowphysics)), Do.HideContinue],
+        OnEntry = [Do.Show(nameof(luk), nameof(speechbubble)), Do.ShowContinue],
+        StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.Show(nameof(rainbowphysics))]), (2, [Do.HideContinue])),
+        Questions = [new(2, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.KeepQuestion)],
+        End = Do.HandOver([nameof(speechbubble), Do.Continue, nameof(rainbowphysics), nameof(luk)]),
     };
 
     /// <inheritdoc />

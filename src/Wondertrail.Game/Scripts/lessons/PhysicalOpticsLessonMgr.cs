@@ -22,13 +22,13 @@ public class PhysicalOpticsLessonMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 1, 2, 0, 1, 1, 2, 0, 1],
-        Walk = LessonWalk.HideAll("prism", "answer1", "answer2", "emwaves", "spectrum", "answer3", "answer4", "luk"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(prism), nameof(answer1), nameof(answer2), nameof(emwaves), nameof(spectrum), nameof(answer3), nameof(answer4), nameof(luk)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((2, [Do.HideContinue]), (6, [Do.HideContinue])),
         Questions =
         [
-            new(2, "answerpoo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(6, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(2, nameof(answerpoo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(6, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("OpticsPhysical2")],
     };

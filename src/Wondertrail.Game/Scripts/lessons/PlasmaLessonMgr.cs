@@ -24,13 +24,13 @@ public class PlasmaLessonMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 1, 0, 1, 1, 1, 2, 0, 1, 2, 1],
-        Walk = LessonWalk.HideAll("states", "atom", "force", "ion", "answer1", "answer2", "aurora", "answer3", "answer4", "fir"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(states), nameof(atom), nameof(force), nameof(ion), nameof(answer1), nameof(answer2), nameof(aurora), nameof(answer3), nameof(answer4), nameof(fir)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((6, [Do.HideContinue]), (9, [Do.HideContinue])),
         Questions =
         [
-            new(6, "answerpoo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(9, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(6, nameof(answerpoo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(9, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("PlasmaPhysics2")],
     };

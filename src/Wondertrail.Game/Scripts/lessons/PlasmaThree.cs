@@ -17,13 +17,13 @@ public class PlasmaThree : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [2, 2, 0],
-        Walk = LessonWalk.KeepState(["fir", "speechbubble"], "answer1", "answer2"),
+        Walk = LessonWalk.KeepState([nameof(fir), nameof(speechbubble)], nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
+        HideSet = [nameof(answer1), nameof(answer2)],
         AfterSetup = [Do.HideContinue],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = Do.HandOver(["speechbubble", Do.Continue, "fir"]),
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = Do.HandOver([nameof(speechbubble), Do.Continue, nameof(fir)]),
     };
 
     /// <inheritdoc />

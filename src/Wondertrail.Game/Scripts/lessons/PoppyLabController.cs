@@ -24,13 +24,13 @@ public class PoppyLabController : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 1, 0, 2, 1, 1, 2, 1, 1, 0, 1, 0],
-        Walk = LessonWalk.HideAll("pOne", "answer1", "answer2", "pTwo", "pThree", "answer3", "answer4", "pFour", "pFive", "luk"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(pOne), nameof(answer1), nameof(answer2), nameof(pTwo), nameof(pThree), nameof(answer3), nameof(answer4), nameof(pFour), nameof(pFive), nameof(luk)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((3, [Do.HideContinue]), (6, [Do.HideContinue])),
         Questions =
         [
-            new(3, "answerpoo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(6, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(3, nameof(answerpoo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(6, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Poppy2")],
     };

@@ -18,13 +18,13 @@ public class PoppyStartMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [4, 0],
-        Walk = LessonWalk.ShowAll("luk", "speechbubble", "answer1", "answer2"),
+        Walk = LessonWalk.ShowAll(nameof(luk), nameof(speechbubble), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
-        BeforeWalk = [Do.HideEach("triggers")],
+        HideSet = [nameof(answer1), nameof(answer2)],
+        BeforeWalk = [Do.HideEach(nameof(triggers))],
         StepActions = Do.Steps((0, [Do.HideContinue])),
-        Questions = [new(0, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideOnRight)],
-        End = Do.HandOver(["luk", "speechbubble", Do.Continue], reset: false),
+        Questions = [new(0, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideOnRight)],
+        End = Do.HandOver([nameof(luk), nameof(speechbubble), Do.Continue], reset: false),
     };
 
     /// <inheritdoc />

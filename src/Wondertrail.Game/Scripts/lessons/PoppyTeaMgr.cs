@@ -20,14 +20,14 @@ public class PoppyTeaMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [3, 2, 0],
-        Walk = LessonWalk.KeepState(["luk", "speechbubble"], "grasse", "answer1", "answer2"),
+        Walk = LessonWalk.KeepState([nameof(luk), nameof(speechbubble)], nameof(grasse), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
+        HideSet = [nameof(answer1), nameof(answer2)],
         BeforeWalk = [Do.FindTracker],
         AfterSetup = [Do.HideContinue],
         StepActions = Do.Steps((0, [Do.ShowContinue]), (1, [Do.HideContinue])),
-        Questions = [new(1, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = Do.Reward(["speechbubble", Do.Continue, "grasse", "luk"], "Explorer", "PoppyCycle"),
+        Questions = [new(1, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = Do.Reward([nameof(speechbubble), Do.Continue, nameof(grasse), nameof(luk)], "Explorer", "PoppyCycle"),
     };
 
     /// <inheritdoc />

@@ -25,13 +25,13 @@ public class SalmonLabController : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 2, 1, 0, 1, 1, 1, 0, 2, 2, 1],
-        Walk = LessonWalk.HideAll("redbeaker", "bluebeaker", "purplebeaker", "eggs", "fingerlings", "fish", "answer1", "answer2", "answer3", "answer4", "shimmer"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(redbeaker), nameof(bluebeaker), nameof(purplebeaker), nameof(eggs), nameof(fingerlings), nameof(fish), nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4), nameof(shimmer)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((8, [Do.HideContinue]), (9, [Do.HideContinue])),
         Questions =
         [
-            new(8, "answerpoo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(9, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(8, nameof(answerpoo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(9, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Salmon2")],
     };

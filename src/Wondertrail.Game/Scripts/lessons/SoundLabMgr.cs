@@ -23,13 +23,13 @@ public class SoundLabMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [2, 1, 1, 1, 0, 0, 2, 2, 0, 0],
-        Walk = LessonWalk.HideAll("bubblina", "dakota", "cavone", "cavtwo", "cavthree", "answer1", "answer2", "answer3", "answer4"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(bubblina), nameof(dakota), nameof(cavone), nameof(cavtwo), nameof(cavthree), nameof(answer1), nameof(answer2), nameof(answer3), nameof(answer4)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((6, [Do.HideContinue]), (7, [Do.HideContinue])),
         Questions =
         [
-            new(6, "answerpoo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(7, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(6, nameof(answerpoo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(7, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Sound2")],
     };

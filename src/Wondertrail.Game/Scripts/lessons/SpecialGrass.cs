@@ -11,10 +11,10 @@ public class SpecialGrass : LevelEndLesson
 
     private static readonly LessonPlan plan = GoalPlan(
         steps: [2, 1],
-        names: ["FairyBubble", "Donkeygrass", "Grasse"],
-        bubble: "FairyBubble",
-        laterSteps: Do.Steps((1, [Do.Hide("Donkeygrass")])),
-        endHides: ["Grasse"]);
+        names: [nameof(FairyBubble), nameof(Donkeygrass), nameof(Grasse)],
+        bubble: nameof(FairyBubble),
+        laterSteps: Do.Steps((1, [Do.Hide(nameof(Donkeygrass))])),
+        endHides: [nameof(Grasse)]);
 
     /// <inheritdoc />
     public override LessonPlan Plan => plan;

@@ -11,10 +11,10 @@ public class SpecialShell : LevelEndLesson
 
     private static readonly LessonPlan plan = GoalPlan(
         steps: [2, 1],
-        names: ["FairyBubble", "Donkeysand", "Shimmer"],
-        bubble: "FairyBubble",
-        laterSteps: Do.Steps((1, [Do.Hide("Donkeysand")])),
-        endHides: ["Shimmer"]);
+        names: [nameof(FairyBubble), nameof(Donkeysand), nameof(Shimmer)],
+        bubble: nameof(FairyBubble),
+        laterSteps: Do.Steps((1, [Do.Hide(nameof(Donkeysand))])),
+        endHides: [nameof(Shimmer)]);
 
     /// <inheritdoc />
     public override LessonPlan Plan => plan;

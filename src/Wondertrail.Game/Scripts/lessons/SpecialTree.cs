@@ -11,10 +11,10 @@ public class SpecialTree : LevelEndLesson
 
     private static readonly LessonPlan plan = GoalPlan(
         steps: [2, 1],
-        names: ["SpeechBubble->speechbubble", "Donkeytree1", "Fir"],
-        bubble: "speechbubble",
-        laterSteps: Do.Steps((1, [Do.Hide("Donkeytree1")])),
-        endHides: ["Fir"]);
+        names: [Binding.Of("SpeechBubble", nameof(speechbubble)), nameof(Donkeytree1), nameof(Fir)],
+        bubble: nameof(speechbubble),
+        laterSteps: Do.Steps((1, [Do.Hide(nameof(Donkeytree1))])),
+        endHides: [nameof(Fir)]);
 
     /// <inheritdoc />
     public override LessonPlan Plan => plan;

@@ -11,10 +11,10 @@ public class SpecialWaterScript : LevelEndLesson
 
     private static readonly LessonPlan plan = GoalPlan(
         steps: [2, 1],
-        names: ["FairyBubble", "Donkeywater", "Bubblina"],
-        bubble: "FairyBubble",
-        laterSteps: Do.Steps((1, [Do.Hide("Donkeywater")])),
-        endHides: ["Bubblina"]);
+        names: [nameof(FairyBubble), nameof(Donkeywater), nameof(Bubblina)],
+        bubble: nameof(FairyBubble),
+        laterSteps: Do.Steps((1, [Do.Hide(nameof(Donkeywater))])),
+        endHides: [nameof(Bubblina)]);
 
     /// <inheritdoc />
     public override LessonPlan Plan => plan;

@@ -24,14 +24,14 @@ public class StaticSceneMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 3, 1, 1, 1, 3, 1, 2, 0],
-        Walk = LessonWalk.HideAll("baloon", "kV", "number1", "minus", "plus", "heart", "kstatic", "number2", "meter1k", "Spray->spray", "answer1", "answer2"),
-        HideSet = ["textCorrect", "textIncorrect"],
+        Walk = LessonWalk.HideAll(nameof(baloon), nameof(kV), nameof(number1), nameof(minus), nameof(plus), nameof(heart), nameof(kstatic), nameof(number2), nameof(meter1k), Binding.Of("Spray", nameof(spray)), nameof(answer1), nameof(answer2)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect)],
         StepActions = Do.Steps(
-            (6, [Do.Hide("baloon", "heart", "minus", "number2", "meter1k")]),
-            (7, [Do.HideContinue, Do.Hide("spray", "plus")])),
+            (6, [Do.Hide(nameof(baloon), nameof(heart), nameof(minus), nameof(number2), nameof(meter1k))]),
+            (7, [Do.HideContinue, Do.Hide(nameof(spray), nameof(plus))])),
         Questions =
         [
-            new(7, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
+            new(7, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Static2")],
     };

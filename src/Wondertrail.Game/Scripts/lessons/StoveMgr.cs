@@ -20,16 +20,16 @@ public class StoveMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [4, 2, 0],
-        Walk = LessonWalk.HideAll("speechbubble", "bubblina->Bubblina", "mahoo->Mahoo", "answer3", "answer4"),
+        Walk = LessonWalk.HideAll(nameof(speechbubble), Binding.Of("bubblina", nameof(Bubblina)), Binding.Of("mahoo", nameof(Mahoo)), nameof(answer3), nameof(answer4)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer3", "answer4"],
+        HideSet = [nameof(answer3), nameof(answer4)],
         BeforeWalk = [Do.FindTracker],
-        AfterSetup = [Do.Hide("Mahoo"), Do.HideContinue],
+        AfterSetup = [Do.Hide(nameof(Mahoo)), Do.HideContinue],
         StepActions = Do.Steps((1, [Do.HideContinue])),
-        Questions = [new(1, "answertwo", "answer3", "answer4", "textCorrect2", "textIncorrect2", AnswerForm.HideOnRight)],
+        Questions = [new(1, nameof(answertwo), nameof(answer3), nameof(answer4), nameof(textCorrect2), nameof(textIncorrect2), AnswerForm.HideOnRight)],
         End =
         [
-            Do.HideTexts, Do.Hide("speechbubble", Do.Continue), Do.Reset, Do.Hide("Bubblina", "Mahoo"),
+            Do.HideTexts, Do.Hide(nameof(speechbubble), Do.Continue), Do.Reset, Do.Hide(nameof(Bubblina), nameof(Mahoo)),
             Do.PayUnicoin, Do.Complete("Explorer", "BioPhysics"), Do.Load("Scene8"),
         ],
     };

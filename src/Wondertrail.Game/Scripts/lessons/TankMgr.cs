@@ -17,13 +17,13 @@ public class TankMgr : LessonStepMachine
     {
         Starts = LessonStart.Zone,
         Steps = [4, 0, 0],
-        Walk = LessonWalk.ShowAll("speechbubble", "bubblina", "answer1", "answer2"),
+        Walk = LessonWalk.ShowAll(nameof(speechbubble), nameof(bubblina), nameof(answer1), nameof(answer2)),
         TextHiding = TextHiding.Bubble,
-        HideSet = ["answer1", "answer2"],
-        AfterSetup = [Do.Show("bubblina"), Do.HideContinue],
+        HideSet = [nameof(answer1), nameof(answer2)],
+        AfterSetup = [Do.Show(nameof(bubblina)), Do.HideContinue],
         EveryStep = [Do.ContinueUnlessFirstStep],
-        Questions = [new(0, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst)],
-        End = Do.HandOver(["speechbubble", Do.Continue, "bubblina"]),
+        Questions = [new(0, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst)],
+        End = Do.HandOver([nameof(speechbubble), Do.Continue, nameof(bubblina)]),
     };
 
     /// <inheritdoc />

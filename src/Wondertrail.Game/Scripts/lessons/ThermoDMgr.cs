@@ -23,13 +23,13 @@ public class ThermoDMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [1, 1, 0, 0, 0, 2, 1, 1, 2, 0, 1],
-        Walk = LessonWalk.HideAll("kelvin", "fourLaws", "answer1", "answer2", "beaker", "meltgraf", "answer3", "answer4", "shimmer"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(kelvin), nameof(fourLaws), nameof(answer1), nameof(answer2), nameof(beaker), nameof(meltgraf), nameof(answer3), nameof(answer4), nameof(shimmer)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((5, [Do.HideContinue]), (8, [Do.HideContinue])),
         Questions =
         [
-            new(5, "answerpoo", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(8, "answer", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(5, nameof(answerpoo), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(8, nameof(answer), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("ThermoD2")],
     };

@@ -29,13 +29,13 @@ public class TraitsSceneMgr : LessonStepMachine
     {
         Starts = LessonStart.SceneStart,
         Steps = [0, 2, 2, 1, 2, 1, 2, 0, 0, 1, 1, 2, 1, 0],
-        Walk = LessonWalk.HideAll("horn", "northpole", "minus", "plus", "hornsparkle", "minusx", "heart", "compass", "answer1", "answer2", "reginald", "squares", "answer3", "answer4", "bluejay"),
-        HideSet = ["textCorrect", "textIncorrect", "textC", "textI"],
+        Walk = LessonWalk.HideAll(nameof(horn), nameof(northpole), nameof(minus), nameof(plus), nameof(hornsparkle), nameof(minusx), nameof(heart), nameof(compass), nameof(answer1), nameof(answer2), nameof(reginald), nameof(squares), nameof(answer3), nameof(answer4), nameof(bluejay)),
+        HideSet = [nameof(textCorrect), nameof(textIncorrect), nameof(textC), nameof(textI)],
         StepActions = Do.Steps((6, [Do.HideContinue]), (11, [Do.HideContinue])),
         Questions =
         [
-            new(6, "answer", "answer1", "answer2", "textCorrect", "textIncorrect", AnswerForm.HideFirst),
-            new(11, "answerpoo", "answer3", "answer4", "textC", "textI", AnswerForm.HideFirst),
+            new(6, nameof(answer), nameof(answer1), nameof(answer2), nameof(textCorrect), nameof(textIncorrect), AnswerForm.HideFirst),
+            new(11, nameof(answerpoo), nameof(answer3), nameof(answer4), nameof(textC), nameof(textI), AnswerForm.HideFirst),
         ],
         End = [Do.Load("Traits2")],
     };

@@ -26,12 +26,12 @@ public class Unicorn : LevelEndLesson
 
     private static readonly LessonPlan plan = GoalPlan(
         steps: [2, 1, 1],
-        names: ["FairyBubble", "bully", "Luk", "Keela2", "Quillora"],
-        bubble: "FairyBubble",
-        laterSteps: Do.Steps((1, [Do.Hide("bully")]), (2, [Do.Hide("Luk")])),
-        endHides: ["Luk", "Keela2", "bully"],
+        names: [nameof(FairyBubble), nameof(bully), nameof(Luk), nameof(Keela2), nameof(Quillora)],
+        bubble: nameof(FairyBubble),
+        laterSteps: Do.Steps((1, [Do.Hide(nameof(bully))]), (2, [Do.Hide(nameof(Luk))])),
+        endHides: [nameof(Luk), nameof(Keela2), nameof(bully)],
         beforeWalk: [Do.FindAudio],
-        afterEnd: [Do.Show("Quillora"), Do.PlayLooping("Song1")]);
+        afterEnd: [Do.Show(nameof(Quillora)), Do.PlayLooping(nameof(Song1))]);
 
     /// <inheritdoc />
     public override LessonPlan Plan => plan;

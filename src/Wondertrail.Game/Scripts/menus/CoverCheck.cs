@@ -12,9 +12,11 @@ namespace Wondertrail.Game.Scripts.Menus;
 /// pause button), so the check lays the scene out at 1280×720 and at 1024×768 and reports every such overlap, shown
 /// or hidden when the scene starts (a bubble shown later still meets the button then). A button that sits wholly on a
 /// card behind it is placed there, and the buttons of a pause panel sit over everything behind the panel; neither
-/// counts. The pause
+/// counts. What lies behind such a button counts whether or not it takes clicks (a title's or a bubble's lines, a
+/// portrait), measured where it really draws; camera and video pictures are backdrops and do not. The pause
 /// panel a pause button opens, the out-of-gems notices and the grown-up check of outside links are left out: they
-/// are meant to sit over everything until they are closed. Another button on the same spot is an alternative shown at another time, not a cover.
+/// are meant to sit over everything until they are closed. Another button on the same spot is an alternative shown at another time, not a cover, except over the pause
+/// button, which is shown all through play.
 /// </summary>
 public sealed class CoverCheck : IWholeGameCheck
 {
@@ -64,6 +66,10 @@ public sealed class CoverCheck : IWholeGameCheck
             var rect = button.GetComponent<RectTransform>()!.ScreenRect;
             var inModal = modal.Any(m => WayBackCheck.IsUnder(button, m));
 
+            // the pause button is shown all through play, so no other button may share its spot; elsewhere another
+            // button on the same spot is an alternative shown at another time
+            var shownThroughout = pauses.Any(p => p.pauseButton == button);
+
             // the card the button sits on, drawn in front of what lies behind it
             var card = order.FindLastIndex(index, g => g.GameObject != button && WayBackCheck.IsUnder(button, g.GameObject) && Inside(rect, g.RectTransform.ScreenRect));
             if (rect.X < -1f || rect.Y < -1f || rect.XMax > size.Width + 1f || rect.YMax > size.Height + 1f)
@@ -74,13 +80,14 @@ public sealed class CoverCheck : IWholeGameCheck
             for (var i = 0; i < order.Count; i++)
             {
                 var other = order[i];
-                if (i == index || !other.RaycastTarget || WayBackCheck.IsUnder(other.GameObject, button) || WayBackCheck.IsUnder(button, other.GameObject)
-                    || modal.Any(m => WayBackCheck.IsUnder(other.GameObject, m)) || other.GameObject.GetComponentInParent<Selectable>() is not null)
+                if (i == index || (!other.RaycastTarget && (i > index || other is RawImage)) || WayBackCheck.IsUnder(other.GameObject, button) || WayBackCheck.IsUnder(button, other.GameObject)
+                    || modal.Any(m => WayBackCheck.IsUnder(other.GameObject, m))
+                    || (!shownThroughout && other.GameObject.GetComponentInParent<Selectable>() is not null))
                 {
                     continue;
                 }
 
-                var r = other.RectTransform.ScreenRect;
+                var r = Drawn(other);
                 var w = Math.Min(rect.XMax, r.XMax) - Math.Max(rect.X, r.X);
                 var h = Math.Min(rect.YMax, r.YMax) - Math.Max(rect.Y, r.Y);
                 if (w <= 1f || h <= 1f || (i < index && (inModal || i < card || Inside(rect, r))))
@@ -95,6 +102,10 @@ public sealed class CoverCheck : IWholeGameCheck
             }
         }
     }
+
+    // where a graphic really draws: a text's lines, not its whole box
+    private static UiRect Drawn(Graphic graphic) =>
+        graphic is Text text ? (string.IsNullOrWhiteSpace(text.Value) ? default : text.Layout().Bounds) : graphic.RectTransform.ScreenRect;
 
     // a button that sits wholly on a card or backdrop drawn behind it is placed there; one across its edge hides part of it
     private static bool Inside(UiRect inner, UiRect outer) =>

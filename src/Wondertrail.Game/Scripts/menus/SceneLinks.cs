@@ -47,6 +47,11 @@ public sealed class SceneLinks : ISceneCheck
                 links.UnionWith(PlanLoads(lesson.Plan));
             }
 
+            if (component is ILoadsScenes loader)
+            {
+                links.UnionWith(loader.ScenesLoaded);
+            }
+
             links.UnionWith(CodeLoads(component.GetType()));
         }
 
@@ -95,24 +100,39 @@ public sealed class SceneLinks : ISceneCheck
         }
     }
 
-    private static IEnumerable<string> PlanLoads(LessonPlan plan)
+    /// <summary>
+    /// Every scene name the game's code hands to the scene loader as written text, every scene its lessons'
+    /// plans load and every scene its table-driven scripts say they load, read from the compiled code of <paramref name="assembly"/>: the list the validator holds the scene
+    /// files against, so a misspelt load fails the content test.
+    /// </summary>
+    public static IReadOnlyList<string> WrittenLoads(Assembly assembly)
     {
-        var ops = new List<LessonOp>();
-        foreach (var p in typeof(LessonPlan).GetProperties())
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes())
         {
-            switch (p.GetValue(plan))
+            foreach (var method in MethodsOf(type))
             {
-                case LessonOp[] list:
-                    ops.AddRange(list);
-                    break;
-                case IReadOnlyDictionary<int, LessonOp[]> table:
-                    ops.AddRange(table.Values.SelectMany(v => v));
-                    break;
+                Scan(method, [], names);
+            }
+
+            if (type is { IsAbstract: false } && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                if (typeof(LessonStepMachine).IsAssignableFrom(type))
+                {
+                    names.UnionWith(PlanLoads(((LessonStepMachine)Activator.CreateInstance(type)!).Plan));
+                }
+                else if (typeof(ILoadsScenes).IsAssignableFrom(type))
+                {
+                    names.UnionWith(((ILoadsScenes)Activator.CreateInstance(type)!).ScenesLoaded);
+                }
             }
         }
 
-        return ops.Where(o => o.Kind == LessonOpKind.LoadScene).Select(o => o.Names[0]);
+        return [.. names];
     }
+
+    private static IEnumerable<string> PlanLoads(LessonPlan plan) =>
+        LessonSceneCheck.Ops(plan).Where(o => o.Op.Kind == LessonOpKind.LoadScene).Select(o => o.Op.Names[0]);
 
     // scene names written in the code of a script that hands names to the scene loader (its own methods, its
     // lambdas and routines, and those of its base classes); a written stem such as "Scene" followed by a number
@@ -127,7 +147,7 @@ public sealed class SceneLinks : ISceneCheck
             {
                 foreach (var method in MethodsOf(t))
                 {
-                    loads |= Scan(method, strings);
+                    loads |= Scan(method, strings, null);
                 }
             }
 
@@ -155,8 +175,9 @@ public sealed class SceneLinks : ISceneCheck
         }
     }
 
-    // the strings the method's code writes, and whether it calls the scene loader
-    private static bool Scan(MethodBase method, HashSet<string> strings)
+    // the strings the method's code writes, and whether it calls the scene loader; with written, also the strings
+    // handed straight to the loader
+    private static bool Scan(MethodBase method, HashSet<string> strings, ISet<string>? written)
     {
         var il = method.GetMethodBody()?.GetILAsByteArray();
         if (il is null)
@@ -165,6 +186,7 @@ public sealed class SceneLinks : ISceneCheck
         }
 
         var loads = false;
+        string? last = null;
         for (var i = 0; i < il.Length;)
         {
             short value = il[i] == 0xFE && i + 1 < il.Length ? (short)(0xFE00 | il[i + 1]) : il[i];
@@ -175,14 +197,21 @@ public sealed class SceneLinks : ISceneCheck
 
             i += op.Size;
             var token = i + 4 <= il.Length ? BitConverter.ToInt32(il, i) : 0;
-            if (op == OpCodes.Ldstr)
+            var text = op == OpCodes.Ldstr ? method.Module.ResolveString(token) : null;
+            if (text is not null)
             {
-                strings.Add(method.Module.ResolveString(token));
+                strings.Add(text);
             }
             else if ((op == OpCodes.Call || op == OpCodes.Callvirt) && Resolves(method, token) == LoadSceneMethod)
             {
                 loads = true;
+                if (last is not null)
+                {
+                    written?.Add(last);
+                }
             }
+
+            last = text;
 
             i += op.OperandType switch
             {

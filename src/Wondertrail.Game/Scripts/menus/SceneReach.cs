@@ -4,24 +4,19 @@ using Wondertrail.Platform.Scenes.Data;
 namespace Wondertrail.Game.Scripts.Menus;
 
 /// <summary>
-/// Every scene the game can reach: the scenes its code loads by fixed name, and the names its buttons may pass to
-/// the configurable loaders. The scene validator takes these as planned scenes, so a name here without a scene file
-/// is listed as not yet built, while a name nobody planned (a typo on a button) is a problem.
+/// The scene loads the game makes: the scenes its code and its lessons load by fixed name (read from the compiled
+/// code, never kept by hand), the loaders its buttons call and the scenes its fixed-scene buttons lead to. The scene
+/// validator holds every one of them against the scene files, so a misspelt or missing scene is a problem.
 /// </summary>
 public static class SceneReach
 {
     /// <summary>Button methods whose string argument is a scene to load.</summary>
     public static readonly IReadOnlyList<string> LoadMethods = ["LoadScene", "loadScene"];
 
-    /// <summary>Scenes loaded by fixed name from the game's code.</summary>
-    public static readonly IReadOnlyList<string> CodeLoads =
-    [
-        "Login", "Login2", "Main", "Scene0", "Scene0Tutorial", "Scene7", "StaticElectricity", "Treat", "Scene8", "Map",
-        "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene7Tutorial",
-        "Magnetic", "Biophysics", "EstuaryTutorial", "NuclearPhysics", "Sound", "Bee", "Salmon1", "Poppy", "Traits",
-        "Flight", "ThermoD", "AstroPhysics", "PlasmaPhysics", "OpticsPhysical", "OpticsGeometric",
-        "UniFace2", "FirebirdFace", "DragonFace", "DancingDragon", "DancingFirebird", "DancingUni",
-    ];
+    private static readonly Lazy<IReadOnlyList<string>> codeLoads = new(() => SceneLinks.WrittenLoads(typeof(SceneReach).Assembly));
+
+    /// <summary>Scenes loaded by fixed name from the game's code and its lessons' plans, read from the compiled code.</summary>
+    public static IReadOnlyList<string> CodeLoads => codeLoads.Value;
 
     /// <summary>Menu scenes that the main menu's buttons name.</summary>
     public static readonly IReadOnlyList<string> MenuScenes =
@@ -53,13 +48,10 @@ public static class SceneReach
         return FixedLoads.GetValueOrDefault((component, call.Method));
     }
 
-    /// <summary>Every planned scene name.</summary>
-    public static IEnumerable<string> Planned => CodeLoads.Concat(MenuScenes).Distinct(StringComparer.Ordinal);
-
-    /// <summary>Sets a validator up with the game's loaders and planned scenes.</summary>
+    /// <summary>Sets a validator up with the game's loaders and the scenes its code loads.</summary>
     public static SceneValidator Configure(SceneValidator validator)
     {
         validator.SceneLoadMethods.UnionWith(LoadMethods);
-        return validator.AddPlannedSceneNames(Planned).AddLoadedSceneNames(CodeLoads);
+        return validator.AddLoadedSceneNames(CodeLoads.Concat(FixedLoads.Values));
     }
 }

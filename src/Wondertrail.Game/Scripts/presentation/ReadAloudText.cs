@@ -7,11 +7,14 @@ namespace Wondertrail.Game.Scripts.Presentation;
 public static class ReadAloudText
 {
     /// <summary>The shown texts of the direct children of <paramref name="panel"/>, in order (a speech bubble's lines, its speaker's name first).</summary>
-    public static IEnumerable<string> Lines(GameObject panel) =>
+    public static IEnumerable<string> Lines(GameObject panel) => LineTexts(panel).Select(t => t.Value.Trim());
+
+    /// <summary>The texts whose lines <see cref="Lines"/> reads, in the same order.</summary>
+    public static IEnumerable<Text> LineTexts(GameObject panel) =>
         panel.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<Selectable>() is null)
             .Select(c => c.GetComponent<Text>())
             .Where(t => t is { Enabled: true } && !string.IsNullOrWhiteSpace(t.Value))
-            .Select(t => t!.Value.Trim());
+            .Select(t => t!);
 
     /// <summary>The speaker of a speech bubble: the text of its child named "Name" or "Speaker", if shown.</summary>
     public static string? Speaker(GameObject bubble) =>
@@ -20,17 +23,28 @@ public static class ReadAloudText
     /// <summary>A control's caption: its own text, else the first shown text inside it.</summary>
     public static string? Caption(GameObject control)
     {
-        if (control.GetComponent<Text>() is { } own && !string.IsNullOrWhiteSpace(own.Value))
-        {
-            return own.Value.Trim();
-        }
-
-        if (control.GetComponent<InputField>() is { } field)
+        if (control.GetComponent<InputField>() is { } field && (control.GetComponent<Text>() is not { } own || string.IsNullOrWhiteSpace(own.Value)))
         {
             return field.Placeholder is Text hint && field.Text.Length == 0 ? hint.Value : field.ContentType == ContentType.Password ? null : field.Text;
         }
 
-        return Descendants(control).Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<Text>()).FirstOrDefault(t => t is { Enabled: true } && !string.IsNullOrWhiteSpace(t.Value))?.Value.Trim();
+        return CaptionText(control)?.Value.Trim();
+    }
+
+    /// <summary>The text a control's caption is read from (its own, else the first shown one inside it); null for a field or when there is none.</summary>
+    public static Text? CaptionText(GameObject control)
+    {
+        if (control.GetComponent<Text>() is { } own && !string.IsNullOrWhiteSpace(own.Value))
+        {
+            return own;
+        }
+
+        if (control.GetComponent<InputField>() is not null)
+        {
+            return null;
+        }
+
+        return Descendants(control).Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<Text>()).FirstOrDefault(t => t is { Enabled: true } && !string.IsNullOrWhiteSpace(t.Value));
     }
 
     /// <summary>The text with a full stop added when it ends without one, so the voice pauses between parts.</summary>

@@ -23,8 +23,13 @@ public class VoiceController : Behaviour
     /// <summary>Sets the language code with normal pitch and rate.</summary>
     public void Setup(string code) => TextToSpeech.Of(Runtime).Configure(code, 1.0f, 1.0f);
 
-    /// <summary>Reads <paramref name="message"/> aloud.</summary>
-    public void StartSpeaking(string message) => TextToSpeech.Of(Runtime).Speak(message);
+    /// <summary>Reads <paramref name="message"/> aloud; whoever followed the words of the last message lets go of them.</summary>
+    public void StartSpeaking(string message)
+    {
+        var tts = TextToSpeech.Of(Runtime);
+        tts.WordStarted = null;
+        tts.Speak(message);
+    }
 
     /// <summary>
     /// Reads <paramref name="message"/> in the voice of <paramref name="speaker"/>: each name always gets the same

@@ -25,15 +25,7 @@ public class AchievementTracker : Behaviour
     protected override void Awake()
     {
         LoadAchievements();
-        Achievements = new Dictionary<string, Dictionary<string, Achievement>?>
-        {
-            ["Levels"] = Levels,
-            ["Champion"] = Champion,
-            ["Explorer"] = Explorer,
-            ["Scientist"] = Scientist,
-            ["WordWarrior"] = WordWarrior,
-            ["Tamer"] = Tamer,
-        };
+        Achievements = Table.Read(this);
     }
 
     public bool CheckCompleted(string type, string name) => Lookup(type, name).completed;
@@ -86,12 +78,7 @@ public class AchievementTracker : Behaviour
     {
         if (LedgerFile.TryRead(Runtime, FilePath, SavedAchievements.FromGraph, out var saved, out var aside))
         {
-            Levels = saved.Levels;
-            Champion = saved.Champion;
-            Explorer = saved.Explorer;
-            Scientist = saved.Scientist;
-            WordWarrior = saved.WordWarrior;
-            Tamer = saved.Tamer;
+            Table.Write(this, saved.Categories);
             Runtime.Log.Info("Achievements loaded!");
             return;
         }
@@ -110,15 +97,7 @@ public class AchievementTracker : Behaviour
 
     private void SaveAchievements()
     {
-        var saved = new SavedAchievements
-        {
-            Levels = Levels,
-            Champion = Champion,
-            Explorer = Explorer,
-            Scientist = Scientist,
-            WordWarrior = WordWarrior,
-            Tamer = Tamer,
-        };
+        var saved = new SavedAchievements { Categories = Table.Read(this) };
         if (LedgerFile.Write(Runtime, FilePath, saved.ToGraph()))
         {
             Runtime.Log.Info("Achievements saved!");
@@ -126,7 +105,7 @@ public class AchievementTracker : Behaviour
     }
 
     /// <summary>Each category's items in the order a new game adds them.</summary>
-    private static readonly (string Category, string[] Items)[] FreshItems =
+    public static readonly (string Category, string[] Items)[] FreshItems =
     [
         ("Levels", [.. Enumerable.Range(1, 5).Select(i => "Scene" + i)]),
         ("Champion", ["Map", "EscapeRoom"]),
@@ -136,20 +115,15 @@ public class AchievementTracker : Behaviour
         ("Tamer", ["Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits"]),
     ];
 
+    /// <summary>The ledger's one table: its categories and their fresh items, in file order.</summary>
+    internal static readonly LedgerTable<AchievementTracker, Achievement> Table = new(SavedAchievements.Type, Achievement.Type, r => r.ToGraph(), Achievement.FromGraph, FreshItems);
+
+    /// <summary>True when a fresh ledger holds item <paramref name="item"/> of category <paramref name="category"/>.</summary>
+    public static bool HasItem(string category, string item) => FreshItems.Any(c => c.Category == category && c.Items.Contains(item));
+
     private void generateNewData() => LedgerFile.Generate<Achievement>(FreshItems, addItem, SetCategory);
 
-    private void SetCategory(string category, Dictionary<string, Achievement> d)
-    {
-        switch (category)
-        {
-            case "Levels": Levels = d; break;
-            case "Champion": Champion = d; break;
-            case "Explorer": Explorer = d; break;
-            case "Scientist": Scientist = d; break;
-            case "WordWarrior": WordWarrior = d; break;
-            default: Tamer = d; break;
-        }
-    }
+    private void SetCategory(string category, Dictionary<string, Achievement> d) => Table.Set(this, category, d);
 
     private static void addItem(Dictionary<string, Achievement> d, string s) => d.Add(s, new Achievement(s, false, -1.0));
 }

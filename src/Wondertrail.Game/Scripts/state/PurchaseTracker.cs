@@ -25,15 +25,7 @@ public class PurchaseTracker : Behaviour
     protected override void Awake()
     {
         LoadPurchases();
-        Purchases = new Dictionary<string, Dictionary<string, GemPurchase>?>
-        {
-            ["Champion"] = Champion,
-            ["Explorer"] = Explorer,
-            ["Scientist"] = Scientist,
-            ["SpeedRunner"] = SpeedRunner,
-            ["WordWarrior"] = WordWarrior,
-            ["Tamer"] = Tamer,
-        };
+        Purchases = Table.Read(this);
     }
 
     public bool CheckPurchase(string type, string name) => Lookup(type, name).purchase_val;
@@ -77,12 +69,7 @@ public class PurchaseTracker : Behaviour
     {
         if (LedgerFile.TryRead(Runtime, FilePath, SavedPurchases.FromGraph, out var saved, out var aside))
         {
-            Champion = saved.Champion;
-            Explorer = saved.Explorer;
-            Scientist = saved.Scientist;
-            SpeedRunner = saved.SpeedRunner;
-            WordWarrior = saved.WordWarrior;
-            Tamer = saved.Tamer;
+            Table.Write(this, saved.Categories);
             Runtime.Log.Info("Purchase data loaded!");
             return;
         }
@@ -101,15 +88,7 @@ public class PurchaseTracker : Behaviour
 
     private void SavePurchases()
     {
-        var saved = new SavedPurchases
-        {
-            Champion = Champion,
-            Explorer = Explorer,
-            Scientist = Scientist,
-            SpeedRunner = SpeedRunner,
-            WordWarrior = WordWarrior,
-            Tamer = Tamer,
-        };
+        var saved = new SavedPurchases { Categories = Table.Read(this) };
         if (LedgerFile.Write(Runtime, FilePath, saved.ToGraph()))
         {
             Runtime.Log.Info("Purchase data saved!");
@@ -127,20 +106,12 @@ public class PurchaseTracker : Behaviour
         ("Tamer", ["FlyingHelmet", "Unicorn", "Firebird", "Dragon", "Thermo", "Astro", "Plasma", "Spectrum", "Optics", "Traits", "UniFace", "BirdFace", "DragonFace", "DragonDance", "BirdDance", "UniDance"]),
     ];
 
+    /// <summary>The ledger's one table: its categories and their fresh items, in file order.</summary>
+    internal static readonly LedgerTable<PurchaseTracker, GemPurchase> Table = new(SavedPurchases.Type, GemPurchase.Type, r => r.ToGraph(), GemPurchase.FromGraph, FreshItems);
+
     private void generateNewData() => LedgerFile.Generate<GemPurchase>(FreshItems, addItem, SetCategory);
 
-    private void SetCategory(string category, Dictionary<string, GemPurchase> d)
-    {
-        switch (category)
-        {
-            case "Champion": Champion = d; break;
-            case "Explorer": Explorer = d; break;
-            case "Scientist": Scientist = d; break;
-            case "SpeedRunner": SpeedRunner = d; break;
-            case "WordWarrior": WordWarrior = d; break;
-            default: Tamer = d; break;
-        }
-    }
+    private void SetCategory(string category, Dictionary<string, GemPurchase> d) => Table.Set(this, category, d);
 
     private static void addItem(Dictionary<string, GemPurchase> d, string s) => d.Add(s, new GemPurchase(s, false));
 }

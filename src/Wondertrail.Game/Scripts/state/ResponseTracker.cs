@@ -40,24 +40,7 @@ public class ResponseTracker : Behaviour
     {
         db = Runtime.GetService<Wondertrail.Platform.Cloud.IDocumentStore>();
         LoadAnswers();
-        Answers = new Dictionary<string, Dictionary<string, CorrectAnswer>?>
-        {
-            ["Poppy"] = Poppy,
-            ["Salmon"] = Salmon,
-            ["Bee"] = Bee,
-            ["Sound"] = Sound,
-            ["PetFly"] = PetFly,
-            ["Magnetics"] = Magnetics,
-            ["AstroPhysics"] = AstroPhysics,
-            ["ThermoD"] = ThermoD,
-            ["Plasma"] = Plasma,
-            ["GeoPhysics"] = GeoPhysics,
-            ["BioPhysics"] = BioPhysics,
-            ["Electric"] = Electric,
-            ["Nuclear"] = Nuclear,
-            ["Optics"] = Optics,
-            ["Spectrum"] = Spectrum,
-        };
+        Answers = Table.Read(this);
     }
 
     public bool CheckCorrectAnswer(string type, string name) => Lookup(type, name).answer_val;
@@ -69,27 +52,13 @@ public class ResponseTracker : Behaviour
     }
 
     private CorrectAnswer Lookup(string type, string name) =>
-        LedgerFile.Lookup(Runtime, "answer ledger", Answers, AnswerKeys, s => new CorrectAnswer(s, false), SetCategory, FilePath, SaveAnswers, type, name);
+        LedgerFile.Lookup(Runtime, "answer ledger", Answers, Table.Fresh, s => new CorrectAnswer(s, false), SetCategory, FilePath, SaveAnswers, type, name);
 
     private void LoadAnswers()
     {
         if (LedgerFile.TryRead(Runtime, FilePath, SavedAnswers.FromGraph, out var saved, out var aside))
         {
-            Poppy = saved.Poppy;
-            Salmon = saved.Salmon;
-            Bee = saved.Bee;
-            Sound = saved.Sound;
-            PetFly = saved.PetFly;
-            Magnetics = saved.Magnetics;
-            AstroPhysics = saved.AstroPhysics;
-            ThermoD = saved.ThermoD;
-            Plasma = saved.Plasma;
-            GeoPhysics = saved.GeoPhysics;
-            BioPhysics = saved.BioPhysics;
-            Electric = saved.Electric;
-            Nuclear = saved.Nuclear;
-            Optics = saved.Optics;
-            Spectrum = saved.Spectrum;
+            Table.Write(this, saved.Categories);
             Runtime.Log.Info("Answer data loaded!");
             return;
         }
@@ -103,32 +72,15 @@ public class ResponseTracker : Behaviour
 
     private void SaveAnswers()
     {
-        var saved = new SavedAnswers
-        {
-            Poppy = Poppy,
-            Salmon = Salmon,
-            Bee = Bee,
-            Sound = Sound,
-            PetFly = PetFly,
-            Magnetics = Magnetics,
-            AstroPhysics = AstroPhysics,
-            ThermoD = ThermoD,
-            Plasma = Plasma,
-            GeoPhysics = GeoPhysics,
-            BioPhysics = BioPhysics,
-            Electric = Electric,
-            Nuclear = Nuclear,
-            Optics = Optics,
-            Spectrum = Spectrum,
-        };
+        var saved = new SavedAnswers { Categories = Table.Read(this) };
         if (LedgerFile.Write(Runtime, FilePath, saved.ToGraph()))
         {
             Runtime.Log.Info("Answer data saved!");
         }
     }
 
-    /// <summary>Each category's answer keys, in the order the file keeps them.</summary>
-    private static readonly (string Category, string[] Items)[] AnswerKeys =
+    /// <summary>The ledger's categories with their answer keys, in the order the file keeps them: its one table.</summary>
+    internal static readonly LedgerTable<ResponseTracker, CorrectAnswer> Table = new(SavedAnswers.Type, CorrectAnswer.Type, a => a.ToGraph(), CorrectAnswer.FromGraph,
     [
         ("Poppy", ["Fall", "True Leaf", "Chemical", "Oxygen"]),
         ("Salmon", ["Ocean", "Sediment", "Estuary"]),
@@ -145,13 +97,12 @@ public class ResponseTracker : Behaviour
         ("Nuclear", ["weak", "atom", "photon"]),
         ("Optics", ["concave", "2 Convex", "Converge", "Orange"]),
         ("Spectrum", ["Separates", "Electro-Mag", "Slows", "More"]),
-    ];
+    ]);
 
     /// <summary>Fills every category with its answer keys, none answered; a damaged file set aside at wake is replaced by this.</summary>
-    internal void generateNewData() => LedgerFile.Generate<CorrectAnswer>(AnswerKeys, addItem, SetCategory);
+    internal void generateNewData() => LedgerFile.Generate<CorrectAnswer>(Table.Fresh, addItem, SetCategory);
 
-    private void SetCategory(string category, Dictionary<string, CorrectAnswer> d) =>
-        typeof(ResponseTracker).GetField(category)!.SetValue(this, d);
+    private void SetCategory(string category, Dictionary<string, CorrectAnswer> d) => Table.Set(this, category, d);
 
     private static void addItem(Dictionary<string, CorrectAnswer> d, string s) => d.Add(s, new CorrectAnswer(s, false));
 
@@ -189,65 +140,11 @@ public class ResponseTracker : Behaviour
     {
         internal static readonly NrbfClassType Type = new("ResponseTracker+SavedAnswers", LedgerFile.Library);
 
-        public Dictionary<string, CorrectAnswer>? Poppy;
-        public Dictionary<string, CorrectAnswer>? Salmon;
-        public Dictionary<string, CorrectAnswer>? Bee;
-        public Dictionary<string, CorrectAnswer>? Sound;
-        public Dictionary<string, CorrectAnswer>? PetFly;
-        public Dictionary<string, CorrectAnswer>? Magnetics;
-        public Dictionary<string, CorrectAnswer>? AstroPhysics;
-        public Dictionary<string, CorrectAnswer>? ThermoD;
-        public Dictionary<string, CorrectAnswer>? Plasma;
-        public Dictionary<string, CorrectAnswer>? GeoPhysics;
-        public Dictionary<string, CorrectAnswer>? BioPhysics;
-        public Dictionary<string, CorrectAnswer>? Electric;
-        public Dictionary<string, CorrectAnswer>? Nuclear;
-        public Dictionary<string, CorrectAnswer>? Optics;
-        public Dictionary<string, CorrectAnswer>? Spectrum;
+        /// <summary>The categories by name, in file order.</summary>
+        public Dictionary<string, Dictionary<string, CorrectAnswer>?> Categories = [];
 
-        internal NrbfClass ToGraph() => LedgerFile.Container(Type,
-            (nameof(Poppy), CorrectAnswer.Type, Map(Poppy)),
-            (nameof(Salmon), CorrectAnswer.Type, Map(Salmon)),
-            (nameof(Bee), CorrectAnswer.Type, Map(Bee)),
-            (nameof(Sound), CorrectAnswer.Type, Map(Sound)),
-            (nameof(PetFly), CorrectAnswer.Type, Map(PetFly)),
-            (nameof(Magnetics), CorrectAnswer.Type, Map(Magnetics)),
-            (nameof(AstroPhysics), CorrectAnswer.Type, Map(AstroPhysics)),
-            (nameof(ThermoD), CorrectAnswer.Type, Map(ThermoD)),
-            (nameof(Plasma), CorrectAnswer.Type, Map(Plasma)),
-            (nameof(GeoPhysics), CorrectAnswer.Type, Map(GeoPhysics)),
-            (nameof(BioPhysics), CorrectAnswer.Type, Map(BioPhysics)),
-            (nameof(Electric), CorrectAnswer.Type, Map(Electric)),
-            (nameof(Nuclear), CorrectAnswer.Type, Map(Nuclear)),
-            (nameof(Optics), CorrectAnswer.Type, Map(Optics)),
-            (nameof(Spectrum), CorrectAnswer.Type, Map(Spectrum)));
+        internal NrbfClass ToGraph() => Table.ToGraph(Categories);
 
-        internal static SavedAnswers FromGraph(NrbfClass root)
-        {
-            LedgerFile.CheckRoot(root, Type, nameof(Poppy), nameof(Salmon), nameof(Bee), nameof(Sound), nameof(PetFly), nameof(Magnetics), nameof(AstroPhysics), nameof(ThermoD), nameof(Plasma), nameof(GeoPhysics), nameof(BioPhysics), nameof(Electric), nameof(Nuclear), nameof(Optics), nameof(Spectrum));
-            return new SavedAnswers
-            {
-                    Poppy = Read(root, nameof(Poppy)),
-                    Salmon = Read(root, nameof(Salmon)),
-                    Bee = Read(root, nameof(Bee)),
-                    Sound = Read(root, nameof(Sound)),
-                    PetFly = Read(root, nameof(PetFly)),
-                    Magnetics = Read(root, nameof(Magnetics)),
-                    AstroPhysics = Read(root, nameof(AstroPhysics)),
-                    ThermoD = Read(root, nameof(ThermoD)),
-                    Plasma = Read(root, nameof(Plasma)),
-                    GeoPhysics = Read(root, nameof(GeoPhysics)),
-                    BioPhysics = Read(root, nameof(BioPhysics)),
-                    Electric = Read(root, nameof(Electric)),
-                    Nuclear = Read(root, nameof(Nuclear)),
-                    Optics = Read(root, nameof(Optics)),
-                    Spectrum = Read(root, nameof(Spectrum)),
-            };
-        }
-
-        private static NrbfDictionary? Map(Dictionary<string, CorrectAnswer>? d) => LedgerFile.ToGraph(d, CorrectAnswer.Type, a => a.ToGraph());
-
-        private static Dictionary<string, CorrectAnswer>? Read(NrbfClass root, string member) =>
-            LedgerFile.FromGraph(root, member, CorrectAnswer.Type, CorrectAnswer.FromGraph);
+        internal static SavedAnswers FromGraph(NrbfClass root) => new() { Categories = Table.FromGraph(root) };
     }
 }
