@@ -11,19 +11,7 @@ public class ClipLibraryTests
     private static readonly string[] Effects = ["Cheer", "Swoosh", "Chime", "TryAgain", "Click", "Pop", "Jump", "Sparkle", "Coin", "Footstep"];
 
     /// <summary>The repository's content folder, found above the test's build output.</summary>
-    public static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "sounds")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("no content/sounds above the test output");
-    }
+    public static string ContentRoot() => Wondertrail.Testing.RepositoryFolder.Path("content");
 
     public static TheoryData<string> SoundFiles()
     {
