@@ -27,32 +27,24 @@ public sealed class PropInViewCheck : IWholeGameCheck
             return [];
         }
 
-        var runtime = scene.Runtime;
-        var (keptScreen, keptWidth, keptHeight) = (runtime.ScreenSize, camera.PixelWidth, camera.PixelHeight);
+        var (keptWidth, keptHeight) = (camera.PixelWidth, camera.PixelHeight);
         try
         {
-            var problems = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var size in CoverCheck.Sizes)
+            return CoverCheck.AtEachSize(scene, size =>
             {
-                (runtime.ScreenSize, camera.PixelWidth, camera.PixelHeight) = (size, size.Width, size.Height);
-                foreach (var lesson in scene.AllObjects().SelectMany(o => o.Components.OfType<LessonStepMachine>()))
+                (camera.PixelWidth, camera.PixelHeight) = size;
+                return scene.AllObjects().SelectMany(o => o.Components.OfType<LessonStepMachine>()).SelectMany(lesson =>
                 {
                     var card = lesson.InstructionTextList.FirstOrDefault(t => t is not null)?.Parent?.GetComponent<RectTransform>()?.ScreenRect;
-                    foreach (var prop in lesson.ObjectList.OfType<GameObject>().Where(p => p.GetComponent<RectTransform>() is null))
-                    {
-                        foreach (var problem in Seen(camera, prop, card, size))
-                        {
-                            problems.Add($"{sceneName}: at {size.Width}x{size.Height} the prop {prop.Path} {problem}");
-                        }
-                    }
-                }
-            }
-
-            return problems;
+                    return lesson.ObjectList.OfType<GameObject>().Where(p => p.GetComponent<RectTransform>() is null)
+                        .SelectMany(prop => Seen(camera, prop, card, size).Select(problem => $"{sceneName}: at {size.Width}x{size.Height} the prop {prop.Path} {problem}"))
+                        .ToList();
+                }).ToList();
+            });
         }
         finally
         {
-            (runtime.ScreenSize, camera.PixelWidth, camera.PixelHeight) = (keptScreen, keptWidth, keptHeight);
+            (camera.PixelWidth, camera.PixelHeight) = (keptWidth, keptHeight);
         }
     }
 
