@@ -1,5 +1,5 @@
-using Wondertrail.Platform.Rendering;
 using System.Numerics;
+using Wondertrail.Platform.Rendering;
 
 namespace Wondertrail.Platform.UI;
 
