@@ -8,7 +8,10 @@ internal static class Program
     private const int SettleFrames = 30;
     private const int ScenarioSeed = 12345;
 
+    // the one place the executable takes the console's streams; everything else writes to what it is given
+#pragma warning disable RS0030
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+#pragma warning restore RS0030
 
     /// <summary>The whole executable, with its output streams given so tests can run it in-process.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -81,7 +84,7 @@ internal static class Program
         if (options.Timings && host.RunFrame())
         {
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            stdout.WriteLine(FormattableString.Invariant($"timings: first frame done {(DateTime.UtcNow - started).TotalMilliseconds:0} ms after the process started"));
+            stdout.WriteLine(FormattableString.Invariant($"timings: first frame done {(TimeProvider.System.GetUtcNow().UtcDateTime - started).TotalMilliseconds:0} ms after the process started"));
         }
 
         host.Run();

@@ -220,7 +220,7 @@ public abstract class GameHost : IDisposable
     }
 
     // a seed from the clock, so the game says something new on each launch; tests and scenarios fix theirs
-    private static int ClockSeed() => unchecked((int)DateTimeOffset.UtcNow.Ticks ^ (Environment.ProcessId << 16));
+    private static int ClockSeed() => unchecked((int)TimeProvider.System.GetUtcNow().Ticks ^ (Environment.ProcessId << 16));
 
     private RepeatCollapsingSink Collapsing(ILogSink sink)
     {

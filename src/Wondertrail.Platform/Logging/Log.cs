@@ -165,7 +165,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(LogEntry entry)
     {
-        if (writer is null && DateTimeOffset.UtcNow < retryAt)
+        if (writer is null && TimeProvider.System.GetUtcNow() < retryAt)
         {
             return;
         }
@@ -173,7 +173,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             writer ??= Open();
-            writer.WriteLine($"{DateTimeOffset.UtcNow:O} [{ConsoleLogSink.LevelName(entry.Level)}] {entry.Message}");
+            writer.WriteLine($"{TimeProvider.System.GetUtcNow():O} [{ConsoleLogSink.LevelName(entry.Level)}] {entry.Message}");
             writer.Flush();
             if (writer.BaseStream.Length > maxBytes)
             {
@@ -215,7 +215,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
 
         writer = null;
-        retryAt = DateTimeOffset.UtcNow + RetryAfter;
+        retryAt = TimeProvider.System.GetUtcNow() + RetryAfter;
         if (!failed)
         {
             failed = true;
@@ -241,7 +241,7 @@ public sealed class RepeatCollapsingSink(ILogSink inner, TimeSpan? window = null
     private const int MaxTracked = 64;
 
     private readonly TimeSpan window = window ?? TimeSpan.FromMinutes(1);
-    private readonly Func<DateTimeOffset> clock = clock ?? (() => DateTimeOffset.UtcNow);
+    private readonly Func<DateTimeOffset> clock = clock ?? (() => TimeProvider.System.GetUtcNow());
     private readonly Dictionary<(LogLevel, string), (DateTimeOffset Written, int Repeats)> recent = [];
 
     /// <inheritdoc />
