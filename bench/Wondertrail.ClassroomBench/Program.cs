@@ -137,8 +137,16 @@ async Task ExportAsync(string backend, int count)
         await store.AddAccountAsync(new Account("teacher", "rowe@bench.test", "Rowe", Roles.Admin, string.Empty, string.Empty, Passwords.Hash("x"), "stamp"));
         var fields = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, DocumentValue>
         {
-            ["UserID"] = "u1", ["StudentID"] = "S1", ["Teacher"] = "Rowe", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
-            ["Question1"] = new string('q', 420), ["Correct1"] = "North", ["Incorrect1"] = "South", ["lab"] = "magnetic",
+            ["UserID"] = "u1",
+            ["StudentID"] = "S1",
+            ["Teacher"] = "Rowe",
+            ["grade"] = "5",
+            ["Year"] = "2030",
+            ["School"] = "Hill",
+            ["Question1"] = new string('q', 420),
+            ["Correct1"] = "North",
+            ["Incorrect1"] = "South",
+            ["lab"] = "magnetic",
         }, ClassroomJson.Options);
         var quotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1);
         for (var done = 0; done < count; done += 2000)
@@ -220,7 +228,8 @@ async Task<(string Connection, Func<Task> CleanUp)> FreshDatabaseAsync(string ba
             SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
             return Task.CompletedTask;
-        });
+        }
+        );
     }
 
     var schema = "bench" + Guid.NewGuid().ToString("N");
@@ -273,9 +282,17 @@ async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration)
         {
             var fields = new Dictionary<string, DocumentValue>
             {
-                ["UserID"] = $"u{i}", ["StudentID"] = $"S{i}", ["Teacher"] = "Rowe", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
+                ["UserID"] = $"u{i}",
+                ["StudentID"] = $"S{i}",
+                ["Teacher"] = "Rowe",
+                ["grade"] = "5",
+                ["Year"] = "2030",
+                ["School"] = "Hill",
                 ["Question1"] = $"Question {n % 61}: which way does the compass needle point when you stand at the equator?",
-                ["Correct1"] = "North", ["Incorrect1"] = n % 3 == 0 ? "South" : "", ["myTimestamp"] = DocumentValue.ServerTimestamp, ["lab"] = "magnetic",
+                ["Correct1"] = "North",
+                ["Incorrect1"] = n % 3 == 0 ? "South" : "",
+                ["myTimestamp"] = DocumentValue.ServerTimestamp,
+                ["lab"] = "magnetic",
             };
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, ClassroomRoutes.ForCollection("user")))
             {

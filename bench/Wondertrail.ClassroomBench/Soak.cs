@@ -217,8 +217,17 @@ internal static class Soak
 
         public void Answer(string question) => _ = Cloud.Store.Collection("user").AddAsync(new Dictionary<string, object?>
         {
-            ["UserID"] = "u", ["StudentID"] = "s", ["Teacher"] = "Rowe", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
-            ["Question1"] = question, ["Correct1"] = "North", ["Incorrect1"] = string.Empty, ["myTimestamp"] = Cloud.Store.ServerTimestamp, ["lab"] = "magnetic",
+            ["UserID"] = "u",
+            ["StudentID"] = "s",
+            ["Teacher"] = "Rowe",
+            ["grade"] = "5",
+            ["Year"] = "2030",
+            ["School"] = "Hill",
+            ["Question1"] = question,
+            ["Correct1"] = "North",
+            ["Incorrect1"] = string.Empty,
+            ["myTimestamp"] = Cloud.Store.ServerTimestamp,
+            ["lab"] = "magnetic",
         });
 
         public async ValueTask DisposeAsync()

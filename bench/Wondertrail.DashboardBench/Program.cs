@@ -105,10 +105,18 @@ async Task ViewsAsync(int students, int rounds)
                     time = time.AddSeconds(20 + random.Next(200));
                     var fields = new Dictionary<string, DocumentValue>
                     {
-                        ["UserID"] = owner.Id, ["StudentID"] = owner.StudentId, ["Teacher"] = "Rowe", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Bench",
-                        ["lab"] = labs[q % labs.Length], ["Question1"] = $"Question {q}: which way does the needle point?", ["Correct1"] = "North",
+                        ["UserID"] = owner.Id,
+                        ["StudentID"] = owner.StudentId,
+                        ["Teacher"] = "Rowe",
+                        ["grade"] = "5",
+                        ["Year"] = "2030",
+                        ["School"] = "Bench",
+                        ["lab"] = labs[q % labs.Length],
+                        ["Question1"] = $"Question {q}: which way does the needle point?",
+                        ["Correct1"] = "North",
                         ["Incorrect1"] = random.NextDouble() < 0.3 ? $"Wrong {random.Next(3)}" : string.Empty,
-                        ["myTimestamp"] = DocumentValue.FromTime(time), [DocumentRules.AnsweredAtField] = DocumentValue.FromTime(time),
+                        ["myTimestamp"] = DocumentValue.FromTime(time),
+                        [DocumentRules.AnsweredAtField] = DocumentValue.FromTime(time),
                     };
                     p[0].Value = Guid.NewGuid().ToString("N");
                     p[1].Value = owner.Id;

@@ -24,6 +24,8 @@ internal sealed class CommandLine
           --content DIR         read scenes and other content from DIR
           --server URL          record answers on this classroom server (default: on this computer)
           --camera test         show a moving test pattern as the front camera (default: the machine's cameras)
+          --voice quiet         read aloud without sound: the spoken word is still highlighted, word by word
+                                (for a computer without speakers; default: the machine's speech engine)
           --editor              behave as inside the authoring editor
           --timings             print how long each scene load took and when the first frame was done
           --help                show this text
@@ -60,6 +62,11 @@ internal sealed class CommandLine
         CustomParser = r => r.Tokens[0].Value == "test" ? "test" : Refuse<string>(r, $"--camera takes 'test' (a test pattern as the front camera), not '{r.Tokens[0].Value}'"),
     };
 
+    private static readonly Option<string> VoiceOption = new("--voice")
+    {
+        CustomParser = r => r.Tokens[0].Value == "quiet" ? "quiet" : Refuse<string>(r, $"--voice takes 'quiet' (read aloud without sound, highlighting each word), not '{r.Tokens[0].Value}'"),
+    };
+
     private static readonly RootCommand Root = Build();
 
     public bool Headless { get; private set; }
@@ -87,6 +94,8 @@ internal sealed class CommandLine
     public bool Editor { get; private init; }
 
     public bool CameraTestPattern { get; private init; }
+
+    public bool QuietVoice { get; private init; }
 
     public bool Help { get; private init; }
 
@@ -117,6 +126,7 @@ internal sealed class CommandLine
             ContentDir = result.GetValue(ContentOption),
             Server = result.GetValue(ServerOption),
             CameraTestPattern = result.GetValue(CameraOption) == "test",
+            QuietVoice = result.GetValue(VoiceOption) == "quiet",
             Editor = result.GetValue(EditorOption),
             Timings = result.GetValue(TimingsOption),
             Help = result.GetValue(HelpOption),
@@ -138,7 +148,7 @@ internal sealed class CommandLine
         var root = new RootCommand("Wondertrail");
         // the game answers --help with its own usage text, and has no version option
         root.Options.Clear();
-        foreach (var option in new Option[] { HeadlessOption, RealTimeOption, ScenarioOption, SceneOption, FramesOption, ScreenshotOption, FullscreenOption, DataDirOption, ContentOption, ServerOption, CameraOption, EditorOption, TimingsOption, HelpOption })
+        foreach (var option in new Option[] { HeadlessOption, RealTimeOption, ScenarioOption, SceneOption, FramesOption, ScreenshotOption, FullscreenOption, DataDirOption, ContentOption, ServerOption, CameraOption, VoiceOption, EditorOption, TimingsOption, HelpOption })
         {
             root.Options.Add(option);
         }

@@ -121,7 +121,10 @@ internal static class Program
             {
                 runtime.SetService<Platform.Devices.IBrowser>(new Platform.Devices.SystemBrowser());
                 runtime.SetService<Platform.Devices.IVideoPlayer>(new Platform.Devices.FfmpegVideoPlayer(runtime));
-                Platform.Devices.TextToSpeech.InstallSystem(runtime);
+                if (!options.QuietVoice)
+                {
+                    Platform.Devices.TextToSpeech.InstallSystem(runtime);
+                }
             }
 
             // the test pattern stands in for a camera only when asked for: without a camera the face scenes

@@ -3,8 +3,8 @@ using Wondertrail.Platform.Animation;
 using Wondertrail.Platform.Audio;
 using Wondertrail.Platform.Models;
 using Wondertrail.Platform.Rendering;
-using Wondertrail.Platform.UI;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Playground;
 

@@ -38,6 +38,14 @@ public class CommandLineTests
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--camera", "/dev/video0"]));
     }
 
+    [Fact]
+    public void Voice_QuietOnlyWhenAskedFor()
+    {
+        Assert.False(CommandLine.Parse(["--scene", "AstroPhysics"]).QuietVoice);
+        Assert.True(CommandLine.Parse(["--voice", "quiet"]).QuietVoice);
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--voice", "loud"]));
+    }
+
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, not '0'")]

@@ -228,7 +228,11 @@ public sealed class DocumentTests
         var bo = await server.ClientForAsync("bo@school.test", "secret-1");
         Dictionary<string, DocumentValue> Keys(string teacher) => new()
         {
-            ["Teacher"] = teacher, ["Grade"] = "5", ["Year"] = "2030", ["School"] = "Hill", ["myTimestamp"] = DocumentValue.ServerTimestamp,
+            ["Teacher"] = teacher,
+            ["Grade"] = "5",
+            ["Year"] = "2030",
+            ["School"] = "Hill",
+            ["myTimestamp"] = DocumentValue.ServerTimestamp,
         };
 
         Assert.Equal(HttpStatusCode.OK, (await ada.PutAsJsonAsync(ClassroomRoutes.ForDocument("user", "id"), new SetDocumentRequest(Keys("Rowe")), ClassroomJson.Options)).StatusCode);

@@ -1,12 +1,12 @@
-using Wondertrail.Testing;
-using System.Net.Http.Json;
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.Sockets;
 using Wondertrail.Contract;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Storage;
+using Wondertrail.Testing;
 
 namespace Wondertrail.Classroom.Tests;
 
@@ -54,7 +54,11 @@ public sealed class OutboxDeliveryTests : IDisposable
 
             await game.Store.Document("user/id").SetAsync(new Dictionary<string, object?>
             {
-                ["Teacher"] = "Rowe", ["Grade"] = "5", ["Year"] = "2030", ["School"] = "Hill", ["myTimestamp"] = game.Store.ServerTimestamp,
+                ["Teacher"] = "Rowe",
+                ["Grade"] = "5",
+                ["Year"] = "2030",
+                ["School"] = "Hill",
+                ["myTimestamp"] = game.Store.ServerTimestamp,
             }).WaitAsync(TimeSpan.FromMilliseconds(300)).ContinueWith(_ => { });
             Assert.Equal(6, game.Outbox.PendingCount);
         }
@@ -229,8 +233,17 @@ public sealed class OutboxDeliveryTests : IDisposable
 
     private static Dictionary<string, object?> Answer(IDocumentStore store, string question) => new()
     {
-        ["UserID"] = "u", ["StudentID"] = "s", ["Teacher"] = "t", ["grade"] = "5", ["Year"] = "2030", ["School"] = "Hill",
-        ["Question1"] = question, ["Correct1"] = "c", ["Incorrect1"] = "", ["myTimestamp"] = store.ServerTimestamp, ["lab"] = "optics",
+        ["UserID"] = "u",
+        ["StudentID"] = "s",
+        ["Teacher"] = "t",
+        ["grade"] = "5",
+        ["Year"] = "2030",
+        ["School"] = "Hill",
+        ["Question1"] = question,
+        ["Correct1"] = "c",
+        ["Incorrect1"] = "",
+        ["myTimestamp"] = store.ServerTimestamp,
+        ["lab"] = "optics",
     };
 
     private static string Question(string json) =>

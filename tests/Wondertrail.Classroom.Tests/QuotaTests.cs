@@ -21,7 +21,11 @@ public sealed class QuotaTests
         var bo = await server.ClientForAsync("bo@school.test", "secret-1");
         var keys = new Dictionary<string, DocumentValue>
         {
-            ["Teacher"] = "Rowe", ["Grade"] = "5", ["Year"] = "2030", ["School"] = "Hill", ["myTimestamp"] = DocumentValue.ServerTimestamp,
+            ["Teacher"] = "Rowe",
+            ["Grade"] = "5",
+            ["Year"] = "2030",
+            ["School"] = "Hill",
+            ["myTimestamp"] = DocumentValue.ServerTimestamp,
         };
         server.Clock.Now = new DateTimeOffset(2030, 1, 1, 8, 0, 15, TimeSpan.Zero);
 

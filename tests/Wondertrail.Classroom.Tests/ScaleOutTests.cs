@@ -1,4 +1,3 @@
-using Wondertrail.Testing;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
@@ -6,6 +5,7 @@ using System.Net.Http.Json;
 using Npgsql;
 using Wondertrail.Classroom.Admin;
 using Wondertrail.Contract;
+using Wondertrail.Testing;
 
 namespace Wondertrail.Classroom.Tests;
 

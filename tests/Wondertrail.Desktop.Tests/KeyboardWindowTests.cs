@@ -29,6 +29,15 @@ public sealed class KeyboardWindowTests
             Assert.True(leftRing > 1500 && rightRing < leftRing / 10, $"ring pixels: {leftRing} around the left answer, {rightRing} around the right one");
             static bool Badge(Color c) => c.R < 50 && c.G is > 40 and < 70 && c.B is > 75 and < 100;
             Assert.True(picture.Count(100, 255, 160, 310, Badge) > 300 && picture.Count(640, 255, 700, 310, Badge) > 300, "a number badge is missing on an answer");
+
+            // R there, read quietly: the word being said sits on a light yellow box in the bubble, and only one word does
+            static bool Spoken(Color c) => c.R > 245 && c.G is > 214 and < 234 && c.B is > 90 and < 115;
+            Assert.True(picture.Count(0, 0, 1280, 250, Spoken) < 50, "a spoken-word highlight before anything was read");
+            File.AppendAllText(script, "  - press: R\n  - wait: 0.4\n");
+            var read = WindowRun.RunGame("--scenario", script, "--screenshot", shot, "--voice", "quiet", "--data-dir", Path.Combine(dir, "read"));
+            Assert.True(read.Code == 0, read.Output);
+            var lit = Picture.Load(shot).Count(0, 0, 1280, 250, Spoken);
+            Assert.True(lit is > 400 and < 12000, $"{lit} pixels of spoken-word highlight in the bubble");
         }
         finally
         {

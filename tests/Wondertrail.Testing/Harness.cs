@@ -1,8 +1,8 @@
 using Wondertrail.Platform;
-using Xunit;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Scenes;
+using Xunit;
 
 namespace Wondertrail.Testing;
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Wondertrail.Game.Content;
+using Wondertrail.Game.Scripts.Economy;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
@@ -59,7 +60,7 @@ internal static class ContentCommand
         return Transcript(labs, parsed.GetValue(ContentOption), output);
     }
 
-    private static int Transcript(IReadOnlyList<LabScenes> labs, string? contentDir, TextWriter output)
+    private static int Transcript(IReadOnlyList<LabRow> labs, string? contentDir, TextWriter output)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "wondertrail-content-" + Guid.NewGuid().ToString("N"));
         try

@@ -1,4 +1,5 @@
 using Wondertrail.Game.Scripts.Classroom;
+using Wondertrail.Game.Scripts.Economy;
 using Wondertrail.Game.Scripts.Lessons;
 using Wondertrail.Platform;
 using Wondertrail.Platform.Scenes;
@@ -40,11 +41,6 @@ public enum TranscriptKind
 /// <param name="Text">The text itself.</param>
 public sealed record TranscriptLine(string Scene, string Lesson, int Step, TranscriptKind Kind, string Text);
 
-/// <summary>A lab as the lab menu sells it: its name for reviewers and its scenes in the order a child plays them.</summary>
-/// <param name="Name">The lab's short name ("magnetism").</param>
-/// <param name="Scenes">Its scenes in play order; a hub scene the child comes back to is listed once, at its first visit.</param>
-public sealed record LabScenes(string Name, string[] Scenes);
-
 /// <summary>
 /// Every text of a lab in the order the child meets it, read from the scene files: each lesson's steps in order, a
 /// question's answer captions and feedback at the step that asks it, then the scene's other texts. For reviewers of
@@ -52,32 +48,14 @@ public sealed record LabScenes(string Name, string[] Scenes);
 /// </summary>
 public static class LabTranscript
 {
-    /// <summary>The labs of the lab menu.</summary>
-    public static IReadOnlyList<LabScenes> Labs { get; } =
-    [
-        new("static", ["StaticElectricity", "Static2"]),
-        new("magnetism", ["Magnetic", "Compass", "Compass2"]),
-        new("biophysics", ["Biophysics", "Biophysics2"]),
-        new("estuary", ["EstuaryTutorial", "Estuary"]),
-        new("nuclear", ["NuclearPhysics", "NuclearPhysics2"]),
-        new("sound", ["Sound", "Sound2"]),
-        new("bee", ["Bee", "Bee2"]),
-        new("salmon", ["Salmon1", "Salmon2"]),
-        new("poppy", ["Poppy", "Poppy2", "Poppy3"]),
-        new("traits", ["Traits", "Traits2"]),
-        new("flight", ["Flight", "FlightTraining"]),
-        new("heat", ["ThermoD", "ThermoD2"]),
-        new("astro", ["AstroPhysics", "AstroPhysics2", "AstroPhysics3", "AstroPhysics4", "AstroPhysics5"]),
-        new("plasma", ["PlasmaPhysics", "PlasmaPhysics2"]),
-        new("light", ["OpticsPhysical", "OpticsPhysical2"]),
-        new("optics", ["OpticsGeometric", "OpticsGeometric2", "GalileoScope", "KeplerSpace", "HilltopScope"]),
-    ];
+    /// <summary>The labs of the lab menu, from the one lab table.</summary>
+    public static IReadOnlyList<LabRow> Labs => LabTable.Rows;
 
     /// <summary>The lab of that name (any case), or null.</summary>
-    public static LabScenes? Find(string name) => Labs.FirstOrDefault(l => string.Equals(l.Name, name, StringComparison.OrdinalIgnoreCase));
+    public static LabRow? Find(string name) => Labs.FirstOrDefault(l => string.Equals(l.Name, name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Every text of the lab's scenes, scene after scene.</summary>
-    public static IReadOnlyList<TranscriptLine> Of(LabScenes lab, YamlSceneSource source, GameRuntime runtime) =>
+    public static IReadOnlyList<TranscriptLine> Of(LabRow lab, YamlSceneSource source, GameRuntime runtime) =>
         lab.Scenes.SelectMany(s => OfScene(s, source, runtime)).ToList();
 
     /// <summary>

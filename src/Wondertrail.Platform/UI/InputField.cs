@@ -1,5 +1,5 @@
-using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Input;
+using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 
 namespace Wondertrail.Platform.UI;

@@ -1,5 +1,5 @@
-using Wondertrail.Platform.Rendering;
 using System.Numerics;
+using Wondertrail.Platform.Rendering;
 
 namespace Wondertrail.Platform.UI;
 
@@ -94,7 +94,24 @@ public class Text : Graphic
         var runtime = GameObject.Scene?.Runtime;
         var measurer = runtime?.GetService<ITextMeasurer>() ?? HeadlessTextMeasurer.Shared;
         var (rect, scale) = RectTransform.Resolve();
-        return TextLayout.Build(text, rect, scale.Y, this, measurer, runtime?.GetService<ReadingSettings>());
+        var reading = runtime?.GetService<ReadingSettings>();
+        return TextLayout.Build(text, rect, scale.Y, this, measurer, reading, reading is { TextScale: > 1f } or { LineSpacing: > 1f } ? ControlsOver(rect) : null);
+    }
+
+    // the shown controls beside this text (its parent's other children) that lie over its box: a bubble's Continue button
+    private List<UiRect>? ControlsOver(UiRect box)
+    {
+        List<UiRect>? found = null;
+        foreach (var sibling in GameObject.Parent?.Children ?? [])
+        {
+            if (sibling != GameObject && sibling.ActiveInHierarchy && sibling.GetComponent<Selectable>() is not null
+                && sibling.GetComponent<RectTransform>()?.ScreenRect is { } r && r.Overlaps(box))
+            {
+                (found ??= []).Add(r);
+            }
+        }
+
+        return found;
     }
 
     /// <inheritdoc />

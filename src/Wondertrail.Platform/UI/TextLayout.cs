@@ -98,7 +98,7 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         return Lines[0];
     }
 
-    internal static TextLayout Build(string text, UiRect rect, float scale, Text label, ITextMeasurer measurer, ReadingSettings? reading = null)
+    internal static TextLayout Build(string text, UiRect rect, float scale, Text label, ITextMeasurer measurer, ReadingSettings? reading = null, IReadOnlyList<UiRect>? controls = null)
     {
         var font = reading is { ReadingFont: true } ? ReadingSettings.ReadingFontName : label.Font;
         var grow = Math.Max(1f, reading?.TextScale ?? 1f);
@@ -122,7 +122,15 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         else if (grow > 1f || spacing > label.LineSpacing)
         {
             // a larger reading size grows the label as far as its box allows, never below the size it was given;
-            // wide lines give way first, so a full box keeps the larger letters
+            // wide lines give way first, so a full box keeps the larger letters. Nor may the larger lines run under
+            // a control in the box (a bubble's Continue button) that the lines at the size given stay clear of.
+            List<UiRect>? clear = null;
+            if (controls is { Count: > 0 })
+            {
+                var given = Placed(Break(text, rect.Width, label.FontSize * scale, label.Wrap, font, measurer), rect, label.FontSize * scale, label.LineSpacing, label.Anchor, font, measurer);
+                clear = [.. controls.Where(c => !given.Any(c.Overlaps))];
+            }
+
             var wide = spacing;
             var fitted = false;
             lines = [];
@@ -132,7 +140,8 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
                 lines = Break(text, rect.Width, size * scale, label.Wrap, font, measurer);
                 foreach (var tryLines in new[] { wide, label.LineSpacing })
                 {
-                    if (Fits(lines, rect, size * scale, tryLines, font, measurer))
+                    if (Fits(lines, rect, size * scale, tryLines, font, measurer)
+                        && (clear is not { Count: > 0 } || !Placed(lines, rect, size * scale, tryLines, label.Anchor, font, measurer).Any(l => clear.Any(l.Overlaps))))
                     {
                         spacing = tryLines;
                         fitted = true;
@@ -155,23 +164,36 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
 
         var pixelSize = size * scale;
         var lineHeight = measurer.LineHeight(font, pixelSize) * spacing;
-        var total = lineHeight * lines.Count;
-        var anchor = label.Anchor;
-        var top = rect.Y + ((rect.Height - total) * anchor.Y);
+        var boxes = Placed(lines, rect, pixelSize, spacing, label.Anchor, font, measurer);
         var placed = new List<TextLine>(lines.Count);
         var left = float.MaxValue;
         var right = float.MinValue;
         for (var i = 0; i < lines.Count; i++)
         {
-            var (s, start) = lines[i];
-            var w = measurer.Width(s, font, pixelSize);
-            var x = rect.X + ((rect.Width - w) * anchor.X);
-            placed.Add(new TextLine(s, start, x, top + (i * lineHeight), w));
-            left = Math.Min(left, x);
-            right = Math.Max(right, x + w);
+            var b = boxes[i];
+            placed.Add(new TextLine(lines[i].Text, lines[i].Start, b.X, b.Y, b.Width));
+            left = Math.Min(left, b.X);
+            right = Math.Max(right, b.XMax);
         }
 
+        var top = boxes[0].Y;
+        var total = lineHeight * lines.Count;
         return new TextLayout(placed, pixelSize, size, lineHeight, font, new UiRect(left, top, right - left, total)) { Measurer = measurer };
+    }
+
+    // the rectangle each line takes where the layout places it
+    private static List<UiRect> Placed(List<(string Text, int Start)> lines, UiRect rect, float pixelSize, float spacing, Vector2 anchor, string? font, ITextMeasurer measurer)
+    {
+        var lineHeight = measurer.LineHeight(font, pixelSize) * spacing;
+        var top = rect.Y + ((rect.Height - (lineHeight * lines.Count)) * anchor.Y);
+        var placed = new List<UiRect>(lines.Count);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var w = measurer.Width(lines[i].Text, font, pixelSize);
+            placed.Add(new UiRect(rect.X + ((rect.Width - w) * anchor.X), top + (i * lineHeight), w, lineHeight));
+        }
+
+        return placed;
     }
 
     private static bool Fits(List<(string Text, int Start)> lines, UiRect rect, float pixelSize, float spacing, string? font, ITextMeasurer measurer)

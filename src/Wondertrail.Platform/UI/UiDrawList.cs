@@ -125,7 +125,13 @@ public static class UiDrawList
                     {
                         items.AddRange(RangeRects(focused.field.SelectionStart, focused.field.SelectionEnd, layout).Select(r => new UiDrawItem
                         {
-                            Kind = UiDrawKind.Selection, GameObject = text.GameObject, Graphic = text, Rect = r, Color = focused.field.SelectionColor, SortOrder = sort, Clip = clip,
+                            Kind = UiDrawKind.Selection,
+                            GameObject = text.GameObject,
+                            Graphic = text,
+                            Rect = r,
+                            Color = focused.field.SelectionColor,
+                            SortOrder = sort,
+                            Clip = clip,
                         }));
                     }
 
@@ -133,7 +139,13 @@ public static class UiDrawList
                     {
                         items.AddRange(RangeRects(wordStart, wordStart + wordLength, layout).Select(r => new UiDrawItem
                         {
-                            Kind = UiDrawKind.SpokenWord, GameObject = text.GameObject, Graphic = text, Rect = r, Color = SpokenWordColour(color), SortOrder = sort, Clip = clip,
+                            Kind = UiDrawKind.SpokenWord,
+                            GameObject = text.GameObject,
+                            Graphic = text,
+                            Rect = r,
+                            Color = SpokenWordColour(color),
+                            SortOrder = sort,
+                            Clip = clip,
                         }));
                     }
 
@@ -144,7 +156,13 @@ public static class UiDrawList
                         var width = Math.Max(1f, 2f * graphic.RectTransform.Scale.X);
                         items.Add(new UiDrawItem
                         {
-                            Kind = UiDrawKind.Caret, GameObject = text.GameObject, Graphic = text, Rect = new UiRect(at.X, at.Y, width, layout.LineHeight), Color = focused.field.CaretColor, SortOrder = sort, Clip = clip,
+                            Kind = UiDrawKind.Caret,
+                            GameObject = text.GameObject,
+                            Graphic = text,
+                            Rect = new UiRect(at.X, at.Y, width, layout.LineHeight),
+                            Color = focused.field.CaretColor,
+                            SortOrder = sort,
+                            Clip = clip,
                         });
                     }
 
@@ -155,14 +173,32 @@ public static class UiDrawList
                 case Image image:
                     items.Add(new UiDrawItem
                     {
-                        Kind = UiDrawKind.Image, GameObject = image.GameObject, Graphic = image, Rect = image.PreserveRatio ? Fit(rect, image.Sprite, pictures) : rect, Color = color, SortOrder = sort,
-                        Picture = image.Sprite, ImageType = image.Type, FillCenter = image.FillCenter, FillAmount = Math.Clamp(image.FillAmount, 0f, 1f), FillMethod = image.FillMethod, FillOrigin = image.FillOrigin,
+                        Kind = UiDrawKind.Image,
+                        GameObject = image.GameObject,
+                        Graphic = image,
+                        Rect = image.PreserveRatio ? Fit(rect, image.Sprite, pictures) : rect,
+                        Color = color,
+                        SortOrder = sort,
+                        Picture = image.Sprite,
+                        ImageType = image.Type,
+                        FillCenter = image.FillCenter,
+                        FillAmount = Math.Clamp(image.FillAmount, 0f, 1f),
+                        FillMethod = image.FillMethod,
+                        FillOrigin = image.FillOrigin,
                     });
                     break;
                 case RawImage raw:
                     items.Add(new UiDrawItem
                     {
-                        Kind = UiDrawKind.RawImage, GameObject = raw.GameObject, Graphic = raw, Rect = rect, Color = color, SortOrder = sort, Picture = raw.Texture, Texture = raw.Image, UvRect = raw.UvRect,
+                        Kind = UiDrawKind.RawImage,
+                        GameObject = raw.GameObject,
+                        Graphic = raw,
+                        Rect = rect,
+                        Color = color,
+                        SortOrder = sort,
+                        Picture = raw.Texture,
+                        Texture = raw.Image,
+                        UvRect = raw.UvRect,
                     });
                     break;
                 default:
@@ -180,7 +216,11 @@ public static class UiDrawList
                 var size = Math.Min(44f, r.Height * 0.8f);
                 items.Add(new UiDrawItem
                 {
-                    Kind = UiDrawKind.ChoiceNumber, GameObject = choices[i], Rect = new UiRect(r.X - (size * 0.35f), r.Y - (size * 0.35f), size, size), Color = ChoiceNumberColor, SortOrder = int.MaxValue,
+                    Kind = UiDrawKind.ChoiceNumber,
+                    GameObject = choices[i],
+                    Rect = new UiRect(r.X - (size * 0.35f), r.Y - (size * 0.35f), size, size),
+                    Color = ChoiceNumberColor,
+                    SortOrder = int.MaxValue,
                     Label = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 });
             }
@@ -192,7 +232,11 @@ public static class UiDrawList
             var pad = 3f;
             items.Add(new UiDrawItem
             {
-                Kind = UiDrawKind.FocusRing, GameObject = focus, Rect = new UiRect(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad)), Color = FocusRingColor, SortOrder = int.MaxValue,
+                Kind = UiDrawKind.FocusRing,
+                GameObject = focus,
+                Rect = new UiRect(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad)),
+                Color = FocusRingColor,
+                SortOrder = int.MaxValue,
             });
         }
 
@@ -226,7 +270,12 @@ public static class UiDrawList
                     var bounds = text.Layout().Bounds;
                     items.Add(new UiDrawItem
                     {
-                        Kind = UiDrawKind.Image, GameObject = text.GameObject, Rect = new UiRect(bounds.X - 10, bounds.Y - 4, bounds.Width + 20, bounds.Height + 8), Color = Color.FromBytes(16, 16, 24, 230), SortOrder = sort, Picture = "rounded",
+                        Kind = UiDrawKind.Image,
+                        GameObject = text.GameObject,
+                        Rect = new UiRect(bounds.X - 10, bounds.Y - 4, bounds.Width + 20, bounds.Height + 8),
+                        Color = Color.FromBytes(16, 16, 24, 230),
+                        SortOrder = sort,
+                        Picture = "rounded",
                     });
                 }
 

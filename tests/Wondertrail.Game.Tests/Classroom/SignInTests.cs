@@ -62,7 +62,8 @@ public sealed class SignInTests
 
         var user = game.Cloud!.Auth.CurrentUser!;
         var userId = user.UserId;
-        Assert.True(game.Logged($"User signed in successfully: {user.DisplayName} ({userId})"));
+        // the sign-in's own completion logs on a worker thread, which may come after the new scene under load
+        game.WaitFor("the sign-in completion line", () => game.Logged($"User signed in successfully: {user.DisplayName} ({userId})"));
         Assert.True(game.Logged("User Signed in (Scene Load): " + userId));
         Assert.True(game.Logged("Loading Scene: " + next));
         var startLines = new[] { "Checking & Fixing Dependencies: Start", "Checking & Fixing Dependencies: Finish", "Cloud Init: Start", "Cloud Init: Finish" };

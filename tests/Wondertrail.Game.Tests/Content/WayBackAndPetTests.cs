@@ -64,6 +64,7 @@ public class WayBackAndPetTests
         { "NuclearPhysics2", "a bubble's button on the pause button", "CoverCheck|at 1280x720 /Canvas/HudControls/ContinueA covers the button /Canvas/HudControls/PauseButton" },
         { "Magnetic", "title under the back button", "CoverCheck|at 1024x768 the button /Canvas/BackButton lies over /Canvas/Title" },
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
+        { "OpticsGeometric", "ray raised behind the bubble", "PropInViewCheck|at 1280x720 the prop /Props/ray is 100 % behind the lesson's card" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
         { "LabMenu", "owned places marked by colour alone", "OwnedMarksSceneCheck|which has no words" },
         { "Videos", "owned colour only a red-blind child cannot read on", "OwnedMarksSceneCheck|the label of the owned /Canvas/Videos/Escape|red-blind (protan)" },
@@ -81,6 +82,7 @@ public class WayBackAndPetTests
             "PetSceneCheck" => new PetSceneCheck(),
             "WayBackCheck" => new WayBackCheck(),
             "PictureCheck" => new Wondertrail.Game.Scripts.Presentation.PictureCheck(),
+            "PropInViewCheck" => new Wondertrail.Game.Scripts.Lessons.PropInViewCheck(),
             "OwnedMarksSceneCheck" => new OwnedMarksSceneCheck(),
             _ => new CoverCheck(),
         };
@@ -123,6 +125,9 @@ public class WayBackAndPetTests
                 break;
             case "back button past the left edge":
                 h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, -34);
+                break;
+            case "ray raised behind the bubble":
+                h.Object("/Props/ray").Transform.LocalPosition = new System.Numerics.Vector3(98, 3.6f, 98);
                 break;
             case "picture misspelt":
                 h.Object("/Canvas/BackButton").GetComponent<Image>()!.Sprite = "roundd";

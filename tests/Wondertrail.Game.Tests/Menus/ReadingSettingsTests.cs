@@ -20,6 +20,56 @@ public class ReadingSettingsTests
         return game;
     }
 
+    // the larger lines do not run under a control beside them (a bubble's Continue) that they kept clear of at 100%
+    private static void KeepsClearOfControls(Harness normal, UiDrawItem item, string scene)
+    {
+        var given = LineRects(normal.Object(item.GameObject.Path).GetComponent<Text>()!.Layout());
+        foreach (var control in item.GameObject.Parent!.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<Selectable>() is not null))
+        {
+            var r = control.GetComponent<RectTransform>()!.ScreenRect;
+            if (!given.Any(r.Overlaps))
+            {
+                Assert.False(LineRects(item.Text!).Any(r.Overlaps), $"{scene}: {item.GameObject.Path} runs under {control.Path} at 150%");
+            }
+        }
+    }
+
+    // narrower letters and taller lines than the headless measurer's, nearer the window's font: the stars lab's first
+    // line at 150% then fills three lines of its box, and the last one reaches the corner where Continue sits
+    private sealed class NarrowLetters : ITextMeasurer
+    {
+        public float Width(string text, string? font, float pixelSize) => text.Length * 0.42f * pixelSize;
+
+        public float LineHeight(string? font, float pixelSize) => 1.36f * pixelSize;
+    }
+
+    [Theory]
+    [InlineData("AstroPhysics", "/Canvas/speechbubble/Text1")]
+    [InlineData("NuclearPhysics2", null)]
+    public void AtTheLargestText_ABubblesLinesStayClearOfItsContinueButton_AndStillGrow(string scene, string? line)
+    {
+        using var normal = Game();
+        normal.Runtime.SetService<ITextMeasurer>(new NarrowLetters());
+        normal.Load(scene);
+        using var game = Game(textSize: 150);
+        game.Runtime.SetService<ITextMeasurer>(new NarrowLetters());
+        game.Load(scene);
+
+        var texts = Texts(game);
+        foreach (var item in texts)
+        {
+            KeepsClearOfControls(normal, item, scene);
+        }
+
+        if (line is not null)
+        {
+            var before = normal.Object(line).GetComponent<Text>()!.Layout().PixelSize;
+            Assert.True(texts.Single(i => i.GameObject.Path == line).Text!.PixelSize > before * 1.1f, $"{line} did not grow");
+        }
+    }
+
+    private static List<UiRect> LineRects(TextLayout layout) => [.. layout.Lines.Select(l => new UiRect(l.X, l.Y, l.Width, layout.LineHeight))];
+
     private static List<UiDrawItem> Texts(Harness game) =>
         game.Runtime.GetSystem<EventSystem>()!.DrawList().Where(i => i.Kind == UiDrawKind.Text && i.Text!.Lines.Count > 0).ToList();
 
@@ -47,6 +97,9 @@ public class ReadingSettingsTests
             }
 
             Assert.True(item.Text.PixelSize >= before[item.GameObject.Path] - 0.01f, $"{scene}: {item.GameObject.Path} got smaller");
+
+            KeepsClearOfControls(normal, item, scene);
+
             Assert.Equal(ReadingSettings.ReadingFontName, item.Text.Font);
         }
 

@@ -1,10 +1,10 @@
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.State;
+using Wondertrail.Game.Tests.Playthrough;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.UI;
-using Wondertrail.Game.Tests.Playthrough;
 using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Menus;

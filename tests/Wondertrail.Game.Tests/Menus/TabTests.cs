@@ -1,6 +1,6 @@
-using Wondertrail.Testing;
 using Wondertrail.Game.Scripts.Menus;
 using Wondertrail.Platform.UI;
+using Wondertrail.Testing;
 
 namespace Wondertrail.Game.Tests.Menus;
 

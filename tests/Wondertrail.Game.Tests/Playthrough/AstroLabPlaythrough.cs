@@ -1,7 +1,7 @@
-using Wondertrail.Game.Scripts.Classroom;
-using Wondertrail.Game.Scripts.State;
 using Wondertrail.Contract;
 using Wondertrail.Game.Cloud;
+using Wondertrail.Game.Scripts.Classroom;
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Scenarios;

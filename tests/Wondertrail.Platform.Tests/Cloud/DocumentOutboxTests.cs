@@ -1,8 +1,8 @@
-using Wondertrail.Testing;
 using System.Collections.Concurrent;
 using Wondertrail.Contract;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
+using Wondertrail.Testing;
 
 namespace Wondertrail.Platform.Tests.Cloud;
 

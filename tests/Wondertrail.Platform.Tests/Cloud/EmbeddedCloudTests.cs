@@ -1,8 +1,8 @@
-using Wondertrail.Testing;
 using Wondertrail.Contract;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Logging;
 using Wondertrail.Platform.Storage;
+using Wondertrail.Testing;
 
 namespace Wondertrail.Platform.Tests.Cloud;
 

@@ -1,5 +1,5 @@
-using Wondertrail.Platform.Rendering;
 using System.Numerics;
+using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.UI;
 using static Wondertrail.Platform.Tests.UI.UiFixture;

@@ -1,6 +1,6 @@
-using Wondertrail.Platform.Rendering;
 using System.Numerics;
 using Wondertrail.Platform.Logging;
+using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.UI;
 using Wondertrail.Testing;

@@ -1,8 +1,8 @@
 using Wondertrail.Game.Cloud;
 using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform;
 using Wondertrail.Platform.Cloud;
 using Wondertrail.Platform.Scenes;
-using Wondertrail.Platform;
 
 namespace Wondertrail.Game.Scripts.Classroom;
 

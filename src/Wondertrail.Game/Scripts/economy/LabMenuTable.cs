@@ -36,24 +36,24 @@ public static class LabMenuTable
     /// <summary>The buttons, in the order the menu shows them.</summary>
     public static readonly IReadOnlyList<LabMenuRow> Rows =
     [
-        new(nameof(LabManager.ElectricLab), "Scientist", "Electric", LabPrice, "StaticElectricity"),
-        new(nameof(LabManager.MagneticLab), "Scientist", "Magnetic", LabPrice, "Magnetic"),
-        new(nameof(LabManager.BiophysicsLab), "Explorer", "Biophysics", LabPrice, "Biophysics"),
-        new(nameof(LabManager.GeophysicsLab), "Explorer", "Geophysics", LabPrice, "EstuaryTutorial"),
-        new(nameof(LabManager.NuclearphysicsLab), "Explorer", "Nuclearphysics", LabPrice, "NuclearPhysics"),
-        new(nameof(LabManager.SoundLab), "Explorer", "Sound", LabPrice, "Sound"),
-        new(nameof(LabManager.BeeLab), "Explorer", "Bee", LabPrice, "Bee"),
-        new(nameof(LabManager.SalmonLab), "Explorer", "Salmon", LabPrice, "Salmon1"),
-        new(nameof(LabManager.PoppyLab), "Explorer", "Poppy", LabPrice, "Poppy"),
-        new(nameof(LabManager.TraitsLab), "Tamer", "Traits", LabPrice, "Traits") { Pet = "Unicorn" },
+        new(nameof(LabManager.ElectricLab), "Scientist", "Electric", LabPrice, LabTable.Static.FirstScene),
+        new(nameof(LabManager.MagneticLab), "Scientist", "Magnetic", LabPrice, LabTable.Magnetism.FirstScene),
+        new(nameof(LabManager.BiophysicsLab), "Explorer", "Biophysics", LabPrice, LabTable.Biophysics.FirstScene),
+        new(nameof(LabManager.GeophysicsLab), "Explorer", "Geophysics", LabPrice, LabTable.Estuary.FirstScene),
+        new(nameof(LabManager.NuclearphysicsLab), "Explorer", "Nuclearphysics", LabPrice, LabTable.Nuclear.FirstScene),
+        new(nameof(LabManager.SoundLab), "Explorer", "Sound", LabPrice, LabTable.Sound.FirstScene),
+        new(nameof(LabManager.BeeLab), "Explorer", "Bee", LabPrice, LabTable.Bee.FirstScene),
+        new(nameof(LabManager.SalmonLab), "Explorer", "Salmon", LabPrice, LabTable.Salmon.FirstScene),
+        new(nameof(LabManager.PoppyLab), "Explorer", "Poppy", LabPrice, LabTable.Poppy.FirstScene),
+        new(nameof(LabManager.TraitsLab), "Tamer", "Traits", LabPrice, LabTable.Traits.FirstScene) { Pet = "Unicorn" },
         PetRow("Unicorn"),
         PetRow("Firebird"),
         PetRow("Dragon"),
-        new(nameof(LabManager.ThermoLab), "Tamer", "Thermo", LabPrice, "ThermoD"),
-        new(nameof(LabManager.AstroPhysicsLab), "Tamer", "Astro", BigLabPrice, "AstroPhysics"),
-        new(nameof(LabManager.PlasmaPhysicsLab), "Tamer", "Plasma", LabPrice, "PlasmaPhysics"),
-        new(nameof(LabManager.OpticsPhysicalLab), "Tamer", "Spectrum", LabPrice, "OpticsPhysical"),
-        new(nameof(LabManager.OpticsGeometricLab), "Tamer", "Optics", BigLabPrice, "OpticsGeometric"),
+        new(nameof(LabManager.ThermoLab), "Tamer", "Thermo", LabPrice, LabTable.Heat.FirstScene),
+        new(nameof(LabManager.AstroPhysicsLab), "Tamer", "Astro", BigLabPrice, LabTable.Astro.FirstScene),
+        new(nameof(LabManager.PlasmaPhysicsLab), "Tamer", "Plasma", LabPrice, LabTable.Plasma.FirstScene),
+        new(nameof(LabManager.OpticsPhysicalLab), "Tamer", "Spectrum", LabPrice, LabTable.Light.FirstScene),
+        new(nameof(LabManager.OpticsGeometricLab), "Tamer", "Optics", BigLabPrice, LabTable.Optics.FirstScene),
         new(nameof(LabManager.UniFace), "Tamer", "UniFace", ScenePrice, "UniFace2") { Freezes = false },
         new(nameof(LabManager.BirdFace), "Tamer", "BirdFace", ScenePrice, "FirebirdFace") { Freezes = false },
         new(nameof(LabManager.DragonFace), "Tamer", "DragonFace", ScenePrice, "DragonFace") { Freezes = false },
@@ -71,5 +71,5 @@ public static class LabMenuTable
     /// </summary>
     public static LabMenuRow PetLab(string pet) => Rows.FirstOrDefault(r => r.Button == nameof(LabManager.PetLab) + pet) ?? PetRow(pet);
 
-    private static LabMenuRow PetRow(string pet) => new(nameof(LabManager.PetLab) + pet, "Tamer", pet, LabPrice, "Flight") { Pet = pet };
+    private static LabMenuRow PetRow(string pet) => new(nameof(LabManager.PetLab) + pet, "Tamer", pet, LabPrice, LabTable.Flight.FirstScene) { Pet = pet };
 }

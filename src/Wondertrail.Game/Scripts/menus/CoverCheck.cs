@@ -25,7 +25,13 @@ public sealed class CoverCheck : IWholeGameCheck
     public static readonly IReadOnlyList<(int Width, int Height)> Sizes = [ReferenceScreen.Pixels, (1024, 768)];
 
     /// <inheritdoc />
-    public IEnumerable<string> Check(Scene scene, string sceneName)
+    public IEnumerable<string> Check(Scene scene, string sceneName) => AtEachSize(scene, size => Covers(scene, sceneName, size));
+
+    /// <summary>
+    /// The problems <paramref name="check"/> finds with the scene laid out at each of <see cref="Sizes"/>, sorted
+    /// and without repeats; the window size the scene had is given back afterwards.
+    /// </summary>
+    public static IReadOnlyCollection<string> AtEachSize(Scene scene, Func<(int Width, int Height), IEnumerable<string>> check)
     {
         var runtime = scene.Runtime;
         var kept = runtime.ScreenSize;
@@ -35,10 +41,7 @@ public sealed class CoverCheck : IWholeGameCheck
             foreach (var size in Sizes)
             {
                 runtime.ScreenSize = size;
-                foreach (var problem in Covers(scene, sceneName, size))
-                {
-                    problems.Add(problem);
-                }
+                problems.UnionWith(check(size));
             }
 
             return problems;

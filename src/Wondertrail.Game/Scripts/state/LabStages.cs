@@ -36,17 +36,25 @@ public static class LabStages
         return divisors.Contains(2) && divisors.Contains(3) && divisors.Contains(5);
     }
 
-    /// <summary>At scene start: a complete lab pays a unicoin, completes its "Tamer" item and returns to "Scene8".</summary>
-    public static void Check(Behaviour script, string item)
+    /// <summary>
+    /// At scene start: a staged lab whose every stage has run pays a unicoin, completes its reward item and returns
+    /// to "Scene8".
+    /// </summary>
+    public static void Check(Behaviour script, LabRow lab)
     {
+        if (!lab.Staged || lab.RewardItem is not { } item)
+        {
+            throw new ArgumentException($"the {lab.Name} lab is not played in stages", nameof(lab));
+        }
+
         var tracker = TrackerLookup.Find<AchievementTracker>(script.Runtime);
-        if (!Complete(tracker!.GetVal("Tamer", item)))
+        if (!Complete(tracker!.GetVal(lab.RewardCategory, item)))
         {
             return;
         }
 
         Wallet.AddUnicoin(script.Runtime);
-        tracker.updateAchievement("Tamer", item, true);
+        tracker.updateAchievement(lab.RewardCategory, item, true);
         script.Runtime.LoadScene("Scene8");
     }
 }

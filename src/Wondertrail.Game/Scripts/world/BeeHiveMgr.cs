@@ -27,12 +27,14 @@ public class BeeHiveMgr : Encounter
         {
             Hide(Text3);
             Show(Text4);
-        }),
+        }
+    ),
         (Text4, () =>
         {
             Hide(grasse, luk, Text3, Text4, Text5, Text6, speechbubble, continueBtn);
             Show(nextTrigger);
-        }));
+        }
+    ));
 
     /// <inheritdoc />
     protected override void SceneStart()

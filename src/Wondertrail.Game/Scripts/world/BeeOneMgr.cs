@@ -29,14 +29,16 @@ public class BeeOneMgr : Encounter
         {
             Hide(Text2);
             Show(Text3, empty, cavone, meter1);
-        }),
+        }
+    ),
         (Text3, () =>
         {
             Hide(bubblina);
             audioController?.stopClipPlay();
             Hide(empty, Text2, Text3, cavone, meter1, continueBtn, speechbubble);
             Show(nextTrigger);
-        }));
+        }
+    ));
 
     /// <inheritdoc />
     protected override void SceneStart() => audioController = FindAudio();

@@ -27,7 +27,8 @@ public class BeeSphereMgr : Encounter
         {
             Hide(Text4);
             Show(Text5);
-        }),
+        }
+    ),
         (Text5, () =>
         {
             Hide(Bubblina, Mahoo);
@@ -35,7 +36,8 @@ public class BeeSphereMgr : Encounter
             Hide(speechbubble, continueBtn);
             audioMgr?.stopClipPlay();
             Show(nextTrigger);
-        }));
+        }
+    ));
 
     /// <inheritdoc />
     protected override void SceneStart()

@@ -48,12 +48,14 @@ public class FlyTwo : Encounter
         {
             Hide(Text6, textC);
             Show(Text7);
-        }),
+        }
+    ),
         (Text7, () =>
         {
             Hide(Jay, Text7, speechbubble, continueBtn);
             Show(nextTrigger);
-        }));
+        }
+    ));
 
     /// <inheritdoc />
     protected override void TalkStart(Collider other)

@@ -22,12 +22,14 @@ public class PlasmaTwo : Encounter
         {
             Hide(Text2);
             Show(Text3);
-        }),
+        }
+    ),
         (Text3, () =>
         {
             Hide(fir, Text3, speechbubble, continueBtn);
             Show(nextTrigger);
-        }));
+        }
+    ));
 
     /// <inheritdoc />
     protected override void TalkStart(Collider other) => Show(fir, Text2, speechbubble, continueBtn);

@@ -417,73 +417,73 @@ internal sealed class Drums : Instrument
         switch (note.Hit)
         {
             case "kick" or "k":
-            {
-                double phase = 0;
-                var count = Samples(0.45f, rate);
-                for (var s = 0; s < count; s++)
                 {
-                    var t = s / (float)rate;
-                    var f = 48f + (110f * MathF.Exp(-t / 0.035f));
-                    phase = (phase + (f / rate)) % 1.0;
-                    var click = t < 0.004f ? 0.3f * noise.NextSigned() * (1f - (t / 0.004f)) : 0f;
-                    mix.Add(note.StartSample + s, ((Oscillator.Sine(phase) * MathF.Exp(-t / 0.16f)) + click) * v);
-                }
-
-                break;
-            }
-
-            case "snare" or "s":
-            {
-                var filter = new StateVariableFilter(rate, 1800f, 0.8f);
-                double phase = 0;
-                var count = Samples(0.3f, rate);
-                for (var s = 0; s < count; s++)
-                {
-                    var t = s / (float)rate;
-                    phase = (phase + (190.0 / rate)) % 1.0;
-                    var tone = 0.45f * Oscillator.Sine(phase) * MathF.Exp(-t / 0.05f);
-                    var rattle = 0.9f * filter.Process(noise.NextSigned(), FilterKind.Highpass) * MathF.Exp(-t / 0.075f);
-                    mix.Add(note.StartSample + s, (tone + rattle) * v * 0.8f);
-                }
-
-                break;
-            }
-
-            case "hat" or "h" or "openhat" or "oh":
-            {
-                var open = note.Hit is "openhat" or "oh";
-                var filter = new StateVariableFilter(rate, 7500f, 0.8f);
-                var decay = open ? 0.14f : 0.022f;
-                var count = Samples(open ? 0.5f : 0.12f, rate);
-                for (var s = 0; s < count; s++)
-                {
-                    var t = s / (float)rate;
-                    mix.Add(note.StartSample + s, filter.Process(noise.NextSigned(), FilterKind.Highpass) * MathF.Exp(-t / decay) * v * 0.45f);
-                }
-
-                break;
-            }
-
-            default:
-            {
-                var filter = new StateVariableFilter(rate, 1200f, 1.3f);
-                var count = Samples(0.3f, rate);
-                for (var s = 0; s < count; s++)
-                {
-                    var t = s / (float)rate;
-                    var env = 0f;
-                    for (var b = 0; b < 3; b++)
+                    double phase = 0;
+                    var count = Samples(0.45f, rate);
+                    for (var s = 0; s < count; s++)
                     {
-                        var tb = t - (b * 0.011f);
-                        env = tb >= 0 && tb < 0.011f ? Math.Max(env, MathF.Exp(-tb / 0.004f)) : env;
+                        var t = s / (float)rate;
+                        var f = 48f + (110f * MathF.Exp(-t / 0.035f));
+                        phase = (phase + (f / rate)) % 1.0;
+                        var click = t < 0.004f ? 0.3f * noise.NextSigned() * (1f - (t / 0.004f)) : 0f;
+                        mix.Add(note.StartSample + s, ((Oscillator.Sine(phase) * MathF.Exp(-t / 0.16f)) + click) * v);
                     }
 
-                    env = Math.Max(env, t >= 0.033f ? 0.8f * MathF.Exp(-(t - 0.033f) / 0.07f) : 0f);
-                    mix.Add(note.StartSample + s, filter.Process(noise.NextSigned(), FilterKind.Bandpass) * env * v * 1.6f);
+                    break;
                 }
 
-                break;
-            }
+            case "snare" or "s":
+                {
+                    var filter = new StateVariableFilter(rate, 1800f, 0.8f);
+                    double phase = 0;
+                    var count = Samples(0.3f, rate);
+                    for (var s = 0; s < count; s++)
+                    {
+                        var t = s / (float)rate;
+                        phase = (phase + (190.0 / rate)) % 1.0;
+                        var tone = 0.45f * Oscillator.Sine(phase) * MathF.Exp(-t / 0.05f);
+                        var rattle = 0.9f * filter.Process(noise.NextSigned(), FilterKind.Highpass) * MathF.Exp(-t / 0.075f);
+                        mix.Add(note.StartSample + s, (tone + rattle) * v * 0.8f);
+                    }
+
+                    break;
+                }
+
+            case "hat" or "h" or "openhat" or "oh":
+                {
+                    var open = note.Hit is "openhat" or "oh";
+                    var filter = new StateVariableFilter(rate, 7500f, 0.8f);
+                    var decay = open ? 0.14f : 0.022f;
+                    var count = Samples(open ? 0.5f : 0.12f, rate);
+                    for (var s = 0; s < count; s++)
+                    {
+                        var t = s / (float)rate;
+                        mix.Add(note.StartSample + s, filter.Process(noise.NextSigned(), FilterKind.Highpass) * MathF.Exp(-t / decay) * v * 0.45f);
+                    }
+
+                    break;
+                }
+
+            default:
+                {
+                    var filter = new StateVariableFilter(rate, 1200f, 1.3f);
+                    var count = Samples(0.3f, rate);
+                    for (var s = 0; s < count; s++)
+                    {
+                        var t = s / (float)rate;
+                        var env = 0f;
+                        for (var b = 0; b < 3; b++)
+                        {
+                            var tb = t - (b * 0.011f);
+                            env = tb >= 0 && tb < 0.011f ? Math.Max(env, MathF.Exp(-tb / 0.004f)) : env;
+                        }
+
+                        env = Math.Max(env, t >= 0.033f ? 0.8f * MathF.Exp(-(t - 0.033f) / 0.07f) : 0f);
+                        mix.Add(note.StartSample + s, filter.Process(noise.NextSigned(), FilterKind.Bandpass) * env * v * 1.6f);
+                    }
+
+                    break;
+                }
         }
     }
 
