@@ -122,7 +122,7 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
             };
         }
 
-        var scale = runtime.ScreenSize.Height / 720f;
+        var scale = runtime.ScreenSize.Height / (float)ReferenceScreen.Height;
         switch (item.Picture)
         {
             case null:

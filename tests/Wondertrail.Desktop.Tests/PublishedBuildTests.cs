@@ -1,3 +1,5 @@
+using Wondertrail.Platform;
+
 namespace Wondertrail.Desktop.Tests;
 
 /// <summary>
@@ -20,7 +22,7 @@ public class PublishedBuildTests
             Assert.True(run.Code == 0, run.Output);
             Assert.Contains("timings: scene Main loaded in", run.Output, StringComparison.Ordinal);
             var shot = Picture.Load(picture);
-            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+            Assert.Equal(ReferenceScreen.Pixels, (shot.Width, shot.Height));
             Assert.True(shot.LuminanceVariance() > 200, $"the picture is nearly flat (variance {shot.LuminanceVariance():0})");
         }
         finally

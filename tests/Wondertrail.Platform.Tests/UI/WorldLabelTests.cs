@@ -19,7 +19,7 @@ public class WorldLabelTests
             var cam = scene.Create("Main Camera");
             cam.Tag = "MainCamera";
             var camera = cam.AddComponent<Camera>();
-            (camera.PixelWidth, camera.PixelHeight) = (1280, 720);
+            (camera.PixelWidth, camera.PixelHeight) = ReferenceScreen.Pixels;
             sign = scene.Create("Sign");
             sign.Transform.LocalPosition = new Vector3(x, y - 0.5f, z);
             var canvas = UiFixture.Canvas(scene);
@@ -34,7 +34,7 @@ public class WorldLabelTests
         var centre = label!.ScreenRect.Center;
         var expected = Camera.Main(game.Runtime)!.WorldToScreenPoint(new Vector3(x, y, z));
         Assert.InRange(centre.X, expected.X - 1, expected.X + 1);
-        Assert.InRange(centre.Y, 720 - expected.Y - 1, 720 - expected.Y + 1);
+        Assert.InRange(centre.Y, ReferenceScreen.Height - expected.Y - 1, ReferenceScreen.Height - expected.Y + 1);
 
         sign!.Transform.LocalPosition = new Vector3(x, y, -z);
         game.Frames(1);
