@@ -1,8 +1,8 @@
 using Wondertrail.Game.Scripts.Presentation;
+using Wondertrail.Platform;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
 using Wondertrail.Platform.UI;
-using Wondertrail.Platform;
 
 namespace Wondertrail.Game.Scripts.Menus;
 
