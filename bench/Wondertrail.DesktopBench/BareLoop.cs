@@ -34,7 +34,7 @@ internal static class BareLoop
             .Select(i => Raylib.LoadShaderFromMemory(null, LitShader.PassHeader + File.ReadAllText(Directory.GetFiles(dir, $"{i}-*.fs").Single())))
             .ToArray();
         var box = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1, 1, 1));
-        var camera = new Camera3D(new Vector3(0, 6, -12), new Vector3(0, 1, 0), Vector3.UnitY, 60, CameraProjection.Perspective);
+        var camera = new Camera3D(new Vector3(0, 6, -12), new Vector3(0, 1, 0), new Vector3(0, 1, 0), 60, CameraProjection.Perspective);
 
         void Frame()
         {
