@@ -132,20 +132,26 @@ public class PetTests
         Assert.Equal(wantZ, p.Z);
     }
 
-    [Fact]
-    public void HeldJump_GivesOneImpulsePerPress()
+    /// <summary>The pet high in the air beside a twin body that falls with it, to read a jump off their difference.</summary>
+    private static (Harness Game, Rigidbody Pet, Rigidbody Twin, float Power) FallingWithATwin()
     {
-        // two pets high in the air fall together; only one presses jump, twice, each press held over many steps
-        using var game = Walk(new Vector3(50, 40, 50), more: s =>
+        var game = Walk(new Vector3(50, 40, 50), more: s =>
         {
             var twin = s.Create("Twin");
             twin.Transform.Position = new Vector3(60, 40, 60);
             twin.AddComponent<BoxCollider>().Size = new Vector3(1, 1.6f, 1.4f);
             twin.AddComponent<Rigidbody>();
         });
-        var pet = game.Object("/Pet").GetComponent<Rigidbody>()!;
-        var twin = game.Object("/Twin").GetComponent<Rigidbody>()!;
-        var power = game.Object("/Pet").GetComponent<PetUserControl>()!.m_JumpPower;
+        return (game, game.Object("/Pet").GetComponent<Rigidbody>()!, game.Object("/Twin").GetComponent<Rigidbody>()!,
+            game.Object("/Pet").GetComponent<PetUserControl>()!.m_JumpPower);
+    }
+
+    [Fact]
+    public void HeldJump_GivesOneImpulsePerPress()
+    {
+        // two pets high in the air fall together; only one presses jump, twice, each press held over many steps
+        var (game, pet, twin, power) = FallingWithATwin();
+        using var _ = game;
         var input = game.Runtime.Input;
         foreach (var press in new[] { 1, 2 })
         {
@@ -176,16 +182,8 @@ public class PetTests
     public void JumpPress_InAFrameWithoutAPhysicsStep_WaitsForTheNextStep(string source, int framesPerSecond)
     {
         // thirty quick presses, each down for one frame and up for two; most frames at 144 a second have no step
-        using var game = Walk(new Vector3(50, 40, 50), more: s =>
-        {
-            var twin = s.Create("Twin");
-            twin.Transform.Position = new Vector3(60, 40, 60);
-            twin.AddComponent<BoxCollider>().Size = new Vector3(1, 1.6f, 1.4f);
-            twin.AddComponent<Rigidbody>();
-        });
-        var pet = game.Object("/Pet").GetComponent<Rigidbody>()!;
-        var twin = game.Object("/Twin").GetComponent<Rigidbody>()!;
-        var power = game.Object("/Pet").GetComponent<PetUserControl>()!.m_JumpPower;
+        var (game, pet, twin, power) = FallingWithATwin();
+        using var _ = game;
         var input = game.Runtime.Input;
         var dt = 1f / framesPerSecond;
         for (var press = 0; press < 30; press++)
