@@ -66,6 +66,7 @@ public class WayBackAndPetTests
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
         { "Settings", "title under a reading button", "ShownCoverCheck|at 1280x720 the button /Canvas/Reading/TextSize lies over the text /Canvas/Reading/Title" },
         { "Settings", "panel over the reading buttons", "ShownCoverCheck|at 1024x768 /Canvas/Card lies over the button /Canvas/Reading/LineSpacing" },
+        { "Magnetic", "title past the left edge", "ShownCoverCheck|at 1280x720 the text /Canvas/Title runs out of the window" },
         { "LabMenu", "caption too long for its button", "ShownCoverCheck|at 1024x768 the caption /Canvas/Back/|runs out of its button" },
         { "OpticsGeometric", "ray raised behind the bubble", "PropInViewCheck|at 1280x720 the prop /Props/ray is 100 % behind the lesson's card" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
@@ -148,6 +149,9 @@ public class WayBackAndPetTests
             case "panel over the reading buttons":
                 h.Object("/Canvas/Card").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(1000, 440);
                 h.Object("/Canvas/Card").SetAsLastSibling();
+                break;
+            case "title past the left edge":
+                h.Object("/Canvas/Title").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(-700, -100);
                 break;
             case "caption too long for its button":
                 var caption = h.Object("/Canvas/Back").GetComponentInChildren<Text>()!;

@@ -8,7 +8,7 @@ namespace Wondertrail.Game.Scripts.Menus;
 /// Nothing shown lies over a button shown at the same time, at 1280×720 and at 1024×768, with the window font's
 /// widths: no panel, bubble, picture or other button is drawn in front of part of it (it would take the click, or
 /// hide the button), no line of text runs under it (the child could not read the line), its own caption stays
-/// inside it, and it lies inside the window. What is compared is what is shown now: the validator gives the scene as
+/// inside it, and it lies inside the window, as does every line of text shown. What is compared is what is shown now: the validator gives the scene as
 /// it starts, and a play-through of every scene gives it at each step of the way (each talk, each lesson step, each
 /// answer). A frame with no middle (the read-aloud mode's tint) draws only at the edge. A panel that is meant to sit over everything until it is closed (the pause panel, an out-of-gems notice,
 /// the grown-up check) covers what is behind it by design. Camera and video pictures are backdrops, and a button
@@ -28,6 +28,15 @@ public sealed class ShownCoverCheck : IWholeGameCheck
         order = order[Math.Max(blocker, 0)..];
         var modal = CoverCheck.ModalPanels(scene).Where(m => m.ActiveInHierarchy).ToList();
         var buttons = scene.AllObjects().Where(o => o.ActiveInHierarchy && TakesClicks(o) && (blocker < 0 || order.Any(g => g.GameObject == o || WayBackCheck.IsUnder(g.GameObject, o)))).ToList();
+        // a line cut by the window's edge cannot be read whole (a label that follows a thing in the world leaves with it)
+        foreach (var text in order.OfType<Text>().Where(t => t.GameObject.GetComponentInParent<WorldLabel>() is null))
+        {
+            if (Lines(text).Any(l => l.X < -1f || l.Y < -1f || l.XMax > size.Width + 1f || l.YMax > size.Height + 1f))
+            {
+                yield return $"{sceneName}: at {size.Width}x{size.Height} the text {text.GameObject.Path} runs out of the window";
+            }
+        }
+
         foreach (var button in buttons)
         {
             if (button.GetComponent<RectTransform>() is not { } transform)
