@@ -7,7 +7,8 @@ namespace Wondertrail.Desktop;
 
 /// <summary>
 /// Keyboard, mouse (the single touch and the UI pointer, in window pixels), the first gamepad and the on-screen
-/// controls, read into the frame's input state.
+/// controls, read into the frame's input state. The left button goes through a <see cref="PressLatch"/>, so a click
+/// that <see cref="MouseButtonEvents"/> heard between two frames reaches the game whole.
 /// </summary>
 internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
 {
@@ -20,10 +21,14 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
     /// <summary>False leaves the input state to a script (a scenario played in the window): nothing is read.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The left button's presses and releases, recorded by <see cref="MouseButtonEvents"/> where it is installed.</summary>
+    public PressLatch Left { get; } = new();
+
     public void Poll(InputState state)
     {
         if (!Enabled)
         {
+            Left.Clear();
             return;
         }
 
@@ -51,16 +56,29 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
         }
 
         var pointer = Raylib.GetMousePosition();
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        var wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (Raylib.GetTouchPointCount() > 0)
+        var touching = Raylib.GetTouchPointCount() > 0;
+        if (touching)
         {
             pointer = Raylib.GetTouchPosition(0);
         }
 
-        controls.Update(state, pointer, held, wentDown, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         state.PointerPosition = pointer;
-        state.SetPointer(held && !controls.HasPointer);
+        var (wentDown, wentUp) = Left.Next(Raylib.IsMouseButtonDown(MouseButton.Left) || touching);
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (wentDown)
+        {
+            // a press the on-screen controls take is not the UI's
+            controls.Update(state, pointer, true, true, width, height);
+            state.SetPointer(!controls.HasPointer);
+        }
+
+        if (wentUp || !wentDown)
+        {
+            // a release after the press of the same frame is a whole click
+            controls.Update(state, pointer, Left.Held, false, width, height);
+            state.SetPointer(Left.Held && !controls.HasPointer);
+        }
+
         state.Scroll = Raylib.GetMouseWheelMove();
 
         var pad = Vector2.Zero;
