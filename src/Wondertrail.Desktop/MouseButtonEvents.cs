@@ -95,6 +95,38 @@ internal sealed unsafe class MouseButtonEvents : IDisposable
     // the window library's own mouse-button callback, found in its file's symbol table, with ours put in front
     private static MouseButtonEvents? InstallCallback(PressLatch latch, out string why)
     {
+        if (FindCallbackFunctions(out why) is not { } functions)
+        {
+            return null;
+        }
+
+        var currentContext = (delegate* unmanaged<nint>)functions.CurrentContext;
+        var setCallback = (delegate* unmanaged<nint, nint, nint>)functions.SetMouseButtonCallback;
+        var window = currentContext();
+        if (window == 0)
+        {
+            why = "no window is open";
+            return null;
+        }
+
+        var previous = setCallback(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
+        if (previous == 0)
+        {
+            // the library had no callback of its own there: this is not the layout it was read as
+            setCallback(window, 0);
+            why = "the window had no mouse-button callback to keep";
+            return null;
+        }
+
+        return new MouseButtonEvents(latch, window, previous, setCallback);
+    }
+
+    /// <summary>
+    /// Where the loaded window library's windowing layer keeps the functions that give the current window and set its
+    /// mouse-button callback; null (and why) when its file cannot be matched to what the process loaded.
+    /// </summary>
+    internal static (nint CurrentContext, nint SetMouseButtonCallback)? FindCallbackFunctions(out string why)
+    {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
             || !NativeLibrary.TryGetExport(library, nameof(Raylib.InitWindow), out var init)
             || !NativeLibrary.TryGetExport(library, nameof(Raylib.PollInputEvents), out var poll))
@@ -103,13 +135,22 @@ internal sealed unsafe class MouseButtonEvents : IDisposable
             return null;
         }
 
-        if (LoadedFile(init) is not var (path, header))
+        if (LoadedFile(init) is not { } file)
         {
             why = "the window library's file is unknown";
             return null;
         }
 
-        var symbols = NativeSymbols.Read(path);
+        return Match(NativeSymbols.Read(file.Path), file.Path, init, poll, file.Header, out why);
+    }
+
+    /// <summary>
+    /// The two functions in a library file's <paramref name="symbols"/>, moved to where the process loaded it: only
+    /// when the exported functions at <paramref name="init"/> and <paramref name="poll"/> and the header mapped at
+    /// <paramref name="header"/> all sit where the file says, so the file is the library the process runs.
+    /// </summary>
+    internal static (nint CurrentContext, nint SetMouseButtonCallback)? Match(NativeSymbols? symbols, string path, nint init, nint poll, nint header, out string why)
+    {
         if (symbols?.Function(nameof(Raylib.InitWindow)) is not { } initValue || symbols.Function(nameof(Raylib.PollInputEvents)) is not { } pollValue)
         {
             why = $"{path} has no symbol table";
@@ -129,26 +170,8 @@ internal sealed unsafe class MouseButtonEvents : IDisposable
             return null;
         }
 
-        var currentContext = (delegate* unmanaged<nint>)(nint)(bias + contextValue);
-        var setCallback = (delegate* unmanaged<nint, nint, nint>)(nint)(bias + setValue);
-        var window = currentContext();
-        if (window == 0)
-        {
-            why = "no window is open";
-            return null;
-        }
-
-        var previous = setCallback(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
-        if (previous == 0)
-        {
-            // the library had no callback of its own there: this is not the layout it was read as
-            setCallback(window, 0);
-            why = "the window had no mouse-button callback to keep";
-            return null;
-        }
-
         why = string.Empty;
-        return new MouseButtonEvents(latch, window, previous, setCallback);
+        return ((nint)(bias + contextValue), (nint)(bias + setValue));
     }
 
     private static MouseButtonEvents? InstallWindows(PressLatch latch, out string why)
@@ -189,7 +212,7 @@ internal sealed unsafe class MouseButtonEvents : IDisposable
         var hook = current;
         if (hook is null)
         {
-            return 0;
+            return DefWindowProcW(window, message, wParam, lParam);
         }
 
         if (message is WmLButtonDown or WmLButtonUp)
@@ -232,6 +255,9 @@ internal sealed unsafe class MouseButtonEvents : IDisposable
 
     [DllImport("user32.dll")]
     private static extern nint CallWindowProcW(nint previous, nint window, uint message, nuint wParam, nint lParam);
+
+    [DllImport("user32.dll")]
+    private static extern nint DefWindowProcW(nint window, uint message, nuint wParam, nint lParam);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct DlInfo
