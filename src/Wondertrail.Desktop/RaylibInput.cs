@@ -63,22 +63,8 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
         }
 
         state.PointerPosition = pointer;
-        var (wentDown, wentUp) = Left.Next(Raylib.IsMouseButtonDown(MouseButton.Left) || touching);
-        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (wentDown)
-        {
-            // a press the on-screen controls take is not the UI's
-            controls.Update(state, pointer, true, true, width, height);
-            state.SetPointer(!controls.HasPointer);
-        }
-
-        if (wentUp || !wentDown)
-        {
-            // a release after the press of the same frame is a whole click
-            controls.Update(state, pointer, Left.Held, false, width, height);
-            state.SetPointer(Left.Held && !controls.HasPointer);
-        }
-
+        var edges = Left.Next(Raylib.IsMouseButtonDown(MouseButton.Left) || touching);
+        Pointer(state, controls, pointer, edges, Left.Held, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         state.Scroll = Raylib.GetMouseWheelMove();
 
         var pad = Vector2.Zero;
@@ -105,6 +91,25 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             ScreenshotRequested?.Invoke($"wondertrail-{Raylib.GetTime():0000.00}.png");
+        }
+    }
+
+    /// <summary>
+    /// Hands the pointer's edges of a frame to the on-screen controls and, for a press they do not take, to the UI's
+    /// pointer: a press, a release, or a press and then a release (a whole click in one frame).
+    /// </summary>
+    internal static void Pointer(InputState state, VirtualControls controls, Vector2 pointer, (bool WentDown, bool WentUp) edges, bool held, int width, int height)
+    {
+        if (edges.WentDown)
+        {
+            controls.Update(state, pointer, true, true, width, height);
+            state.SetPointer(!controls.HasPointer);
+        }
+
+        if (edges.WentUp || !edges.WentDown)
+        {
+            controls.Update(state, pointer, held, false, width, height);
+            state.SetPointer(held && !controls.HasPointer);
         }
     }
 

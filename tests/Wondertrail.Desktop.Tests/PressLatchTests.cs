@@ -1,3 +1,6 @@
+using System.Numerics;
+using Wondertrail.Platform.Input;
+
 namespace Wondertrail.Desktop.Tests;
 
 /// <summary>The left button's presses and releases, heard between frames, handed to the frames in order.</summary>
@@ -46,5 +49,46 @@ public sealed class PressLatchTests
         latch.Clear();
         Assert.Equal((false, false), latch.Next(false));
         Assert.Equal((true, false), latch.Next(true));
+    }
+
+    /// <summary>
+    /// The frames' edges handed to the game's input: where the press lands decides whether the UI's pointer gets it
+    /// ('p' went down, 'r' went up) or the on-screen jump button ('J' went down, 'j' went up); the stick takes a press
+    /// without a trace in either. Events per frame as in the table above, the frames' outcomes separated by spaces.
+    /// </summary>
+    [Theory]
+    [InlineData("ui", "du", "pr")]
+    [InlineData("ui", "d u", "p r")]
+    [InlineData("jump", "du", "Jj")]
+    [InlineData("jump", "d u", "J j")]
+    [InlineData("stick", "du d u", "- - -")]
+    public void QuickClick_ReachesWhatItLandsOn_WholeInOneFrame(string where, string frames, string expected)
+    {
+        var controls = new VirtualControls();
+        var state = new InputState();
+        var latch = new PressLatch();
+        var at = where switch
+        {
+            "jump" => controls.JumpCentre,
+            "stick" => controls.StickCentre,
+            _ => new Vector2(640, 360),
+        };
+        var outcomes = new List<string>();
+        foreach (var heard in frames.Split(' '))
+        {
+            state.BeginFrame();
+            foreach (var e in heard)
+            {
+                latch.Record(e == 'd');
+            }
+
+            RaylibInput.Pointer(state, controls, at, latch.Next(heard[^1] == 'd'), latch.Held, 1280, 720);
+            var outcome = (state.PointerDown ? "p" : string.Empty) + (state.PointerUp ? "r" : string.Empty)
+                + (state.GetButtonDown("Jump") ? "J" : string.Empty) + (state.GetButtonUp("Jump") ? "j" : string.Empty);
+            outcomes.Add(outcome.Length > 0 ? outcome : "-");
+        }
+
+        Assert.Equal(expected, string.Join(' ', outcomes));
+        Assert.False(state.PointerHeld || controls.HasPointer || state.GetButton("Jump"), "something is still held after the last release");
     }
 }
