@@ -63,11 +63,16 @@ internal sealed partial class SceneParser(ComponentTypes types, TemplateLibrary 
 
     private List<SceneProblem> problems = [];
 
+    /// <summary>The time spent reading scene files so far.</summary>
+    public TimeSpan ReadTime { get; private set; }
+
     public ScenePlan Parse(string path, string display)
     {
         var plan = new ScenePlan();
         problems = plan.Problems;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var root = YamlText.Load(path, display, out var syntax);
+        ReadTime += watch.Elapsed;
         if (syntax is not null)
         {
             problems.Add(syntax);

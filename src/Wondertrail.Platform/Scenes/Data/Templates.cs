@@ -11,6 +11,9 @@ internal sealed partial class TemplateLibrary(string? folder, Func<string, strin
 {
     private readonly Dictionary<string, (Template? Template, SceneProblem? Problem)> cache = new(StringComparer.Ordinal);
 
+    /// <summary>The time spent reading template files so far.</summary>
+    public TimeSpan ReadTime { get; private set; }
+
     public Template? Get(string name, Where usedAt, List<SceneProblem> problems)
     {
         if (!cache.TryGetValue(name, out var entry))
@@ -42,7 +45,9 @@ internal sealed partial class TemplateLibrary(string? folder, Func<string, strin
         }
 
         var file = display(path);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var root = YamlText.Load(path, file, out var syntax);
+        ReadTime += watch.Elapsed;
         if (syntax is not null)
         {
             return (null, syntax);

@@ -13,6 +13,7 @@ public sealed class YamlSceneSource : ISceneSource
     private readonly string scenesFolder;
     private readonly string displayRoot;
     private readonly SceneParser parser;
+    private readonly TemplateLibrary templates;
     private readonly Dictionary<string, ScenePlan> plans = new(StringComparer.Ordinal);
     private readonly SortedSet<string> names;
 
@@ -26,7 +27,7 @@ public sealed class YamlSceneSource : ISceneSource
         names = new SortedSet<string>(
             Directory.Exists(this.scenesFolder) ? Directory.EnumerateFiles(this.scenesFolder, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!) : [],
             StringComparer.Ordinal);
-        var templates = new TemplateLibrary(templatesFolder is null ? null : Path.GetFullPath(templatesFolder), Display);
+        templates = new TemplateLibrary(templatesFolder is null ? null : Path.GetFullPath(templatesFolder), Display);
         parser = new SceneParser(Components, templates);
     }
 
@@ -38,6 +39,9 @@ public sealed class YamlSceneSource : ISceneSource
 
     /// <inheritdoc />
     public IEnumerable<string> Names => names;
+
+    /// <summary>Where the last <see cref="Build"/> or <see cref="Check"/> spent its time.</summary>
+    public SceneBuildPhases LastBuild { get; private set; }
 
     /// <summary>The scenes and templates of a content folder (content/scenes, content/templates).</summary>
     public static YamlSceneSource ForContent(ContentFolder content) =>
@@ -86,7 +90,11 @@ public sealed class YamlSceneSource : ISceneSource
             }
 
             var file = Path.Combine(scenesFolder, name + ".yaml");
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var read = parser.ReadTime + templates.ReadTime;
             plan = parser.Parse(file, Display(file));
+            read = parser.ReadTime + templates.ReadTime - read;
+            LastBuild = new SceneBuildPhases(read, watch.Elapsed - read, TimeSpan.Zero);
             plans[name] = plan;
         }
 
@@ -95,9 +103,12 @@ public sealed class YamlSceneSource : ISceneSource
 
     private List<SceneProblem> BuildAll(string name, Scene scene)
     {
+        LastBuild = default;
         var plan = Plan(name);
         var problems = new List<SceneProblem>(plan.Problems);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         plan.Instantiate(scene, Assets, problems);
+        LastBuild = LastBuild with { Objects = watch.Elapsed };
         return problems;
     }
 
