@@ -68,11 +68,19 @@ internal sealed partial class SceneParser(ComponentTypes types, TemplateLibrary 
 
     public ScenePlan Parse(string path, string display)
     {
-        var plan = new ScenePlan();
-        problems = plan.Problems;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var root = YamlText.Load(path, display, out var syntax);
         ReadTime += watch.Elapsed;
+        return Parse(root, syntax, display);
+    }
+
+    /// <summary>Reads a scene from YAML text rather than a file.</summary>
+    public ScenePlan Parse(TextReader text, string display) => Parse(YamlText.Load(text, display, out var syntax), syntax, display);
+
+    private ScenePlan Parse(YamlNode? root, SceneProblem? syntax, string display)
+    {
+        var plan = new ScenePlan();
+        problems = plan.Problems;
         if (syntax is not null)
         {
             problems.Add(syntax);

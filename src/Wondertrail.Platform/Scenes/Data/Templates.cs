@@ -84,11 +84,17 @@ internal static class YamlText
 {
     public static YamlNode? Load(string path, string display, out SceneProblem? problem)
     {
+        using var reader = new StreamReader(path);
+        return Load(reader, display, out problem);
+    }
+
+    /// <summary>Reads YAML text; <paramref name="display"/> names it in problems.</summary>
+    public static YamlNode? Load(TextReader reader, string display, out SceneProblem? problem)
+    {
         problem = null;
         try
         {
             var stream = new YamlStream();
-            using var reader = new StreamReader(path);
             stream.Load(reader);
             if (stream.Documents.Count != 1)
             {
