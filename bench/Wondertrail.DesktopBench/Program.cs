@@ -162,6 +162,11 @@ internal static class FrameBench
     /// </summary>
     public static void AddChain(HostOptions options, int passes)
     {
+        if (passes == 0)
+        {
+            return;
+        }
+
         var before = options.Configure;
         options.Configure = runtime =>
         {
@@ -170,7 +175,7 @@ internal static class FrameBench
             runtime.SceneLoaded += scene =>
             {
                 var cam = scene.AllObjects().FirstOrDefault(o => o.Tag == "MainCamera");
-                if (cam is not null && passes > 0 && cam.GetComponent<PostProcess>() is null)
+                if (cam is not null && cam.GetComponent<PostProcess>() is null)
                 {
                     cam.AddComponent<PostProcess>()._sunLight = passes >= 5 ? Light.Sun(runtime) : null;
                 }
