@@ -106,7 +106,8 @@ internal sealed class RaylibInput : IInputDevice
         state.SetAxis("Horizontal", pad.X + stick.X);
         state.SetAxis("Vertical", pad.Y + stick.Y);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // from the latch, so a quick tap takes a picture too
+        if (state.GetKeyDown(Key.F12))
         {
             ScreenshotRequested?.Invoke($"wondertrail-{Raylib.GetTime():0000.00}.png");
         }
