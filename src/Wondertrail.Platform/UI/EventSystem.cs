@@ -111,6 +111,7 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
     /// <inheritdoc />
     public void OnInput(GameRuntime rt)
     {
+        GrowToFit.Apply(Runtime);
         var input = Runtime.Input;
         if (Selected is { } sel && !sel.ActiveInHierarchy)
         {

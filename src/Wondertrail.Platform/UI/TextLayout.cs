@@ -202,7 +202,7 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         return height <= rect.Height + 0.01f && lines.All(l => measurer.Width(l.Text, font, pixelSize) <= rect.Width + 0.01f);
     }
 
-    private static List<(string Text, int Start)> Break(string text, float width, float pixelSize, bool wrap, string? font, ITextMeasurer measurer)
+    internal static List<(string Text, int Start)> Break(string text, float width, float pixelSize, bool wrap, string? font, ITextMeasurer measurer)
     {
         var result = new List<(string, int)>();
         var paragraphStart = 0;
