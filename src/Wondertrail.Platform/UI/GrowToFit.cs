@@ -25,6 +25,7 @@ public sealed class GrowToFit
     private const float Step = 0.05f;
     private readonly List<RectTransform> grown = [];
     private readonly List<(RectTransform Rect, UiRect Before)> controls = [];
+    private readonly List<(GameObject Text, UiRect Drawn)> texts = [];
     private readonly List<Canvas> canvases = [];
     private int signature;
     private bool laidOut;
@@ -94,9 +95,10 @@ public sealed class GrowToFit
         }
 
         controls.Clear();
+        texts.Clear();
         foreach (var canvas in canvases)
         {
-            FindControls(canvas.GameObject);
+            FindControls(canvas.GameObject, false);
         }
 
         var window = new UiRect(0, 0, runtime.ScreenSize.Width, runtime.ScreenSize.Height);
@@ -231,30 +233,35 @@ public sealed class GrowToFit
         return true;
     }
 
-    // the grown panel, or a control inside it or moved by it, comes over a shown control outside them that it kept clear of
+    // the grown panel, or a control inside it or moved by it, comes over a shown control outside them that it kept
+    // clear of, or a control of them comes over the lines of a text outside them (a title the way back now hides)
     private bool CoversAControl(Node node, RectTransform panel, List<Node> pushed)
     {
-        var mine = new List<(UiRect Before, UiRect Planned)>();
+        var mine = new List<(UiRect Before, UiRect Planned, bool Control)>();
         node.Collect(mine, true);
         foreach (var p in pushed)
         {
             p.Collect(mine, true);
         }
 
+        bool Outside(GameObject go) => !IsUnder(go, panel.GameObject) && !pushed.Any(p => IsUnder(go, p.Rect.GameObject));
         foreach (var (rect, before) in controls)
         {
-            if (rect == panel || IsUnder(rect.GameObject, panel.GameObject) || pushed.Any(p => IsUnder(rect.GameObject, p.Rect.GameObject)))
+            if (rect != panel && Outside(rect.GameObject))
             {
-                continue;
-            }
-
-            var now = rect.ScreenRect;
-            foreach (var (was, planned) in mine)
-            {
-                if (Covers(planned, now) && !Covers(was, before))
+                var now = rect.ScreenRect;
+                if (mine.Any(m => Covers(m.Planned, now) && !Covers(m.Before, before)))
                 {
                     return true;
                 }
+            }
+        }
+
+        foreach (var (text, drawn) in texts)
+        {
+            if (Outside(text) && mine.Any(m => m.Control && Covers(m.Planned, drawn) && !Covers(m.Before, drawn)))
+            {
+                return true;
             }
         }
 
@@ -494,7 +501,7 @@ public sealed class GrowToFit
         }
     }
 
-    private void FindControls(GameObject go)
+    private void FindControls(GameObject go, bool inControl)
     {
         foreach (var child in go.Children)
         {
@@ -503,12 +510,17 @@ public sealed class GrowToFit
                 continue;
             }
 
-            if (child.GetComponent<Selectable>() is not null && child.GetComponent<RectTransform>() is { } r)
+            var control = child.GetComponent<Selectable>() is not null;
+            if (control && child.GetComponent<RectTransform>() is { } r)
             {
                 controls.Add((r, r.ScreenRect));
             }
+            else if (!inControl && child.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
+            {
+                texts.Add((child, t.Layout().Bounds));
+            }
 
-            FindControls(child);
+            FindControls(child, inControl || control);
         }
     }
 
@@ -603,11 +615,12 @@ public sealed class GrowToFit
         }
 
         // this element and the controls under it, before and as planned
-        public void Collect(List<(UiRect Before, UiRect Planned)> into, bool self)
+        public void Collect(List<(UiRect Before, UiRect Planned, bool Control)> into, bool self)
         {
-            if (self || Rect.GetComponent<Selectable>() is not null)
+            var control = Rect.GetComponent<Selectable>() is not null;
+            if (self || control)
             {
-                into.Add((Before, Planned));
+                into.Add((Before, Planned, control));
             }
 
             foreach (var kid in Kids ?? [])

@@ -41,6 +41,7 @@ public sealed class CoverCheck : IWholeGameCheck
             foreach (var size in Sizes)
             {
                 runtime.ScreenSize = size;
+                GrowToFit.Apply(runtime);
                 problems.UnionWith(check(size));
             }
 
@@ -49,6 +50,7 @@ public sealed class CoverCheck : IWholeGameCheck
         finally
         {
             runtime.ScreenSize = kept;
+            GrowToFit.Apply(runtime);
         }
     }
 
