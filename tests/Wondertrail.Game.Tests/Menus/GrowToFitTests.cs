@@ -91,6 +91,12 @@ public class GrowToFitTests
                     Assert.True(Inside(item.Text!.Bounds, item.Rect), $"{scene} at {size}%: {path} at {item.Text.Bounds} leaves its box {item.Rect}");
                 }
 
+                // nor do its lines leave the panel (an image) it stands on, if they kept inside it at 100%
+                if (panel is { } onto && panelWas is { } ontoWas && item.GameObject.Parent!.GetComponent<Image>() is not null && Inside(was.Text!.Bounds, ontoWas))
+                {
+                    Assert.True(Inside(item.Text!.Bounds, onto), $"{scene} at {size}%: the lines of {path} at {item.Text.Bounds} leave its panel {onto}");
+                }
+
                 var parent = item.GameObject.Parent!.GetComponent<RectTransform>();
                 if (panel is { } p && panelWas is { } pw && Inside(was.Rect, pw) && GrowToFit.SizesToContent(parent))
                 {
