@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Wondertrail.Game;
+using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Hosting;
 
@@ -20,11 +21,16 @@ internal static class RealSceneBench
         var frames = 3000;
         var scenes = new List<string>();
         var types = false;
+        var textSize = 100;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--types")
             {
                 types = true;
+            }
+            else if (args[i] == "--text-size" && i + 1 < args.Length)
+            {
+                textSize = int.Parse(args[++i], CultureInfo.InvariantCulture);
             }
             else if (args[i] == "--frames" && i + 1 < args.Length)
             {
@@ -41,7 +47,7 @@ internal static class RealSceneBench
             scenes.AddRange(DefaultScenes);
         }
 
-        Console.WriteLine($"real scenes headless: {frames} frames each after 600 of warm-up");
+        Console.WriteLine($"real scenes headless at {textSize}% text: {frames} frames each after 600 of warm-up");
         Console.WriteLine($"  {"scene",-16} {"µs/frame",10} {"frames/s",10} {"bytes/frame",12}");
         foreach (var scene in scenes)
         {
@@ -62,6 +68,7 @@ internal static class RealSceneBench
                     },
                 });
                 var runtime = host.Start();
+                runtime.Prefs.SetInt(PrefKeys.TextSize, textSize);
                 if (!runtime.LoadSceneNow(scene))
                 {
                     Console.WriteLine($"  {scene,-16} does not load");

@@ -403,13 +403,25 @@ public sealed class GrowToFit
         canvases.Clear();
         foreach (var scene in (ReadOnlySpan<Scene>)[runtime.Scene, runtime.Persistent])
         {
-            foreach (var root in scene.Roots)
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                FindCanvases(root);
+                FindCanvases(roots[i]);
             }
         }
 
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        // by sort order, keeping the tree order of equal ones (a screen has a handful)
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && canvases[j].SortOrder > c.SortOrder; j--)
+            {
+                canvases[j + 1] = canvases[j];
+            }
+
+            canvases[j + 1] = c;
+        }
     }
 
     private void FindCanvases(GameObject go)
@@ -429,9 +441,10 @@ public sealed class GrowToFit
             return;
         }
 
-        foreach (var child in go.Children)
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            FindCanvases(child);
+            FindCanvases(children[i]);
         }
     }
 
@@ -468,8 +481,10 @@ public sealed class GrowToFit
             hash.Add(t.LineSpacing);
         }
 
-        foreach (var child in go.Children)
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf)
             {
                 Sign(child, ref hash);
