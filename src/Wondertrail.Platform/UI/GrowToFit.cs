@@ -68,7 +68,7 @@ public sealed class GrowToFit
             return;
         }
 
-        FindCanvases(runtime);
+        UiOrder.RootCanvases(runtime, canvases);
         var measurer = runtime.GetService<ITextMeasurer>() ?? HeadlessTextMeasurer.Shared;
         var hash = new HashCode();
         hash.Add(runtime.ScreenSize);
@@ -244,7 +244,7 @@ public sealed class GrowToFit
             p.Collect(mine, true);
         }
 
-        bool Outside(GameObject go) => !IsUnder(go, panel.GameObject) && !pushed.Any(p => IsUnder(go, p.Rect.GameObject));
+        bool Outside(GameObject go) => !EventSystem.IsUnder(go, panel.GameObject) && !pushed.Any(p => EventSystem.IsUnder(go, p.Rect.GameObject));
         foreach (var (rect, before) in controls)
         {
             if (rect != panel && Outside(rect.GameObject))
@@ -270,19 +270,6 @@ public sealed class GrowToFit
 
     private static bool Covers(UiRect a, UiRect b) =>
         Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X) > 1f && Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y) > 1f;
-
-    private static bool IsUnder(GameObject go, GameObject ancestor)
-    {
-        for (var o = go; o is not null; o = o.Parent)
-        {
-            if (o == ancestor)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     // the box an element needs at text size k, with the boxes its children need; the content flows down
     private static Node Measure(RectTransform rect, float k, Context context, bool inFlow)
@@ -395,56 +382,6 @@ public sealed class GrowToFit
         foreach (var kid in node.Kids)
         {
             Place(kid, node.Planned, parentScale * local);
-        }
-    }
-
-    private void FindCanvases(GameRuntime runtime)
-    {
-        canvases.Clear();
-        foreach (var scene in (ReadOnlySpan<Scene>)[runtime.Scene, runtime.Persistent])
-        {
-            var roots = scene.Roots;
-            for (var i = 0; i < roots.Count; i++)
-            {
-                FindCanvases(roots[i]);
-            }
-        }
-
-        // by sort order, keeping the tree order of equal ones (a screen has a handful)
-        for (var i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            var j = i - 1;
-            for (; j >= 0 && canvases[j].SortOrder > c.SortOrder; j--)
-            {
-                canvases[j + 1] = canvases[j];
-            }
-
-            canvases[j + 1] = c;
-        }
-    }
-
-    private void FindCanvases(GameObject go)
-    {
-        if (!go.ActiveSelf)
-        {
-            return;
-        }
-
-        if (go.GetComponent<Canvas>() is { } canvas)
-        {
-            if (canvas.Enabled && canvas.IsRootCanvas)
-            {
-                canvases.Add(canvas);
-            }
-
-            return;
-        }
-
-        var children = go.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            FindCanvases(children[i]);
         }
     }
 
