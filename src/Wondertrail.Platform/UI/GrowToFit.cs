@@ -433,18 +433,18 @@ public sealed class GrowToFit
         }
     }
 
-    // the outermost elements that size to content, in drawing order
+    // the outermost elements that size to content, in drawing order; a label that follows the world never grows
     private static void FindPanels(GameObject go, List<RectTransform> found)
     {
         foreach (var child in go.Children)
         {
-            if (!child.ActiveSelf)
+            if (!child.ActiveSelf || child.GetComponent<WorldLabel>() is not null)
             {
                 continue;
             }
 
             var rect = child.GetComponent<RectTransform>();
-            if (SizesToContent(rect) && child.GetComponent<WorldLabel>() is null && !SizesToContent(go.GetComponent<RectTransform>()))
+            if (SizesToContent(rect) && !SizesToContent(go.GetComponent<RectTransform>()))
             {
                 found.Add(rect!);
             }
@@ -453,11 +453,13 @@ public sealed class GrowToFit
         }
     }
 
+    // the shown controls, and the texts outside them, that a grown panel may not come over; labels that follow the
+    // world move every frame and are left out
     private void FindControls(GameObject go, bool inControl)
     {
         foreach (var child in go.Children)
         {
-            if (!child.ActiveSelf)
+            if (!child.ActiveSelf || child.GetComponent<WorldLabel>() is not null)
             {
                 continue;
             }
