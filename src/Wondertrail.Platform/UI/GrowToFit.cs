@@ -268,8 +268,9 @@ public sealed class GrowToFit
         return false;
     }
 
+    // any shared area counts, as the scene checks count it
     private static bool Covers(UiRect a, UiRect b) =>
-        Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X) > 1f && Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y) > 1f;
+        Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X) > 0.01f && Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y) > 0.01f;
 
     // the box an element needs at text size k, with the boxes its children need; the content flows down
     private static Node Measure(RectTransform rect, float k, Context context, bool inFlow)
@@ -453,6 +454,9 @@ public sealed class GrowToFit
         }
     }
 
+    // a control: anything a press reaches (a button, a switch, the read-aloud icon)
+    private static bool Presses(GameObject go) => go.Components.Any(c => c is ISubmitHandler or IPointerClickHandler);
+
     // the shown controls, and the texts outside them, that a grown panel may not come over; labels that follow the
     // world move every frame and are left out
     private void FindControls(GameObject go, bool inControl)
@@ -464,7 +468,7 @@ public sealed class GrowToFit
                 continue;
             }
 
-            var control = child.GetComponent<Selectable>() is not null;
+            var control = Presses(child);
             if (control && child.GetComponent<RectTransform>() is { } r)
             {
                 controls.Add((r, r.ScreenRect));
@@ -571,7 +575,7 @@ public sealed class GrowToFit
         // this element and the controls under it, before and as planned
         public void Collect(List<(UiRect Before, UiRect Planned, bool Control)> into, bool self)
         {
-            var control = Rect.GetComponent<Selectable>() is not null;
+            var control = Presses(Rect.GameObject);
             if (self || control)
             {
                 into.Add((Before, Planned, control));

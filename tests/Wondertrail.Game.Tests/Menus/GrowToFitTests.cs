@@ -1,7 +1,10 @@
+using Wondertrail.Game.Scripts.Lessons;
 using Wondertrail.Game.Scripts.Menus;
+using Wondertrail.Game.Scripts.Presentation;
 using Wondertrail.Game.Scripts.State;
 using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Scenes;
+using Wondertrail.Platform.Scenes.Data;
 using Wondertrail.Platform.UI;
 using Wondertrail.Testing;
 
@@ -128,12 +131,16 @@ public class GrowToFitTests
                 }
             }
 
-            // the scene's own cover checks find nothing new among the objects shown (a hidden one that comes into
-            // view later is laid out again then)
-            var before = new CoverCheck().Check(normal.Runtime.Scene, scene).ToHashSet();
-            var added = new CoverCheck().Check(game.Runtime.Scene, scene).Except(before)
-                .Where(p => p.Split(' ').Where(w => w.StartsWith('/')).All(w => game.Object(w).ActiveInHierarchy)).ToList();
-            Assert.True(added.Count == 0, $"at {size}%: {string.Join("; ", added)}");
+            // the scene's own layout checks (panels over ways back, props behind the lesson's card, the read-aloud
+            // icon over a control) find nothing new among the objects shown; a hidden one that comes into view later
+            // is laid out again then
+            foreach (var check in new ISceneCheck[] { new CoverCheck(), new PropInViewCheck(), new ReadAloudSceneCheck() })
+            {
+                var before = check.Check(normal.Runtime.Scene, scene).ToHashSet();
+                var added = check.Check(game.Runtime.Scene, scene).Except(before)
+                    .Where(p => p.Split(' ').Where(w => w.StartsWith('/')).All(w => game.Object(w).ActiveInHierarchy)).ToList();
+                Assert.True(added.Count == 0, $"at {size}%: {string.Join("; ", added)}");
+            }
 
             // and the layout really changed
             if (font && grows is not null)
