@@ -23,9 +23,12 @@ namespace Wondertrail.Platform.UI;
 public sealed class GrowToFit
 {
     private const float Step = 0.05f;
+
+    // the least gap, in reference units, kept between a grown panel and what it moves out of its way
+    private const float Margin = 10f;
     private readonly List<RectTransform> grown = [];
     private readonly List<(RectTransform Rect, UiRect Before)> controls = [];
-    private readonly List<(GameObject Text, UiRect Drawn)> texts = [];
+    private readonly List<(GameObject Text, UiRect Line)> texts = [];
     private readonly List<Canvas> canvases = [];
     private int signature;
     private bool laidOut;
@@ -149,27 +152,31 @@ public sealed class GrowToFit
                     continue;
                 }
 
-                var pushed = Push(panel, node);
-                if (pushed.Any(p => !Inside(p.Planned, window)) || CoversAControl(node, panel, pushed))
+                // what it moves out of its way keeps its gap, or where that does not fit, comes as near as a margin
+                foreach (var margin in (ReadOnlySpan<float>)[float.MaxValue, Margin * panel.Scale.Y])
                 {
-                    continue;
-                }
+                    var pushed = Push(panel, node, margin);
+                    if (pushed.Any(p => !Inside(p.Planned, window)) || CoversAControl(node, panel, pushed))
+                    {
+                        continue;
+                    }
 
-                var (parentRect, parentScale) = panel.ParentFrame();
-                Place(node, parentRect, parentScale);
-                foreach (var p in pushed)
-                {
-                    Place(p, parentRect, parentScale);
-                }
+                    var (parentRect, parentScale) = panel.ParentFrame();
+                    Place(node, parentRect, parentScale);
+                    foreach (var p in pushed)
+                    {
+                        Place(p, parentRect, parentScale);
+                    }
 
-                return;
+                    return;
+                }
             }
         }
     }
 
     // the panels and controls beside the panel (under the same parent) that the grown panel would come over: those
-    // below it in its columns move down, keeping the gap they had, and those above it move up
-    private static List<Node> Push(RectTransform panel, Node node)
+    // below it in its columns move down, keeping the gap they had up to the margin given, and those above it move up
+    private static List<Node> Push(RectTransform panel, Node node, float margin)
     {
         var pushed = new List<Node>();
         var before = node.Before;
@@ -191,12 +198,12 @@ public sealed class GrowToFit
             var moved = new Node(rect, r);
             if (r.Center.Y >= before.YMax - 0.5f)
             {
-                moved.Move(new Vector2(0, planned.YMax + Math.Max(0f, r.Y - before.YMax) - r.Y));
+                moved.Move(new Vector2(0, planned.YMax + Math.Clamp(r.Y - before.YMax, 0f, margin) - r.Y));
                 pushed.Add(moved);
             }
             else if (r.Center.Y <= before.Y + 0.5f)
             {
-                moved.Move(new Vector2(0, planned.Y - Math.Max(0f, before.Y - r.YMax) - r.YMax));
+                moved.Move(new Vector2(0, planned.Y - Math.Clamp(before.Y - r.YMax, 0f, margin) - r.YMax));
                 pushed.Add(moved);
             }
         }
@@ -234,7 +241,7 @@ public sealed class GrowToFit
     }
 
     // the grown panel, or a control inside it or moved by it, comes over a shown control outside them that it kept
-    // clear of, or a control of them comes over the lines of a text outside them (a title the way back now hides)
+    // clear of, or a control of them comes over a line of a text outside them (a title the way back now hides)
     private bool CoversAControl(Node node, RectTransform panel, List<Node> pushed)
     {
         var mine = new List<(UiRect Before, UiRect Planned, bool Control)>();
@@ -257,9 +264,9 @@ public sealed class GrowToFit
             }
         }
 
-        foreach (var (text, drawn) in texts)
+        foreach (var (text, line) in texts)
         {
-            if (Outside(text) && mine.Any(m => m.Control && Covers(m.Planned, drawn) && !Covers(m.Before, drawn)))
+            if (Outside(text) && mine.Any(m => m.Control && Covers(m.Planned, line) && !Covers(m.Before, line)))
             {
                 return true;
             }
@@ -475,7 +482,11 @@ public sealed class GrowToFit
             }
             else if (!inControl && child.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
             {
-                texts.Add((child, t.Layout().Bounds));
+                var layout = t.Layout();
+                foreach (var line in layout.Lines)
+                {
+                    texts.Add((child, new UiRect(line.X, line.Y, line.Width, layout.LineHeight)));
+                }
             }
 
             FindControls(child, inControl || control);
