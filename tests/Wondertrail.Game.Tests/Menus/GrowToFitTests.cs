@@ -40,14 +40,19 @@ public class GrowToFitTests
         public float LineHeight(string? font, float pixelSize) => (font == ReadingSettings.ReadingFontName ? 1.3f : 1.2f) * pixelSize;
     }
 
-    private static Harness Reach(string scene, string keys, int textSize, bool readingFont = false)
+    private static Harness Reach(string scene, string keys, int textSize, bool readingFont = false, ITextMeasurer? letters = null)
     {
         var game = Harness.Start(configure: GameSetup.RegisterScripts);
         game.Runtime.Prefs.SetInt(PrefKeys.TextSize, textSize);
         if (readingFont)
         {
             game.Runtime.Prefs.SetInt(PrefKeys.ReadingFont, 1);
-            game.Runtime.SetService<ITextMeasurer>(new ReadingFontLetters());
+            letters ??= new ReadingFontLetters();
+        }
+
+        if (letters is not null)
+        {
+            game.Runtime.SetService(letters);
         }
 
         game.Load(scene);
@@ -74,11 +79,19 @@ public class GrowToFitTests
     [MemberData(nameof(Screens))]
     public void AtLargerText_BoxesGrowToFitTheirText_InsideTheWindow_AndOverNoOtherControl(string scene, string keys, string? grows)
     {
-        foreach (var (size, font) in new[] { (125, false), (150, false), (150, true) })
+        // the fixed-width letters of headless runs, the window font's own widths (where its file is found), and
+        // wider letters in the reading font
+        var passes = new List<(int Size, bool Font, ITextMeasurer? Letters)> { (125, false, null), (150, false, null), (150, true, null) };
+        if (FontFileMeasurer.ForMainFont is { } windowFont)
         {
-            using var normal = Reach(scene, keys, 100, font);
+            passes.Add((150, false, windowFont));
+        }
+
+        foreach (var (size, font, letters) in passes)
+        {
+            using var normal = Reach(scene, keys, 100, font, letters);
             var texts100 = Texts(normal).ToDictionary(i => i.GameObject.Path);
-            using var game = Reach(scene, keys, size, font);
+            using var game = Reach(scene, keys, size, font, letters);
             var window = new UiRect(0, 0, game.Runtime.ScreenSize.Width, game.Runtime.ScreenSize.Height);
 
             // every text that fitted its box and its panel at 100% fits them now, at the full larger size where its
