@@ -121,7 +121,8 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         }
         else if (grow > 1f || spacing > label.LineSpacing)
         {
-            // a larger reading size grows the label as far as its box allows, never below the size it was given;
+            // a larger reading size grows the label as far as its box allows (a box that sizes to its content has
+            // grown to fit it already), never below the size it was given;
             // wide lines give way first, so a full box keeps the larger letters. Nor may the larger lines (the
             // rectangle they take together) run under a control in the box (a bubble's Continue button) that the lines
             // at the size given stay clear of.
