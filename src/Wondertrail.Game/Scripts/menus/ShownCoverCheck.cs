@@ -10,11 +10,13 @@ namespace Wondertrail.Game.Scripts.Menus;
 /// widths: no panel, bubble, picture or other button is drawn in front of part of it (it would take the click, or
 /// hide the button), no line of text runs under it (the child could not read the line), its own caption stays
 /// inside it, it lies inside the window, as does every line of text shown, and it does not lie under the on-screen
-/// joystick or jump button the window draws while a pet is steered (a press there steers or jumps). What is compared is what is shown now: the validator gives the scene as
-/// it starts, and a play-through of every scene gives it at each step of the way (each talk, each lesson step, each
-/// answer). A frame with no middle (the read-aloud mode's tint) draws only at the edge. A panel that is meant to sit over everything until it is closed (the pause panel, an out-of-gems notice,
-/// the grown-up check) covers what is behind it by design. Camera and video pictures are backdrops, and a button
-/// sits on the panels behind it.
+/// joystick or jump button the window draws while a pet is steered (a press there steers or jumps). What is compared
+/// is what is shown now, in a loaded scene: a play-through of every scene gives it each screen of the way (each talk,
+/// each lesson step, each answer). In a scene the validator builds without loading it nothing counts as shown yet,
+/// so there it finds nothing. A frame with no middle (the read-aloud mode's tint) draws only at the edge. A
+/// screen-wide panel that takes clicks shuts off what is behind it, and a panel meant to sit over everything until
+/// it is closed (the pause panel, an out-of-gems notice, the grown-up check, a confirm) covers what is behind it by
+/// design. Camera and video pictures are backdrops, and a button sits on the panels behind it.
 /// </summary>
 public sealed class ShownCoverCheck : IWholeGameCheck
 {
