@@ -40,7 +40,7 @@ public class GrowToFitTests
         public float LineHeight(string? font, float pixelSize) => (font == ReadingSettings.ReadingFontName ? 1.3f : 1.2f) * pixelSize;
     }
 
-    private static Harness Reach(string scene, string keys, int textSize, bool readingFont = false, ITextMeasurer? letters = null)
+    private static Harness Reach(string scene, string keys, int textSize, bool readingFont = false, ITextMeasurer? letters = null, Action<Harness>? arrange = null)
     {
         var game = Harness.Start(configure: GameSetup.RegisterScripts);
         game.Runtime.Prefs.SetInt(PrefKeys.TextSize, textSize);
@@ -56,6 +56,7 @@ public class GrowToFitTests
         }
 
         game.Load(scene);
+        arrange?.Invoke(game);
         foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Key>))
         {
             game.Runtime.Input.Press(key);
@@ -170,8 +171,19 @@ public class GrowToFitTests
     public void InALessonBubble_TheGrownLinePushesTheAnswersDown_AndTheBubbleStaysAboveThem()
     {
         const string keys = "Enter Enter Enter Enter Enter Enter Enter";
-        using var normal = Reach("AstroPhysics", keys, 100);
-        using var game = Reach("AstroPhysics", keys, 150);
+
+        // the answers stand right under the bubble, where its grown line reaches them
+        static void UnderTheBubble(Harness h)
+        {
+            foreach (var answer in new[] { "/Canvas/answerA", "/Canvas/answerB" })
+            {
+                var place = h.Object(answer).GetComponent<RectTransform>()!;
+                place.AnchoredPosition = place.AnchoredPosition with { Y = -40 };
+            }
+        }
+
+        using var normal = Reach("AstroPhysics", keys, 100, arrange: UnderTheBubble);
+        using var game = Reach("AstroPhysics", keys, 150, arrange: UnderTheBubble);
         UiRect Of(Harness h, string path) => h.Object(path).GetComponent<RectTransform>()!.ScreenRect;
 
         var line = game.Object("/Canvas/speechbubble/Text8").GetComponent<Text>()!.Layout();
