@@ -69,7 +69,9 @@ public class WayBackAndPetTests
         { "Magnetic", "title past the left edge", "ShownCoverCheck|at 1280x720 the text /Canvas/Title runs out of the window" },
         { "Scene0", "signpost button under the joystick", "ShownCoverCheck|at 1024x768 the on-screen joystick lies over the button /Canvas/Labs" },
         { "LabMenu", "caption too long for its button", "ShownCoverCheck|at 1024x768 the caption /Canvas/Back/|runs out of its button" },
-        { "OpticsGeometric", "ray raised behind the bubble", "PropInViewCheck|at 1280x720 the prop /Props/ray is 100 % behind the lesson's card" },
+        { "OpticsGeometric", "ray raised behind the bubble", "PropInViewCheck|at 1280x720 the prop /Props/ray has its middle behind the lesson's card (100 % of it hidden)" },
+        { "OpticsGeometric", "ray's end behind the bubble's corner", "PropInViewCheck|at 1280x720 the prop /Props/ray is 40 % behind the lesson's card" },
+        { "NuclearPhysics", "answers back over the nucleus", "PropInViewCheck|at 1280x720 the prop /Props/nucleus has its middle behind the answer /Canvas/answer1" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
         { "LabMenu", "owned places marked by colour alone", "OwnedMarksSceneCheck|which has no words" },
         { "Videos", "owned colour only a red-blind child cannot read on", "OwnedMarksSceneCheck|the label of the owned /Canvas/Videos/Escape|red-blind (protan)" },
@@ -134,6 +136,20 @@ public class WayBackAndPetTests
                 break;
             case "ray raised behind the bubble":
                 h.Object("/Props/ray").Transform.LocalPosition = new System.Numerics.Vector3(98, 3.6f, 98);
+                break;
+            case "ray's end behind the bubble's corner":
+                h.Object("/Props/ray").Transform.LocalPosition = new System.Numerics.Vector3(108, 3.6f, 98);
+                break;
+            case "answers back over the nucleus":
+                // the question about the atom is asked with its answers where they once stood, across the middle
+                h.Object("/Props/nucleus").SetActive(true);
+                foreach (var answer in new[] { "/Canvas/answer1", "/Canvas/answer2" })
+                {
+                    h.Object(answer).SetActive(true);
+                    var place = h.Object(answer).GetComponent<RectTransform>()!;
+                    place.AnchoredPosition = place.AnchoredPosition with { Y = -40 };
+                }
+
                 break;
             case "picture misspelt":
                 h.Object("/Canvas/BackButton").GetComponent<Image>()!.Sprite = "roundd";
