@@ -10,6 +10,8 @@
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
+# shellcheck source=contact-sheet.sh
+source "$root/scripts/contact-sheet.sh"
 out=${1:-$(mktemp -d)}
 shift || true
 sizes=("$@")
@@ -34,9 +36,6 @@ scenes=$(ls "$root/content/scenes" | sed -n 's/\.yaml$//p' | sort)
 for size in "${sizes[@]}"; do
     mkdir -p "$out/$size"
     printf '%s\n' $scenes | xargs -P "$jobs" -I{} bash -c 'picture "$@"' _ "$size" {} "$out" "$root" "$game"
-    sheet="$root/docs/every-scene.jpg"
-    [ "$size" = 1280x720 ] || sheet="$root/docs/every-scene-$size.jpg"
-    montage -label '%t' -pointsize 14 -geometry 320x+4+4 -tile 8x "$out/$size"/*.png -quality 80 "$sheet"
-    echo "$sheet: $(ls "$out/$size"/*.png | wc -l) scenes at $size"
+    contact_sheet every-scene "$size" "$out/$size" 320 8
 done
 echo "pictures in $out"

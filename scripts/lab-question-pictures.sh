@@ -8,6 +8,8 @@
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
+# shellcheck source=contact-sheet.sh
+source "$root/scripts/contact-sheet.sh"
 out=${1:-$(mktemp -d)}
 # lab scene and the presses of its continue button before its first question
 labs="AstroPhysics:7 Biophysics:6 Flight:6 GalileoScope:3 HilltopScope:3 KeplerSpace:3 Magnetic:6 NuclearPhysics:5
@@ -31,9 +33,6 @@ for size in 1280x720 1024x768; do
             echo "$scene at $size: the run failed (see $out/$size/$scene.log)" >&2
         rm -rf "$data"
     done
-    sheet="$root/docs/lab-questions.jpg"
-    [ "$size" = 1280x720 ] || sheet="$root/docs/lab-questions-$size.jpg"
-    montage -label '%t' -pointsize 14 -geometry 480x+4+4 -tile 4x "$out/$size"/*.png -quality 80 "$sheet"
-    echo "$sheet: $(ls "$out/$size"/*.png | wc -l) labs at $size"
+    contact_sheet lab-questions "$size" "$out/$size" 480 4
 done
 echo "pictures in $out"
