@@ -16,7 +16,8 @@ public sealed class KeyboardWindowTests
             var path = WindowRun.RunGame("--scenario", Path.Combine(WindowRun.RepoRoot, "docs", "scenarios", "keyboard-path.yaml"), "--data-dir", Path.Combine(dir, "path"));
             Assert.True(path.Code == 0 && path.Output.Contains("keyboard path passed", StringComparison.Ordinal), path.Output);
 
-            // the first question of the stars lab, reached with Enter: the ring around the left answer, a badge on each
+            // the first question of the stars lab, reached with Enter: the ring around the left answer, a badge on each (the
+            // answers stand low, above the title)
             var script = Path.Combine(dir, "question.yaml");
             File.WriteAllText(script, "name: question\nscene: AstroPhysics\nsteps:\n  - frames: 3\n" + string.Concat(Enumerable.Repeat("  - press: Enter\n", 7)) + "  - frames: 2\n");
             var shot = Path.Combine(dir, "question.png");
@@ -24,11 +25,11 @@ public sealed class KeyboardWindowTests
             Assert.True(run.Code == 0, run.Output);
             var picture = Picture.Load(shot);
             static bool Ring(Color c) => c.R > 230 && c.G is > 170 and < 220 && c.B < 60;
-            var leftRing = picture.Count(100, 255, 640, 380, Ring);
-            var rightRing = picture.Count(645, 255, 1180, 380, Ring);
+            var leftRing = picture.Count(100, 485, 640, 610, Ring);
+            var rightRing = picture.Count(645, 485, 1180, 610, Ring);
             Assert.True(leftRing > 1500 && rightRing < leftRing / 10, $"ring pixels: {leftRing} around the left answer, {rightRing} around the right one");
             static bool Badge(Color c) => c.R < 50 && c.G is > 40 and < 70 && c.B is > 75 and < 100;
-            Assert.True(picture.Count(100, 255, 160, 310, Badge) > 300 && picture.Count(640, 255, 700, 310, Badge) > 300, "a number badge is missing on an answer");
+            Assert.True(picture.Count(100, 485, 160, 540, Badge) > 300 && picture.Count(640, 485, 700, 540, Badge) > 300, "a number badge is missing on an answer");
 
             // R there, read quietly: the word being said sits on a light yellow box in the bubble, and only one word does
             static bool Spoken(Color c) => c.R > 245 && c.G is > 214 and < 234 && c.B is > 90 and < 115;
