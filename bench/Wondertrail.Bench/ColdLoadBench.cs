@@ -9,7 +9,8 @@ namespace Wondertrail.Bench;
 /// (<c>--scene NAME</c>) and each scene loaded after the main menu (a two-step scenario), timed by the game itself
 /// (<c>--timings</c>), together with the time from process start to the end of the first frame. Two builds run
 /// alternately, scene by scene: the build a user runs (published, ahead-of-time compiled) and, as the anchor, the
-/// same game compiled at run time.
+/// same game compiled at run time. Headless by default; <c>--window</c> starts each scene in the window (run the
+/// benchmark under a display, such as xvfb-run), so the first frame includes the window and its drawing.
 /// </summary>
 internal static partial class ColdLoadBench
 {
@@ -20,6 +21,7 @@ internal static partial class ColdLoadBench
     {
         string? game = null, anchor = null;
         var limit = int.MaxValue;
+        var window = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,11 +32,14 @@ internal static partial class ColdLoadBench
                 case "--anchor" when i + 1 < args.Length:
                     anchor = args[++i];
                     break;
+                case "--window":
+                    window = true;
+                    break;
                 case "--scenes" when i + 1 < args.Length:
                     limit = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: coldloads --game PUBLISHED_EXECUTABLE [--anchor wondertrail.dll] [--scenes N]");
+                    Console.Error.WriteLine("usage: coldloads --game PUBLISHED_EXECUTABLE [--anchor wondertrail.dll] [--scenes N] [--window]");
                     return 2;
             }
         }
@@ -62,7 +67,7 @@ internal static partial class ColdLoadBench
             {
                 foreach (var (name, command) in builds)
                 {
-                    var fresh = Measure(command, ["--headless", "--scene", scene, "--frames", "1", "--timings"], work, scene);
+                    var fresh = Measure(command, [.. window ? Array.Empty<string>() : ["--headless"], "--scene", scene, "--frames", "1", "--timings"], work, scene);
                     var afterMain = MeasureAfterMain(command, work, scene);
                     results[name].Add(scene, fresh, afterMain);
                 }
@@ -73,7 +78,7 @@ internal static partial class ColdLoadBench
             Directory.Delete(work, recursive: true);
         }
 
-        Console.WriteLine($"first loads of {scenes.Count} scenes, each in a fresh process (milliseconds); load average {loadBefore} before, {LoadAverage()} after");
+        Console.WriteLine($"first loads of {scenes.Count} scenes, each in a fresh process{(window ? " started in a window" : " started headless")} (milliseconds); load average {loadBefore} before, {LoadAverage()} after");
         foreach (var (name, _) in builds)
         {
             results[name].Print(name);
