@@ -174,7 +174,7 @@ internal static class Program
             return new HeadlessGameHost(hostOptions);
         }
 
-        return new Desktop.DesktopGameHost(hostOptions, new Desktop.DesktopOptions { Fullscreen = options.Fullscreen });
+        return new Desktop.DesktopGameHost(hostOptions, new Desktop.DesktopOptions { Fullscreen = options.Fullscreen, Width = options.WindowSize?.Width ?? Platform.ReferenceScreen.Width, Height = options.WindowSize?.Height ?? Platform.ReferenceScreen.Height });
     }
 
     private static int RunScenario(GameHost host, string file, TextWriter stdout, TextWriter stderr)
