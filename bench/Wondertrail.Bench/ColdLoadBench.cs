@@ -16,6 +16,8 @@ internal static partial class ColdLoadBench
 {
     private const double LoadGoalMs = 100;
     private const double FirstFrameGoalMs = 500;
+    private const int WindowRetries = 2;
+    private static int retried;
 
     public static int Run(string[] args)
     {
@@ -78,6 +80,11 @@ internal static partial class ColdLoadBench
             Directory.Delete(work, recursive: true);
         }
 
+        if (retried > 0)
+        {
+            Console.WriteLine($"{retried} runs found no display to open their window and were run again");
+        }
+
         Console.WriteLine($"first loads of {scenes.Count} scenes, each in a fresh process{(window ? " started in a window" : " started headless")} (milliseconds); load average {loadBefore} before, {LoadAverage()} after");
         foreach (var (name, _) in builds)
         {
@@ -92,10 +99,30 @@ internal static partial class ColdLoadBench
 
     private static Measured Measure(string command, string[] args, string work, string scene)
     {
-        var data = Directory.CreateDirectory(Path.Combine(work, Guid.NewGuid().ToString("N"))).FullName;
-        var output = RunGame(command, [.. args, "--data-dir", data]);
-        var line = LoadLine().Matches(output).LastOrDefault(m => m.Groups[1].Value == scene)
-            ?? throw new InvalidOperationException($"{command}: no load time for {scene} in:\n{output}");
+        Match? line = null;
+        var output = string.Empty;
+        for (var attempt = 0; attempt <= WindowRetries && line is null; attempt++)
+        {
+            // a window that could not be opened (the display server went away) is tried again, and counted
+            if (attempt > 0)
+            {
+                retried++;
+            }
+
+            var data = Directory.CreateDirectory(Path.Combine(work, Guid.NewGuid().ToString("N"))).FullName;
+            output = RunGame(command, [.. args, "--data-dir", data]);
+            line = LoadLine().Matches(output).LastOrDefault(m => m.Groups[1].Value == scene);
+            if (line is null && !output.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                break;
+            }
+        }
+
+        if (line is null)
+        {
+            throw new InvalidOperationException($"{command}: no load time for {scene} in:\n{output}");
+        }
+
         double Ms(int group) => line.Groups[group].Success ? double.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
         var frame = FrameLine().Match(output) is { Success: true } f ? double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
         return new Measured(Ms(2), frame, [Ms(3), Ms(4), Ms(5), Ms(6), Ms(7)]);
