@@ -10,7 +10,8 @@ namespace Wondertrail.Bench;
 /// (<c>--timings</c>), together with the time from process start to the end of the first frame. Two builds run
 /// alternately, scene by scene: the build a user runs (published, ahead-of-time compiled) and, as the anchor, the
 /// same game compiled at run time. Headless by default; <c>--window</c> starts each scene in the window (run the
-/// benchmark under a display, such as xvfb-run), so the first frame includes the window and its drawing.
+/// benchmark under a display, such as xvfb-run), so the first frame includes the window and its drawing, each from
+/// the preferences an earlier start left, as on a computer where the game has started before.
 /// </summary>
 internal static partial class ColdLoadBench
 {
@@ -65,11 +66,14 @@ internal static partial class ColdLoadBench
         var work = Directory.CreateTempSubdirectory("wondertrail-coldloads").FullName;
         try
         {
+            // in the window every run starts from the preferences one earlier start left, as every start after a
+            // computer's first does (the window remembers there what its renderer is)
+            var seeds = builds.ToDictionary(b => b.Name, b => window ? Seed(b.Command, work) : null);
             foreach (var scene in scenes)
             {
                 foreach (var (name, command) in builds)
                 {
-                    var fresh = Measure(command, [.. window ? Array.Empty<string>() : ["--headless"], "--scene", scene, "--frames", "1", "--timings"], work, scene);
+                    var fresh = Measure(command, [.. window ? Array.Empty<string>() : ["--headless"], "--scene", scene, "--frames", "1", "--timings"], work, scene, seeds[name]);
                     var afterMain = MeasureAfterMain(command, work, scene);
                     results[name].Add(scene, fresh, afterMain);
                 }
@@ -97,7 +101,20 @@ internal static partial class ColdLoadBench
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    private static Measured Measure(string command, string[] args, string work, string scene)
+    /// <summary>The preferences file a first start in the window leaves.</summary>
+    private static string Seed(string command, string work)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(work, "seed-" + Guid.NewGuid().ToString("N"))).FullName;
+        var prefs = Path.Combine(data, "preferences.json");
+        for (var attempt = 0; attempt <= WindowRetries && !File.Exists(prefs); attempt++)
+        {
+            RunGame(command, ["--scene", "Main", "--frames", "2", "--data-dir", data]);
+        }
+
+        return File.Exists(prefs) ? prefs : throw new InvalidOperationException($"{command}: a first start in the window left no preferences in {data}");
+    }
+
+    private static Measured Measure(string command, string[] args, string work, string scene, string? seed = null)
     {
         Match? line = null;
         var output = string.Empty;
@@ -110,6 +127,11 @@ internal static partial class ColdLoadBench
             }
 
             var data = Directory.CreateDirectory(Path.Combine(work, Guid.NewGuid().ToString("N"))).FullName;
+            if (seed is not null)
+            {
+                File.Copy(seed, Path.Combine(data, "preferences.json"));
+            }
+
             output = RunGame(command, [.. args, "--data-dir", data]);
             line = LoadLine().Matches(output).LastOrDefault(m => m.Groups[1].Value == scene);
             if (line is null && !output.Contains("Failed to open display", StringComparison.Ordinal))
