@@ -1,0 +1,66 @@
+using Wondertrail.Game.Scripts.Menus;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Devices;
+using Wondertrail.Platform.UI;
+using Wondertrail.Testing;
+
+namespace Wondertrail.Game.Tests.Menus;
+
+/// <summary>The on-screen keyboard in the forms that carry it, opened with the pad's A as a child with a gamepad opens it.</summary>
+public class OnScreenKeyboardSceneTests
+{
+    private static Harness Open(string scene, int textSize = 100)
+    {
+        var game = Harness.Start(configure: GameSetup.RegisterScripts);
+        game.Runtime.Prefs.SetInt(PrefKeys.TextSize, textSize);
+        game.Load(scene);
+        game.Frames(3);
+        Pad(game, "Submit");
+        Assert.True(game.Object("/Keyboard").GetComponent<OnScreenKeyboard>()!.IsOpen, $"A in the first field of {scene} opened no keyboard");
+        return game;
+    }
+
+    private static void Pad(Harness game, string button)
+    {
+        game.Runtime.Input.PressButton(button);
+        game.Frames(1);
+        game.Runtime.Input.ReleaseButton(button);
+        game.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("Login", 100)]
+    [InlineData("Login", 150)]
+    [InlineData("Login2", 150)]
+    public void TheOpenKeyboard_LiesInsideTheWindow_ItsCaptionsInsideTheirKeys_AndNothingOverAKey(string scene, int textSize)
+    {
+        using var game = Open(scene, textSize);
+
+        // at 1280×720 and 1024×768, with the window font's widths; the dimmed form behind takes no clicks meanwhile
+        var problems = new ShownCoverCheck().Check(game.Runtime.Scene, scene).ToList();
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        var keys = game.Object("/Keyboard").GetComponent<OnScreenKeyboard>()!.Keys.Where(k => k.GameObject.ActiveInHierarchy).ToList();
+        Assert.All(keys, k => Assert.False(string.IsNullOrWhiteSpace(k.Label!.Value), $"{k.GameObject.Path} has no caption"));
+        Assert.Contains(keys, k => k.Kind == OnScreenKeyKind.Submit && k.Label!.Value == (scene == "Login" ? "Sign in" : "Start playing"));
+    }
+
+    [Fact]
+    public void WithReadAloudOn_EachKeyTheFocusMovesToIsSaidInWords()
+    {
+        using var game = Harness.Start(configure: GameSetup.RegisterScripts);
+        game.Load("Login");
+        game.Frames(3);
+        var tts = (SimulatedTextToSpeech)TextToSpeech.Of(game.Runtime);
+        UiPointer.Click(game.Object("/ReadAloudCanvas/ReadAloud/SpeakerIcon"), () => game.Frames(1));
+        game.Runtime.GetSystem<EventSystem>()!.Focus(game.Object("/Canvas/Email"));
+
+        Pad(game, "Submit");
+        Pad(game, "PadLeft");
+        Pad(game, "PadLeft");
+        Pad(game, "PadDown");
+        Pad(game, "PadDown");
+
+        // q, then round the row's edge to the dot and the at sign, then down to the underscore and the exclamation mark
+        Assert.Equal(["q", "dot", "at sign", "underscore", "exclamation mark"], tts.Spoken.TakeLast(5));
+    }
+}
