@@ -1,6 +1,10 @@
+using System.Globalization;
+using System.Text;
 using Wondertrail.Game.Scripts.Menus;
 using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Devices;
+using Wondertrail.Platform.Scenarios;
 using Wondertrail.Platform.UI;
 using Wondertrail.Testing;
 
@@ -62,5 +66,34 @@ public class OnScreenKeyboardSceneTests
 
         // q, then round the row's edge to the dot and the at sign, then down to the underscore and the exclamation mark
         Assert.Equal(["q", "dot", "at sign", "underscore", "exclamation mark"], tts.Spoken.TakeLast(5));
+    }
+
+    [Fact]
+    public void AGrownUp_WithOnlyAPad_AnswersTheCheckOfAnOutsideLink()
+    {
+        var browser = new RecordingBrowser();
+        using var game = Harness.Start(contentDir: ContentFolder.Locate().Root, configure: GameSetup.RegisterScripts);
+        game.Runtime.Data.WriteAllBytesAtomic(SchoolLinks.PathIn(game.Runtime), Encoding.UTF8.GetBytes("toys: https://toys.school.test/pets\n"));
+        game.Runtime.SetService<IBrowser>(browser);
+        game.Load("Main");
+        foreach (var path in new[] { "/Canvas/StartButton", "/Canvas/NotificationPanel/Continue", "/Canvas/NotificationPanel/Continue", "/Canvas/NotificationPanel/YesToys", "/Canvas/NotificationPanel/YesToysText/ToysLink/Button" })
+        {
+            UiPointer.Click(game.Object(path), () => game.Frames(1));
+        }
+
+        var check = game.Object("/Canvas/GrownUps").GetComponent<GrownUpCheck>()!;
+        game.Runtime.GetSystem<EventSystem>()!.Focus(game.Object("/Canvas/GrownUps/Panel/Answer"));
+        Pad(game, "Submit");
+        var runner = new ScenarioRunner(game.Host);
+        runner.Extensions.Add(new OnScreenKeyboardSteps());
+        var typed = runner.Run(Scenario.Parse($"steps:\n  - pad-type: {{ text: \"{check.expected.ToString(CultureInfo.InvariantCulture)}\" }}\n"));
+        Assert.True(typed.Passed, typed.Message);
+
+        // B back to the answer, down to "Open", A
+        Pad(game, "Cancel");
+        Pad(game, "PadDown");
+        Assert.Equal(game.Object("/Canvas/GrownUps/Panel/Check"), game.Runtime.GetSystem<EventSystem>()!.Selected);
+        Pad(game, "Submit");
+        Assert.Equal([new Uri("https://toys.school.test/pets")], browser.Opened);
     }
 }
