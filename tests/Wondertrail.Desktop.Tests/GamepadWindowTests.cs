@@ -25,7 +25,7 @@ public sealed class GamepadWindowTests
             var picture = Picture.Load(shot);
 
             // the form's light background is dimmed above the card; the card and its white keys fill the bottom
-            static bool Light(Color c) => c.R > 235 && c.G > 235 && c.B > 225;
+            static bool Light(Color c) => c.R > 215 && c.G > 215 && c.B > 215;
             var above = picture.Count(0, 0, 1280, 240, Light);
             var card = picture.Count(60, 340, 1220, 700, Light);
             Assert.True(above < 2000 && card > 200_000, $"light pixels: {above} above the card, {card} in it");
