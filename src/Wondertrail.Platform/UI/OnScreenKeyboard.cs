@@ -393,7 +393,7 @@ public sealed class OnScreenKeyboard : Behaviour, IPointerClickHandler
             layout.Add(row);
         }
 
-        layout.Add([(OnScreenKeyKind.Symbols, 2), (OnScreenKeyKind.Space, 6), (OnScreenKeyKind.Done, 2), (OnScreenKeyKind.Submit, 2)]);
+        layout.Add([(OnScreenKeyKind.Symbols, 2), (OnScreenKeyKind.Space, 4), (OnScreenKeyKind.Done, 2), (OnScreenKeyKind.Submit, 4)]);
 
         var width = (Columns * KeyWidth) + ((Columns - 1) * Gap) + (2 * Padding);
         var height = Padding + PreviewHeight + Gap + (layout.Count * KeyHeight) + ((layout.Count - 1) * Gap) + Padding;

@@ -44,6 +44,11 @@ public class OnScreenKeyboardSceneTests
         var problems = new ShownCoverCheck().Check(game.Runtime.Scene, scene).ToList();
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
         var keys = game.Object("/Keyboard").GetComponent<OnScreenKeyboard>()!.Keys.Where(k => k.GameObject.ActiveInHierarchy).ToList();
+
+        // a key that grows for its caption stays on the card
+        var card = game.Object("/Keyboard/Backdrop/Card").GetComponent<RectTransform>()!;
+        var offCard = CoverCheck.AtEachSize(game.Runtime.Scene, size => keys.Where(k => !CoverCheck.Inside(k.RectTransform.ScreenRect, card.ScreenRect)).Select(k => $"at {size.Width}x{size.Height} {k.GameObject.Path} leaves the card"));
+        Assert.True(offCard.Count == 0, string.Join(Environment.NewLine, offCard));
         Assert.All(keys, k => Assert.False(string.IsNullOrWhiteSpace(k.Label!.Value), $"{k.GameObject.Path} has no caption"));
         Assert.Contains(keys, k => k.Kind == OnScreenKeyKind.Submit && k.Label!.Value == (scene == "Login" ? "Sign in" : "Start playing"));
     }
