@@ -13,7 +13,8 @@ namespace Wondertrail.Platform.UI;
 /// and the form's own button. The keys are buttons: the direction pad, the arrows and Tab move between them (the
 /// edges wrap round), A, Enter or a click presses one, B or Escape (Done) closes the keyboard and gives the focus
 /// back to the field, X ("Erase") deletes and Y ("SubmitForm") presses the form's button as Enter in the field does;
-/// Y does that too while the field has the focus and the keyboard is shut. A click on the dimmed screen closes it.
+/// Y does that too while the field has the focus and the keyboard is shut. A click on the dimmed screen closes it,
+/// and so do letters typed on a real keyboard, which go into the field.
 /// The keys are built when the component wakes, under <see cref="Panel"/>, in the colours the scene gives.
 /// Runs on the main thread, in <c>Update</c>, after the event system has handled the frame's input.
 /// </summary>
@@ -296,6 +297,18 @@ public sealed class OnScreenKeyboard : Behaviour, IPointerClickHandler
             {
                 // the field went away, or the focus went elsewhere (a script moved it): nothing to type into
                 Shut();
+                return;
+            }
+
+            // letters typed on a real keyboard: it takes over, the on-screen one closes and the field gets them
+            if (input.TypedText is { Length: > 0 } typed && typed.Any(c => c != ' '))
+            {
+                Close();
+                foreach (var c in typed)
+                {
+                    field.TypeCharacter(c);
+                }
+
                 return;
             }
 

@@ -189,7 +189,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void TheKeysPath_IsUnchanged_TypingAndEnterInAFieldSubmit_AndOpenNoKeyboard()
+    public void TheKeysPath_IsUnchanged_TypingAndEnterInAFieldSubmit_AndTypingTakesOverFromTheOpenKeyboard()
     {
         var pressed = new List<string>();
         using var game = Form(pressed);
@@ -204,5 +204,14 @@ public class OnScreenKeyboardTests
         Assert.Equal(("ada@school.test", "pw"), (Field(game, "Email").Text, Field(game, "Password").Text));
         Assert.Equal(["SignIn"], pressed);
         Assert.False(Keyboard(game).IsOpen);
+
+        // letters typed on the keys while the on-screen keyboard is open close it and land in the field
+        Pad(game, "Submit");
+        Assert.True(Keyboard(game).IsOpen);
+        game.Runtime.Input.Type("x");
+        game.Frames(1);
+        Assert.False(Keyboard(game).IsOpen);
+        Assert.Equal("pwx", Field(game, "Password").Text);
+        Assert.True(Field(game, "Password").IsFocused);
     }
 }
