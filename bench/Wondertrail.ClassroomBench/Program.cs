@@ -52,7 +52,7 @@ if (Arg("--export") is { } exportCount)
 }
 
 Console.WriteLine($"classroom benchmark: {Environment.ProcessorCount} cores, {seconds} s per step, answers of some 600 bytes");
-Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}");
+Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}   {"per commit: answers, statements ms, commit ms"}");
 foreach (var backend in backends)
 {
     if (backend == "postgres" && pg is null)
@@ -70,14 +70,25 @@ foreach (var backend in backends)
             Console.WriteLine($"{durability,-26} {"raw insert loop",-22} {1,8} {raw.PerSecond,10:F0} {raw.P50,8:F2} {raw.P99,8:F2} {"1.00",7}");
             foreach (var students in studentCounts)
             {
+                var before = CommitTotalsOf(servers);
                 var result = await LoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), students, TimeSpan.FromSeconds(seconds));
-                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}");
+                var commits = CommitTotalsOf(servers) - before;
+                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
             }
         });
     }
 }
 
 return 0;
+
+// the writers' totals over every instance.
+static CommitTotals CommitTotalsOf(List<WebApplication> servers) => servers
+    .Select(s => ((SqlClassroomStore)s.Services.GetRequiredService<IClassroomStore>()).Commits)
+    .Aggregate(default(CommitTotals), (sum, t) => new CommitTotals(sum.Commits + t.Commits, sum.Writes + t.Writes, sum.Statements + t.Statements, sum.Committing + t.Committing));
+
+// the average commit of a step: how many answers it held, and the time their statements and the commit took.
+static string Per(CommitTotals t) => t.Commits == 0 ? string.Empty
+    : FormattableString.Invariant($"{(double)t.Writes / t.Commits,6:F1} {t.Statements.TotalMilliseconds / t.Commits,7:F2} {t.Committing.TotalMilliseconds / t.Commits,7:F2}");
 
 // times failed and successful sign-ins one after another, first with an empty throttle table, then with N live
 // counts of other accounts and addresses in it (what a day of junk tries leaves behind).
