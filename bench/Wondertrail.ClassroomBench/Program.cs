@@ -15,7 +15,9 @@ using Wondertrail.Contract;
 // Answer documents per second and latency with N concurrent simulated students against server instances on
 // loopback, beside a raw insert loop into the same database with the same durability (the anchor).
 // usage: Wondertrail.ClassroomBench [--backend sqlite|postgres|all] [--students 1,10,100,500,1000] [--seconds 5]
-//        [--instances 1,3] [--postgres CONN] [--dir DIR]
+//        [--instances 1,3] [--postgres CONN] [--dir DIR] [--store-alone]
+//        The students run in a process of their own (--inline-students: in the server's process, as before).
+//        --store-alone adds, after each step, the same students writing straight into the store (no HTTP).
 //        Wondertrail.ClassroomBench --export N [--backend sqlite|postgres]: the server's memory while a teacher
 //        downloads the CSV of N answers, beside the size of the CSV.
 //        Wondertrail.ClassroomBench --signin-rows N [--backend sqlite|postgres]: sign-in latency with an empty
@@ -36,9 +38,19 @@ var instanceCounts = (Arg("--instances") ?? "1,3").Split(',').Select(s => int.Pa
 var pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("WONDERTRAIL_TEST_PG");
 var root = Arg("--dir") ?? Path.Combine(Environment.CurrentDirectory, "classroom-bench-data");
 var maxStudents = studentCounts.Max();
+var storeOnly = args.Contains("--store-alone");
 var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
 
+if (args.Length > 0 && args[0] == "students")
+{
+    // the students of one step, in a process of their own (see ClientLoadAsync).
+    var figures = await LoadAsync(Arg("--address")!.Split(',').Select(a => new Uri(a)).ToArray(), studentCounts[0], TimeSpan.FromSeconds(seconds));
+    Console.WriteLine(FormattableString.Invariant($"{figures.PerSecond} {figures.P50} {figures.P99}"));
+    return 0;
+}
+
+var inline = args.Contains("--inline-students");
 if (Arg("--signin-rows") is { } rows)
 {
     await SignInAsync(backends[0], int.Parse(rows, CultureInfo.InvariantCulture));
@@ -71,9 +83,17 @@ foreach (var backend in backends)
             foreach (var students in studentCounts)
             {
                 var before = CommitTotalsOf(servers);
-                var result = await LoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), students, TimeSpan.FromSeconds(seconds));
+                var addresses = servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray();
+                var result = inline ? await LoadAsync(addresses, students, TimeSpan.FromSeconds(seconds)) : await ClientLoadAsync(addresses, students, seconds);
                 var commits = CommitTotalsOf(servers) - before;
                 Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
+                if (storeOnly && instances == 1)
+                {
+                    before = CommitTotalsOf(servers);
+                    var direct = await StoreLoadAsync(servers[0].Services.GetRequiredService<IClassroomStore>(), students, TimeSpan.FromSeconds(seconds));
+                    commits = CommitTotalsOf(servers) - before;
+                    Console.WriteLine($"{durability,-26} {"store alone (no HTTP)",-22} {students,8} {direct.PerSecond,10:F0} {direct.P50,8:F2} {direct.P99,8:F2} {direct.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
+                }
             }
         });
     }
@@ -320,6 +340,80 @@ async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration)
 
             latencies.Add(elapsed);
             n++;
+        }
+
+        return latencies;
+    }
+
+    await Task.WhenAll(Enumerable.Range(0, students).Select(i => Task.Run(() => Student(i, TimeSpan.FromSeconds(1)))));
+    var wall = Stopwatch.StartNew();
+    var results = await Task.WhenAll(Enumerable.Range(0, students).Select(i => Task.Run(() => Student(i, duration))));
+    wall.Stop();
+    return Figures.Of(results.SelectMany(r => r).ToList(), wall.Elapsed);
+}
+
+// the students in a process of their own, as on the computers of a school: their HTTP client, JSON and threads do
+// not share the server's thread pool and collector (they still share the machine's cores).
+static async Task<Figures> ClientLoadAsync(Uri[] addresses, int students, double seconds)
+{
+    var self = Environment.ProcessPath!;
+    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+    {
+        start.ArgumentList.Add(typeof(Figures).Assembly.Location);
+    }
+
+    foreach (var argument in new[] { "students", "--address", string.Join(',', addresses.Select(a => a.ToString())), "--students", students.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture) })
+    {
+        start.ArgumentList.Add(argument);
+    }
+
+    using var client = Process.Start(start)!;
+    var output = await client.StandardOutput.ReadToEndAsync();
+    await client.WaitForExitAsync();
+    var parts = output.Trim().Split(' ');
+    if (client.ExitCode != 0 || parts.Length != 3)
+    {
+        throw new InvalidOperationException($"the students' process failed ({client.ExitCode}): {output}");
+    }
+
+    return new Figures(double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+}
+
+// the same students writing straight into the store, without HTTP, JSON or tokens: what the store alone takes.
+static async Task<Figures> StoreLoadAsync(IClassroomStore store, int students, TimeSpan duration)
+{
+    var quotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1000);
+    var fields = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, DocumentValue>
+    {
+        ["UserID"] = "u1",
+        ["StudentID"] = "S1",
+        ["Teacher"] = "Rowe",
+        ["grade"] = "5",
+        ["Year"] = "2030",
+        ["School"] = "Hill",
+        ["Question1"] = "Question 7: which way does the compass needle point when you stand at the equator?",
+        ["Correct1"] = "North",
+        ["Incorrect1"] = "South",
+        ["myTimestamp"] = DocumentValue.FromTime(DateTimeOffset.UnixEpoch),
+        ["lab"] = "magnetic",
+    }, ClassroomJson.Options);
+
+    async Task<List<double>> Student(int i, TimeSpan length)
+    {
+        var latencies = new List<double>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < length)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var now = ServerTime.Now(TimeProvider.System);
+            var result = await store.WriteDocumentAsync(new DocumentWrite("user", Guid.NewGuid().ToString("N"), $"account{i:D5}", "stamp", now, fields, false, quotas));
+            if (result.Outcome != WriteOutcome.Created)
+            {
+                throw new InvalidOperationException($"student {i}: {result.Outcome}");
+            }
+
+            latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
         return latencies;
