@@ -51,6 +51,8 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     // instances and loops commit side by side; the database flushes concurrent commits together.
     protected override int WriterCount => 8;
 
+    protected override int BatchLimit => 64;
+
     protected override string NewSeq => TransactionPlace + " + @position";
 
     protected override string SettledFilter => " AND seq < " + SettledPlace;

@@ -19,6 +19,9 @@ internal abstract partial class SqlClassroomStore
 {
     private const int MaxBatch = 512;
 
+    /// <summary>The most writes one commit takes; where loops commit side by side, a share keeps them all busy.</summary>
+    protected virtual int BatchLimit => MaxBatch;
+
     private const string DocumentColumns = "seq, collection, doc_id, owner_id, class_name, server_time, fields, sender_student_id";
 
     private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = false });
@@ -198,7 +201,7 @@ internal abstract partial class SqlClassroomStore
                 // shares its commit.
                 using var commit = BeginCommit();
                 began = true;
-                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                while (batch.Count < BatchLimit && queue.Reader.TryRead(out var item))
                 {
                     batch.Add(item);
                 }
