@@ -16,6 +16,8 @@ using Wondertrail.Contract;
 // loopback, beside a raw insert loop into the same database with the same durability (the anchor).
 // usage: Wondertrail.ClassroomBench [--backend sqlite|postgres|all] [--students 1,10,100,500,1000] [--seconds 5]
 //        [--instances 1,3] [--postgres CONN] [--dir DIR] [--store-alone]
+//        [--rates 100,5000,...|none] [--open-students 500]: after the closed loops, answers from that many students
+//        arriving at each fixed rate (open loop), and the highest rate with p99 under 50 ms.
 //        The students run in a process of their own (--inline-students: in the server's process, as before).
 //        --store-alone adds, after each step, the same students writing straight into the store (no HTTP).
 //        Wondertrail.ClassroomBench --export N [--backend sqlite|postgres]: the server's memory while a teacher
@@ -39,13 +41,15 @@ var pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("WONDERTRAIL_TE
 var root = Arg("--dir") ?? Path.Combine(Environment.CurrentDirectory, "classroom-bench-data");
 var maxStudents = studentCounts.Max();
 var storeOnly = args.Contains("--store-alone");
+var rates = (Arg("--rates") ?? "100,5000,10000,15000,20000,25000") is var r && r == "none" ? [] : r.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+var openStudents = int.Parse(Arg("--open-students") ?? "500", CultureInfo.InvariantCulture);
 var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
 
 if (args.Length > 0 && args[0] == "students")
 {
     // the students of one step, in a process of their own (see ClientLoadAsync).
-    var figures = await LoadAsync(Arg("--address")!.Split(',').Select(a => new Uri(a)).ToArray(), studentCounts[0], TimeSpan.FromSeconds(seconds));
+    var figures = await LoadAsync(Arg("--address")!.Split(',').Select(a => new Uri(a)).ToArray(), studentCounts[0], TimeSpan.FromSeconds(seconds), double.Parse(Arg("--rate") ?? "0", CultureInfo.InvariantCulture));
     Console.WriteLine(FormattableString.Invariant($"{figures.PerSecond} {figures.P50} {figures.P99}"));
     return 0;
 }
@@ -94,6 +98,26 @@ foreach (var backend in backends)
                     commits = CommitTotalsOf(servers) - before;
                     Console.WriteLine($"{durability,-26} {"store alone (no HTTP)",-22} {students,8} {direct.PerSecond,10:F0} {direct.P50,8:F2} {direct.P99,8:F2} {direct.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
                 }
+            }
+
+            if (instances == 1 && rates.Length > 0 && !inline)
+            {
+                // answers arriving at fixed rates from the students, whatever the server does: the highest rate it
+                // holds with p99 under 50 ms.
+                var best = "none of those tried";
+                foreach (var rate in rates)
+                {
+                    var before = CommitTotalsOf(servers);
+                    var result = await ClientLoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), openStudents, seconds, rate);
+                    var commits = CommitTotalsOf(servers) - before;
+                    Console.WriteLine($"{durability,-26} {$"open loop {rate:F0}/s",-22} {openStudents,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
+                    if (result.P99 < 50)
+                    {
+                        best = $"{rate:F0} answers/s";
+                    }
+                }
+
+                Console.WriteLine($"{durability,-26} open loop, {openStudents} students: highest rate tried with p99 under 50 ms: {best}");
             }
         });
     }
@@ -297,52 +321,78 @@ async Task<List<WebApplication>> StartAsync(string backend, string connection, i
     return servers;
 }
 
-async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration)
+// closed loop (rate 0): each student sends its next answer as soon as the last is acknowledged. Open loop: answers
+// fall due at the given rate in all, each student's at its own fixed interval whatever the server does, and each
+// answer's time runs from the moment it was due (one held up behind a slow one counts its wait).
+async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration, double rate = 0)
 {
     var tokens = new TokenService(key, TimeProvider.System, TimeSpan.FromDays(1));
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = students + 1, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
     var bearer = Enumerable.Range(0, students).Select(i => tokens.Issue($"account{i:D5}", "stamp").Token).ToArray();
 
+    async Task SendAsync(int i, int n)
+    {
+        var fields = new Dictionary<string, DocumentValue>
+        {
+            ["UserID"] = $"u{i}",
+            ["StudentID"] = $"S{i}",
+            ["Teacher"] = "Rowe",
+            ["grade"] = "5",
+            ["Year"] = "2030",
+            ["School"] = "Hill",
+            ["Question1"] = $"Question {n % 61}: which way does the compass needle point when you stand at the equator?",
+            ["Correct1"] = "North",
+            ["Incorrect1"] = n % 3 == 0 ? "South" : "",
+            ["myTimestamp"] = DocumentValue.ServerTimestamp,
+            ["lab"] = "magnetic",
+        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(addresses[i % addresses.Length], ClassroomRoutes.ForCollection("user")))
+        {
+            Content = JsonContent.Create(new AddDocumentRequest(Guid.NewGuid().ToString("N"), fields), options: ClassroomJson.Options),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer[i]);
+        using var response = await http.SendAsync(request);
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new InvalidOperationException($"student {i}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+        }
+    }
+
     async Task<List<double>> Student(int i, TimeSpan length)
     {
         var latencies = new List<double>();
         var clock = Stopwatch.StartNew();
-        var n = 0;
-        var address = addresses[i % addresses.Length];
-        while (clock.Elapsed < length)
+        if (rate <= 0)
         {
-            var fields = new Dictionary<string, DocumentValue>
+            for (var n = 0; clock.Elapsed < length; n++)
             {
-                ["UserID"] = $"u{i}",
-                ["StudentID"] = $"S{i}",
-                ["Teacher"] = "Rowe",
-                ["grade"] = "5",
-                ["Year"] = "2030",
-                ["School"] = "Hill",
-                ["Question1"] = $"Question {n % 61}: which way does the compass needle point when you stand at the equator?",
-                ["Correct1"] = "North",
-                ["Incorrect1"] = n % 3 == 0 ? "South" : "",
-                ["myTimestamp"] = DocumentValue.ServerTimestamp,
-                ["lab"] = "magnetic",
-            };
-            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, ClassroomRoutes.ForCollection("user")))
-            {
-                Content = JsonContent.Create(new AddDocumentRequest(Guid.NewGuid().ToString("N"), fields), options: ClassroomJson.Options),
-            };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer[i]);
-            var start = Stopwatch.GetTimestamp();
-            using var response = await http.SendAsync(request);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new InvalidOperationException($"student {i}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+                var start = Stopwatch.GetTimestamp();
+                await SendAsync(i, n);
+                latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            latencies.Add(elapsed);
-            n++;
+            return latencies;
         }
 
-        return latencies;
+        // each student's answers go one after another, as a game's outbox sends them: one due while the last is on
+        // its way waits for it, and its time counts from when it was due.
+        var interval = TimeSpan.FromSeconds(students / rate);
+        for (var n = 0; ; n++)
+        {
+            var due = interval * (n + ((double)i / students));
+            if (due >= length)
+            {
+                return latencies;
+            }
+
+            if (due > clock.Elapsed)
+            {
+                await Task.Delay(due - clock.Elapsed);
+            }
+
+            await SendAsync(i, n);
+            latencies.Add((clock.Elapsed - due).TotalMilliseconds);
+        }
     }
 
     await Task.WhenAll(Enumerable.Range(0, students).Select(i => Task.Run(() => Student(i, TimeSpan.FromSeconds(1)))));
@@ -354,7 +404,7 @@ async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration)
 
 // the students in a process of their own, as on the computers of a school: their HTTP client, JSON and threads do
 // not share the server's thread pool and collector (they still share the machine's cores).
-static async Task<Figures> ClientLoadAsync(Uri[] addresses, int students, double seconds)
+static async Task<Figures> ClientLoadAsync(Uri[] addresses, int students, double seconds, double rate = 0)
 {
     var self = Environment.ProcessPath!;
     var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -363,7 +413,7 @@ static async Task<Figures> ClientLoadAsync(Uri[] addresses, int students, double
         start.ArgumentList.Add(typeof(Figures).Assembly.Location);
     }
 
-    foreach (var argument in new[] { "students", "--address", string.Join(',', addresses.Select(a => a.ToString())), "--students", students.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture) })
+    foreach (var argument in new[] { "students", "--address", string.Join(',', addresses.Select(a => a.ToString())), "--students", students.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--rate", rate.ToString(CultureInfo.InvariantCulture) })
     {
         start.ArgumentList.Add(argument);
     }
