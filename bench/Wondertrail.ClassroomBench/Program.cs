@@ -68,7 +68,7 @@ if (Arg("--export") is { } exportCount)
 }
 
 Console.WriteLine($"classroom benchmark: {Environment.ProcessorCount} cores, {seconds} s per step, answers of some 600 bytes");
-Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}   {"per commit: answers, statements ms, commit ms"}");
+Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}   {"per commit: answers, statements ms, commit ms; server processor time (students apart)"}");
 foreach (var backend in backends)
 {
     if (backend == "postgres" && pg is null)
@@ -87,10 +87,11 @@ foreach (var backend in backends)
             foreach (var students in studentCounts)
             {
                 var before = CommitTotalsOf(servers);
+                var cpu = ServerCpu();
                 var addresses = servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray();
                 var result = inline ? await LoadAsync(addresses, students, TimeSpan.FromSeconds(seconds)) : await ClientLoadAsync(addresses, students, seconds);
                 var commits = CommitTotalsOf(servers) - before;
-                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
+                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}");
                 if (storeOnly && instances == 1)
                 {
                     before = CommitTotalsOf(servers);
@@ -108,9 +109,10 @@ foreach (var backend in backends)
                 foreach (var rate in rates)
                 {
                     var before = CommitTotalsOf(servers);
+                    var cpu = ServerCpu();
                     var result = await ClientLoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), openStudents, seconds, rate);
                     var commits = CommitTotalsOf(servers) - before;
-                    Console.WriteLine($"{durability,-26} {$"open loop {rate:F0}/s",-22} {openStudents,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
+                    Console.WriteLine($"{durability,-26} {$"open loop {rate:F0}/s",-22} {openStudents,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}");
                     if (result.P99 < 50)
                     {
                         best = $"{rate:F0} answers/s";
@@ -124,6 +126,18 @@ foreach (var backend in backends)
 }
 
 return 0;
+
+// the processor time of this process (the servers; the students run in their own) and its wall clock.
+static (TimeSpan Cpu, long At) ServerCpu() => (Process.GetCurrentProcess().TotalProcessorTime, Stopwatch.GetTimestamp());
+
+// the servers' processor time per answer committed since, and the cores they kept busy.
+static string CpuPerAnswer((TimeSpan Cpu, long At) since, CommitTotals commits)
+{
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime - since.Cpu;
+    var wall = Stopwatch.GetElapsedTime(since.At);
+    return commits.Writes == 0 ? string.Empty
+        : FormattableString.Invariant($"   server {cpu.TotalMicroseconds / commits.Writes,5:F0} µs/answer on {cpu / wall,4:F1} cores");
+}
 
 // the writers' totals over every instance.
 static CommitTotals CommitTotalsOf(List<WebApplication> servers) => servers
