@@ -17,6 +17,9 @@ for rid in "${rids[@]}"; do
     esac
     dir="$out/wondertrail-$app-$rid"
     rm -rf "$dir"
+    # the ahead-of-time step keeps its output between runs; one left by a build with other compile settings
+    # (a composite image against separate ones) would be copied in as it is and the game would not start
+    rm -rf "$project/obj/Release/net10.0/$rid/R2R"
     echo "== $app for $rid"
     dotnet publish "$project" -c Release -r "$rid" -o "$dir" -p:DebugType=none -nologo -v quiet
     case $rid in

@@ -54,6 +54,7 @@ internal static partial class ColdLoadBench
         var content = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(game))!, "content", "scenes");
         var scenes = Directory.EnumerateFiles(content, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).Take(limit).ToList();
         var results = builds.ToDictionary(b => b.Name, _ => new Samples());
+        var loadBefore = LoadAverage();
         var work = Directory.CreateTempSubdirectory("wondertrail-coldloads").FullName;
         try
         {
@@ -72,7 +73,7 @@ internal static partial class ColdLoadBench
             Directory.Delete(work, recursive: true);
         }
 
-        Console.WriteLine($"first loads of {scenes.Count} scenes, each in a fresh process (milliseconds)");
+        Console.WriteLine($"first loads of {scenes.Count} scenes, each in a fresh process (milliseconds); load average {loadBefore} before, {LoadAverage()} after");
         foreach (var (name, _) in builds)
         {
             results[name].Print(name);
@@ -81,18 +82,18 @@ internal static partial class ColdLoadBench
         return 0;
     }
 
-    private static (double Load, double FirstFrame) Measure(string command, string[] args, string work, string scene)
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    private static Measured Measure(string command, string[] args, string work, string scene)
     {
         var data = Directory.CreateDirectory(Path.Combine(work, Guid.NewGuid().ToString("N"))).FullName;
         var output = RunGame(command, [.. args, "--data-dir", data]);
-        var load = LoadLine().Matches(output).Where(m => m.Groups[1].Value == scene).Select(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).LastOrDefault(double.NaN);
+        var line = LoadLine().Matches(output).LastOrDefault(m => m.Groups[1].Value == scene)
+            ?? throw new InvalidOperationException($"{command}: no load time for {scene} in:\n{output}");
+        double Ms(int group) => line.Groups[group].Success ? double.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
         var frame = FrameLine().Match(output) is { Success: true } f ? double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
-        if (double.IsNaN(load))
-        {
-            throw new InvalidOperationException($"{command}: no load time for {scene} in:\n{output}");
-        }
-
-        return (load, frame);
+        return new Measured(Ms(2), frame, [Ms(3), Ms(4), Ms(5), Ms(6), Ms(7)]);
     }
 
     private static double MeasureAfterMain(string command, string work, string scene)
@@ -122,23 +123,39 @@ internal static partial class ColdLoadBench
         return stdout;
     }
 
-    [GeneratedRegex(@"timings: scene (\S+) loaded in ([0-9.]+) ms")]
+    [GeneratedRegex(@"timings: scene (\S+) loaded in ([0-9.]+) ms(?: \(read ([0-9.]+), plan ([0-9.]+), objects ([0-9.]+), wake ([0-9.]+), systems ([0-9.]+)\))?")]
     private static partial Regex LoadLine();
 
     [GeneratedRegex(@"timings: first frame done ([0-9.]+) ms")]
     private static partial Regex FrameLine();
 
+    /// <summary>One run: the load, the first frame and the load's phases (read, plan, objects, wake, systems; NaN from a build that does not tell them).</summary>
+    private sealed record Measured(double Load, double FirstFrame, double[] Phases);
+
     private sealed class Samples
     {
-        private readonly List<(string Scene, double Load, double FirstFrame, double AfterMain)> rows = [];
+        private static readonly string[] PhaseNames = ["read", "plan", "objects", "wake", "systems"];
+        private readonly List<(string Scene, Measured Fresh, double AfterMain)> rows = [];
 
-        public void Add(string scene, (double Load, double FirstFrame) fresh, double afterMain) => rows.Add((scene, fresh.Load, fresh.FirstFrame, afterMain));
+        public void Add(string scene, Measured fresh, double afterMain) => rows.Add((scene, fresh, afterMain));
 
         public void Print(string build)
         {
-            Line(build, "load, started in the scene", rows.Select(r => (r.Scene, r.Load)).ToList(), LoadGoalMs);
+            Line(build, "load, started in the scene", rows.Select(r => (r.Scene, r.Fresh.Load)).ToList(), LoadGoalMs);
             Line(build, "load, after the main menu", rows.Select(r => (r.Scene, r.AfterMain)).ToList(), LoadGoalMs);
-            Line(build, "process start to first frame", rows.Select(r => (r.Scene, r.FirstFrame)).ToList(), FirstFrameGoalMs);
+            Line(build, "process start to first frame", rows.Select(r => (r.Scene, r.Fresh.FirstFrame)).ToList(), FirstFrameGoalMs);
+            if (rows.All(r => !double.IsNaN(r.Fresh.Phases[0])))
+            {
+                // where the load started in the scene goes, as the median of each phase over the scenes
+                var phases = PhaseNames.Select((name, i) => FormattableString.Invariant($"{name} {Median(rows.Select(r => r.Fresh.Phases[i])):0.0}"));
+                Console.WriteLine($"  {build,-9} {"phases, started in the scene",-30} medians: {string.Join(", ", phases)}");
+            }
+        }
+
+        private static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted[sorted.Length / 2];
         }
 
         private static void Line(string build, string what, List<(string Scene, double Ms)> values, double goal)

@@ -14,7 +14,7 @@ namespace Wondertrail.DesktopBench;
 /// </summary>
 internal static class BareLoop
 {
-    public static int Run(string content, int shapes, int passes, int frames, string? screenshot = null)
+    public static int Run(string content, int shapes, int passes, int frames, string? screenshot = null, FrameStages? stages = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(ReferenceScreen.Width, ReferenceScreen.Height, "bare loop");
@@ -38,6 +38,7 @@ internal static class BareLoop
 
         void Frame()
         {
+            stages?.Begin();
             Raylib.BeginTextureMode(scene.Rt);
             Raylib.ClearBackground(new Color(40, 30, 90, 255));
             Raylib.BeginMode3D(camera);
@@ -50,6 +51,7 @@ internal static class BareLoop
 
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
+            stages?.Mark("scene drawn");
 
             Raylib.BeginDrawing();
             if (passes > 0)
@@ -57,15 +59,15 @@ internal static class BareLoop
                 Pass(2, scene, half, ("_BloomThreshold", 1f), ("_BloomExtra", 0.1f));
                 Pass(1, half, mip1, ("_OneOverScreenSize", new Vector4(1f / (w / 4), 1f / (h / 4), 0, 0)));
                 Pass(1, mip1, mip2, ("_OneOverScreenSize", new Vector4(1f / (w / 8), 1f / (h / 8), 0, 0)));
-                Pass(3, mip1, bx, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(1, 0, 0, 0)));
-                Pass(3, bx, by, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(0, 1, 0, 0)));
+                Pass(3, mip1, bx, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomFinal", 0));
+                Pass(3, bx, by, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomFinal", 0));
                 Pass(-1, by, mip2);
-                Pass(3, by, bx, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(1, 0, 0, 0)));
-                Pass(3, bx, by, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(0, 1, 0, 0)));
+                Pass(3, by, bx, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomFinal", 0));
+                Pass(3, bx, by, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomFinal", 1), ("_BloomTex2", mip2), ("_BloomAmount", 4f));
                 var sun = new Vector4(0.5f, 0.8f, 1f, 0);
-                Pass(4, scene, r1, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 1f), ("_GodRayFalloff", 1f), ("_GodrayGlow", new Vector4(0.2f)), ("_GodRayTex", mip1));
-                Pass(4, scene, r2, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 0.3f), ("_GodRayFalloff", 0.1f), ("_GodrayGlow", Vector4.Zero), ("_GodRayTex", r1));
-                Pass(0, scene, null, ("_BloomTex", by), ("_BloomTex2", mip2), ("_GodRayTex", r2), ("_GodRayTexAlt", r1), ("_BloomAmount", 4f), ("_GodRayAmount", 1f));
+                Pass(4, scene, r1, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 1f), ("_GodRayFalloff", 1f), ("_GodrayGlow", new Vector4(0.2f)), ("_GodRayTex", mip1), ("_GodRayFinal", 0));
+                Pass(4, scene, r2, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 0.3f), ("_GodRayFalloff", 0.1f), ("_GodrayGlow", Vector4.Zero), ("_GodRayTex", r1), ("_GodRayFinal", 1), ("_GodRayAmount", 1f), ("_BloomTex", by));
+                Pass(0, scene, null, ("_GlowTex", r2));
             }
             else
             {
@@ -73,6 +75,7 @@ internal static class BareLoop
             }
 
             Raylib.EndDrawing();
+            stages?.Mark("present");
         }
 
         void Pass(int pass, Target source, Target? destination, params (string Name, object Value)[] inputs)
@@ -125,12 +128,16 @@ internal static class BareLoop
             {
                 Raylib.EndTextureMode();
             }
+
+            stages?.Mark(pass < 0 ? $"copy {dw}x{dh}" : $"pass {pass} {dw}x{dh}");
         }
 
         for (var i = 0; i < 60; i++)
         {
             Frame();
         }
+
+        stages?.Clear();
 
         var times = new List<double>(frames);
         var process = Process.GetCurrentProcess();
@@ -154,6 +161,7 @@ internal static class BareLoop
 
         Raylib.CloseWindow();
         FrameBench.Print($"bare loop, window {w}x{h}, {times.Count} frames, {(passes > 0 ? 11 : 1)} full-screen passes and {shapes + 1} shapes per frame", times, cpu);
+        FrameBench.PrintStages(stages, times.Count);
         return 0;
     }
 

@@ -3,7 +3,9 @@ using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Wondertrail.Desktop;
+using Wondertrail.Game.Scripts.Presentation;
 using Wondertrail.Platform.Hosting;
+using Wondertrail.Platform.Rendering;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Playground;
 
@@ -98,7 +100,7 @@ internal static class Program
         switch (parsed.GetValue(Mode))
         {
             case "bare":
-                return BareLoop.Run(parsed.GetValue(Content) ?? "content", parsed.GetValue(Shapes), parsed.GetValue(Passes), frames ?? 600, parsed.GetValue(Screenshot));
+                return BareLoop.Run(parsed.GetValue(Content) ?? "content", parsed.GetValue(Shapes), parsed.GetValue(Passes), frames ?? 600, parsed.GetValue(Screenshot), parsed.GetValue(Stages) ? new FrameStages() : null);
             case "effects":
                 return EffectsBench.Run(args, parsed.GetValue(Scene) ?? "AstroPhysics2", frames ?? 300, parsed.GetValue(Rounds));
             case "frames":
@@ -154,19 +156,28 @@ internal static class Program
 /// <summary>Frame-time measurement in the window.</summary>
 internal static class FrameBench
 {
-    /// <summary>Puts the bloom-and-rays chain on the main camera of every scene that loads.</summary>
+    /// <summary>
+    /// Puts the game's bloom-and-rays effect on the main camera of every scene that loads, with the glow switch on:
+    /// its eleven passes with the scene's sun, or without the two ray marches when fewer than 5 are asked for.
+    /// </summary>
     public static void AddChain(HostOptions options, int passes)
     {
+        if (passes == 0)
+        {
+            return;
+        }
+
         var before = options.Configure;
         options.Configure = runtime =>
         {
             before?.Invoke(runtime);
+            runtime.Prefs.SetInt(Wondertrail.Game.Scripts.State.PrefKeys.ScreenEffects, 1);
             runtime.SceneLoaded += scene =>
             {
                 var cam = scene.AllObjects().FirstOrDefault(o => o.Tag == "MainCamera");
-                if (cam is not null && passes > 0)
+                if (cam is not null && cam.GetComponent<PostProcess>() is null)
                 {
-                    cam.AddComponent<PassChain>().Passes = passes;
+                    cam.AddComponent<PostProcess>()._sunLight = passes >= 5 ? Light.Sun(runtime) : null;
                 }
             };
         };
@@ -218,13 +229,18 @@ internal static class FrameBench
         var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
         var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
         Print($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame", times, cpu);
-        foreach (var (stage, list) in host.Stages?.Times ?? new Dictionary<string, List<double>>())
+        PrintStages(host.Stages, times.Count);
+        return 0;
+    }
+
+    /// <summary>Prints the median time of each stage measured, and how often it came in a frame.</summary>
+    public static void PrintStages(FrameStages? stages, int frames)
+    {
+        foreach (var (stage, list) in stages?.Times ?? new Dictionary<string, List<double>>())
         {
             list.Sort();
-            Console.WriteLine($"  {stage,-34} median {list[list.Count / 2],6:0.00} ms, {list.Count / (double)times.Count:0} per frame");
+            Console.WriteLine($"  {stage,-34} median {list[list.Count / 2],6:0.00} ms, {list.Count / (double)frames:0} per frame");
         }
-
-        return 0;
     }
 }
 

@@ -20,6 +20,7 @@ internal sealed class CommandLine
           --frames N            stop after N frames
           --screenshot FILE     save a picture of the last frame (with --frames)
           --fullscreen          open the window full screen
+          --window-size WxH     open the window this many pixels wide and high (default 1280x720)
           --data-dir DIR        keep saves, preferences and the log in DIR
           --content DIR         read scenes and other content from DIR
           --server URL          record answers on this classroom server (default: on this computer)
@@ -48,6 +49,13 @@ internal sealed class CommandLine
         CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : Refuse<int?>(r, $"--frames needs a positive whole number, not '{r.Tokens[0].Value}'"),
+    };
+
+    private static readonly Option<(int Width, int Height)?> WindowSizeOption = new("--window-size")
+    {
+        CustomParser = r => ParseSize(r.Tokens[0].Value) is { } size
+            ? size
+            : Refuse<(int, int)?>(r, $"--window-size needs a width and a height in pixels such as 1024x768, not '{r.Tokens[0].Value}'"),
     };
 
     private static readonly Option<Uri?> ServerOption = new("--server")
@@ -84,6 +92,9 @@ internal sealed class CommandLine
     public string? Screenshot { get; private init; }
 
     public bool Fullscreen { get; private init; }
+
+    /// <summary>The window's size in pixels, or null for the usual 1280×720.</summary>
+    public (int Width, int Height)? WindowSize { get; private init; }
 
     public string? DataDir { get; private init; }
 
@@ -122,6 +133,7 @@ internal sealed class CommandLine
             Frames = result.GetValue(FramesOption),
             Screenshot = result.GetValue(ScreenshotOption),
             Fullscreen = result.GetValue(FullscreenOption),
+            WindowSize = result.GetValue(WindowSizeOption),
             DataDir = result.GetValue(DataDirOption),
             ContentDir = result.GetValue(ContentOption),
             Server = result.GetValue(ServerOption),
@@ -140,6 +152,11 @@ internal sealed class CommandLine
             throw new ArgumentException("--screenshot needs the window; leave out --headless");
         }
 
+        if (c.WindowSize is not null && c.Headless)
+        {
+            throw new ArgumentException("--window-size sizes the window; leave out --headless");
+        }
+
         return c;
     }
 
@@ -148,7 +165,7 @@ internal sealed class CommandLine
         var root = new RootCommand("Wondertrail");
         // the game answers --help with its own usage text, and has no version option
         root.Options.Clear();
-        foreach (var option in new Option[] { HeadlessOption, RealTimeOption, ScenarioOption, SceneOption, FramesOption, ScreenshotOption, FullscreenOption, DataDirOption, ContentOption, ServerOption, CameraOption, VoiceOption, EditorOption, TimingsOption, HelpOption })
+        foreach (var option in new Option[] { HeadlessOption, RealTimeOption, ScenarioOption, SceneOption, FramesOption, ScreenshotOption, FullscreenOption, WindowSizeOption, DataDirOption, ContentOption, ServerOption, CameraOption, VoiceOption, EditorOption, TimingsOption, HelpOption })
         {
             root.Options.Add(option);
         }
@@ -160,6 +177,17 @@ internal sealed class CommandLine
     // an option given without its value names itself; a value it refused says why
     private static string Message(ParseError error) =>
         error.SymbolResult is OptionResult { Tokens.Count: 0 } option ? $"{option.IdentifierToken?.Value ?? option.Option.Name} needs a value" : error.Message;
+
+    // "1024x768": two whole numbers of pixels, each between 200 and 16384
+    private static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 200 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 200 and <= 16384
+            ? (w, h)
+            : null;
+    }
 
     private static T Refuse<T>(ArgumentResult result, string message)
     {

@@ -44,8 +44,11 @@ internal static class Program
             return 0;
         }
 
+        var mark = options.Timings ? new StartMarks(stdout) : null;
+        mark?.Write("main entered");
         var hostOptions = HostOptionsFor(options, stdout);
         using var host = CreateHost(options, hostOptions);
+        mark?.Write("host made");
         var catalog = Game.GameSetup.CreateCatalog(host.Options.ContentDir);
         if (host is Desktop.DesktopGameHost)
         {
@@ -53,6 +56,7 @@ internal static class Program
         }
 
         var runtime = host.Start(catalog);
+        mark?.Write("runtime started");
         if (options.Scene is { } scene && !runtime.LoadSceneNow(scene))
         {
             stderr.WriteLine($"there is no scene named '{scene}'");
@@ -81,10 +85,9 @@ internal static class Program
             return code;
         }
 
-        if (options.Timings && host.RunFrame())
+        if (mark is not null && host.RunFrame())
         {
-            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            stdout.WriteLine(FormattableString.Invariant($"timings: first frame done {(TimeProvider.System.GetUtcNow().UtcDateTime - started).TotalMilliseconds:0} ms after the process started"));
+            mark.Write("first frame done");
         }
 
         host.Run();
@@ -112,8 +115,7 @@ internal static class Program
         {
             if (options.Timings)
             {
-                runtime.SceneLoaded += scene => stdout.WriteLine(
-                    FormattableString.Invariant($"timings: scene {scene.Name} loaded in {runtime.LastSceneLoadTime.TotalMilliseconds:0.0} ms"));
+                runtime.SceneLoaded += scene => stdout.WriteLine(LoadTimings(runtime, scene));
             }
 
             Game.GameSetup.RegisterScripts(runtime);
@@ -146,6 +148,24 @@ internal static class Program
         },
     };
 
+    /// <summary>Moments of the start-up, in milliseconds after the process started, for <c>--timings</c>.</summary>
+    private sealed class StartMarks(TextWriter stdout)
+    {
+        private readonly DateTime started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
+        public void Write(string what) =>
+            stdout.WriteLine(FormattableString.Invariant($"timings: {what} {(TimeProvider.System.GetUtcNow().UtcDateTime - started).TotalMilliseconds:0} ms after the process started"));
+    }
+
+    /// <summary>The load time of a scene and where it went, for <c>--timings</c>.</summary>
+    internal static string LoadTimings(Platform.GameRuntime runtime, Platform.Scenes.Scene scene)
+    {
+        static string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var load = runtime.LastSceneLoadPhases;
+        var file = runtime.GetService<Platform.Scenes.Data.YamlSceneSource>()?.LastBuild ?? default;
+        return $"timings: scene {scene.Name} loaded in {Ms(runtime.LastSceneLoadTime)} ms (read {Ms(file.Read)}, plan {Ms(file.Plan)}, objects {Ms(file.Objects)}, wake {Ms(load.Wake)}, systems {Ms(load.Systems)})";
+    }
+
     private static GameHost CreateHost(CommandLine options, HostOptions hostOptions)
     {
         hostOptions.StartScene = options.Scene is null ? Game.GameSetup.StartScene(hostOptions.ContentDir) : string.Empty;
@@ -154,7 +174,7 @@ internal static class Program
             return new HeadlessGameHost(hostOptions);
         }
 
-        return new Desktop.DesktopGameHost(hostOptions, new Desktop.DesktopOptions { Fullscreen = options.Fullscreen });
+        return new Desktop.DesktopGameHost(hostOptions, new Desktop.DesktopOptions { Fullscreen = options.Fullscreen, Width = options.WindowSize?.Width ?? Platform.ReferenceScreen.Width, Height = options.WindowSize?.Height ?? Platform.ReferenceScreen.Height });
     }
 
     private static int RunScenario(GameHost host, string file, TextWriter stdout, TextWriter stderr)

@@ -14,6 +14,7 @@ public sealed class DesktopGameHost : GameHost
     private readonly VirtualControls controls = new();
     private RaylibRenderer? renderer;
     private RaylibInput? input;
+    private MouseButtonEvents? mouseButtons;
     private bool deviceInput = true;
 
     /// <summary>A host with window options; nothing opens until <see cref="GameHost.Start"/>.</summary>
@@ -97,7 +98,33 @@ public sealed class DesktopGameHost : GameHost
     protected override IAudioOutput? CreateAudio() => Desktop.Mute ? null : RaylibAudioOutput.Open(Runtime);
 
     /// <inheritdoc />
-    protected override IInputDevice CreateInput() => input = new RaylibInput(controls) { Enabled = deviceInput };
+    protected override IInputDevice CreateInput()
+    {
+        input = new RaylibInput(controls) { Enabled = deviceInput };
+        if (Desktop.MouseButtonEvents)
+        {
+            mouseButtons = MouseButtonEvents.Install(input.Left, Runtime.Log);
+        }
+        else
+        {
+            MouseButtonEvents.Unheard(Runtime.Log, "switched off");
+        }
+
+        return input;
+    }
+
+    /// <inheritdoc />
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            // the hook lives on the window: off before the window closes
+            mouseButtons?.Dispose();
+            mouseButtons = null;
+        }
+
+        base.Dispose(disposing);
+    }
 
     /// <inheritdoc />
     protected override IFrameClock CreateClock() => new RaylibClock();

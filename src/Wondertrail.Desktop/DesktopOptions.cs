@@ -39,4 +39,10 @@ public sealed class DesktopOptions
 
     /// <summary>Draw the on-screen joystick and jump button.</summary>
     public bool VirtualControls { get; set; } = true;
+
+    /// <summary>
+    /// Hear each press and release of the left mouse button as it happens (<see cref="Desktop.MouseButtonEvents"/>),
+    /// so a click quicker than a frame counts. WONDERTRAIL_MOUSE_EVENTS=off reads the button once a frame instead.
+    /// </summary>
+    public bool MouseButtonEvents { get; set; } = Environment.GetEnvironmentVariable("WONDERTRAIL_MOUSE_EVENTS") is not "off";
 }

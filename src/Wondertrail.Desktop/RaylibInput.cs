@@ -7,7 +7,8 @@ namespace Wondertrail.Desktop;
 
 /// <summary>
 /// Keyboard, mouse (the single touch and the UI pointer, in window pixels), the first gamepad and the on-screen
-/// controls, read into the frame's input state.
+/// controls, read into the frame's input state. The left button goes through a <see cref="PressLatch"/>, so a click
+/// that <see cref="MouseButtonEvents"/> heard between two frames reaches the game whole.
 /// </summary>
 internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
 {
@@ -20,10 +21,14 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
     /// <summary>False leaves the input state to a script (a scenario played in the window): nothing is read.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The left button's presses and releases, recorded by <see cref="MouseButtonEvents"/> where it is installed.</summary>
+    public PressLatch Left { get; } = new();
+
     public void Poll(InputState state)
     {
         if (!Enabled)
         {
+            Left.Clear();
             return;
         }
 
@@ -51,16 +56,15 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
         }
 
         var pointer = Raylib.GetMousePosition();
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        var wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (Raylib.GetTouchPointCount() > 0)
+        var touching = Raylib.GetTouchPointCount() > 0;
+        if (touching)
         {
             pointer = Raylib.GetTouchPosition(0);
         }
 
-        controls.Update(state, pointer, held, wentDown, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         state.PointerPosition = pointer;
-        state.SetPointer(held && !controls.HasPointer);
+        var edges = Left.Next(Raylib.IsMouseButtonDown(MouseButton.Left) || touching);
+        Pointer(state, controls, pointer, edges, Left.Held, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         state.Scroll = Raylib.GetMouseWheelMove();
 
         var pad = Vector2.Zero;
@@ -87,6 +91,25 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             ScreenshotRequested?.Invoke($"wondertrail-{Raylib.GetTime():0000.00}.png");
+        }
+    }
+
+    /// <summary>
+    /// Hands the pointer's edges of a frame to the on-screen controls and, for a press they do not take, to the UI's
+    /// pointer: a press, a release, or a press and then a release (a whole click in one frame).
+    /// </summary>
+    internal static void Pointer(InputState state, VirtualControls controls, Vector2 pointer, (bool WentDown, bool WentUp) edges, bool held, int width, int height)
+    {
+        if (edges.WentDown)
+        {
+            controls.Update(state, pointer, true, true, width, height);
+            state.SetPointer(!controls.HasPointer);
+        }
+
+        if (edges.WentUp || !edges.WentDown)
+        {
+            controls.Update(state, pointer, held, false, width, height);
+            state.SetPointer(held && !controls.HasPointer);
         }
     }
 

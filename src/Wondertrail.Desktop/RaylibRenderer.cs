@@ -144,6 +144,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             DrawCamera(rt, cam, w, h);
         }
 
+        // the software rasteriser's threads draw the cameras' last pass while this thread lays out the interface
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+
         if (DrawInterface)
         {
             try
@@ -170,7 +174,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
 
         Painter.End();
-        Stages?.Mark("interface");
+        Stages?.Lap("interface handed over");
+        Stages?.Mark("interface drawn");
         controls.Follow(rt);
         if (DrawInterface && DrawControls && controls.Shown)
         {
@@ -256,7 +261,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             source = graphics.GetTemporary(w, h, R.RenderImageFormat.RgbaHalf, depth: true);
             device.CameraDepth = cam.DepthTextureRequested ? source : null;
             Raylib.BeginTextureMode(((NativeImage)source.Native!).Target);
-            Raylib.ClearBackground(Color.Black);
+            if (cam.ClearFlags is not (R.CameraClear.Sky or R.CameraClear.SolidColor))
+            {
+                // a camera that clears below fills the whole image itself
+                Raylib.ClearBackground(Color.Black);
+            }
         }
 
         var settings = R.RenderSettings.For(rt);

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Wondertrail.Platform;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Desktop;
 
@@ -369,37 +369,7 @@ internal sealed class UiPainter : IDisposable
         return font;
     }
 
-    private static string? FindFont() => FindFont(["sans-serif:style=Bold", "sans-serif"]);
+    private static string? FindFont() => FontFiles.Find(FontFileMeasurer.MainFont);
 
-    private static string? FindFont(string[] patterns)
-    {
-        foreach (var pattern in patterns)
-        {
-            try
-            {
-                var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                psi.ArgumentList.Add("-f");
-                psi.ArgumentList.Add("%{file}");
-                psi.ArgumentList.Add(pattern);
-                using var p = Process.Start(psi);
-                if (p is null)
-                {
-                    continue;
-                }
-
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(5000);
-                if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                {
-                    return file;
-                }
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return null;
-            }
-        }
-
-        return null;
-    }
+    private static string? FindFont(string[] patterns) => FontFiles.Find(patterns);
 }

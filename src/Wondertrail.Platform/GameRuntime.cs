@@ -203,6 +203,9 @@ public sealed class GameRuntime
     /// <summary>How long the last scene load took: building the scene, waking it and the systems' load hooks.</summary>
     public TimeSpan LastSceneLoadTime { get; private set; }
 
+    /// <summary>Where the last scene load spent its time: building the objects, waking them, the systems' hooks.</summary>
+    public SceneLoadPhases LastSceneLoadPhases { get; private set; }
+
     /// <summary>The scene name waiting to load at the end of the frame, if any.</summary>
     public string? PendingScene => pendingScene;
 
@@ -474,11 +477,14 @@ public sealed class GameRuntime
         timedDestroys.RemoveAll(t => t.Target is GameObject { IsDestroyed: true });
         Scene = next;
         next.IsLoaded = true;
+        var built = watch.Elapsed;
         Lifecycle.Activate(next.RootList.Where(r => r.ActiveSelf && !r.IsDestroyed).ToList());
 
         Lifecycle.Compact();
+        var woken = watch.Elapsed;
         RunSystems(static (s, r) => s.OnSceneLoaded(r));
         LastSceneLoadTime = watch.Elapsed;
+        LastSceneLoadPhases = new SceneLoadPhases(built, woken - built, LastSceneLoadTime - woken);
         try
         {
             SceneLoaded?.Invoke(next);

@@ -54,6 +54,10 @@ public class CommandLineTests
     [InlineData(new[] { "--scene" }, "--scene needs a value")]
     [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
     [InlineData(new[] { "--headless", "Main" }, "unknown option 'Main'")]
+    [InlineData(new[] { "--window-size", "1024" }, "--window-size needs a width and a height in pixels such as 1024x768, not '1024'")]
+    [InlineData(new[] { "--window-size", "1024x-768" }, "--window-size needs a width and a height in pixels such as 1024x768, not '1024x-768'")]
+    [InlineData(new[] { "--window-size", "10x10" }, "--window-size needs a width and a height in pixels such as 1024x768, not '10x10'")]
+    [InlineData(new[] { "--headless", "--window-size", "1024x768" }, "--window-size sizes the window; leave out --headless")]
     public void BadArguments_AreRefusedWithAMessageNamingTheOption(string[] args, string message)
     {
         var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -66,6 +70,8 @@ public class CommandLineTests
         var c = CommandLine.Parse(["--scene", "Main", "--frames", "12", "--server", "https://school.test/", "--data-dir", "d", "--realtime", "--timings"]);
         Assert.Equal(("Main", 12, "https://school.test/", "d", true, true), (c.Scene, c.Frames, c.Server?.ToString(), c.DataDir, c.RealTime, c.Timings));
         Assert.True(CommandLine.Parse(["--help"]).Help);
+        Assert.Equal((1024, 768), CommandLine.Parse(["--window-size", "1024x768"]).WindowSize);
+        Assert.Null(CommandLine.Parse([]).WindowSize);
 
         var output = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], output, TextWriter.Null));

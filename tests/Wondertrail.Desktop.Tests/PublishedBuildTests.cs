@@ -21,6 +21,9 @@ public class PublishedBuildTests
 
             Assert.True(run.Code == 0, run.Output);
             Assert.Contains("timings: scene Main loaded in", run.Output, StringComparison.Ordinal);
+
+            // the window library shipped beside it keeps the symbol table through which each mouse press is heard
+            Assert.DoesNotContain("mouse buttons are read once a frame", run.Output, StringComparison.Ordinal);
             var shot = Picture.Load(picture);
             Assert.Equal(ReferenceScreen.Pixels, (shot.Width, shot.Height));
             Assert.True(shot.LuminanceVariance() > 200, $"the picture is nearly flat (variance {shot.LuminanceVariance():0})");

@@ -30,16 +30,54 @@ internal static class WindowRun
     /// <summary>Runs a program (its path, then its arguments) with a display; returns its exit code and output.</summary>
     public static (int Code, string Output) RunInWindow(string[] command)
     {
+        using var p = Process.Start(InWindow(command, displayFile: null))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window run did not finish in 3 minutes");
+        }
+
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// Starts the game's own executable with <paramref name="args"/> and returns at once, for a test that acts on the
+    /// window while the game runs. <paramref name="displayFile"/> receives the display's name (":99") once the
+    /// server is up; a virtual server started for it lets any client of this machine connect, so the test can.
+    /// </summary>
+    public static Process StartGame(string displayFile, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var psi = InWindow(["dotnet", Path.Combine(AppContext.BaseDirectory, "wondertrail.dll"), .. args, "--content", Path.Combine(RepoRoot, "content")], displayFile);
+        foreach (var (name, value) in environment)
+        {
+            psi.Environment[name] = value;
+        }
+
+        return Process.Start(psi)!;
+    }
+
+    // the command under xvfb-run (or on the display there is), its display's name written to displayFile first
+    private static ProcessStartInfo InWindow(string[] command, string? displayFile)
+    {
         if (!CanRun)
         {
             throw new InvalidOperationException(Unavailable);
         }
 
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (XvfbRun is { } xvfb)
+        var xvfb = XvfbRun;
+        if (displayFile is not null)
+        {
+            command = ["sh", "-c", "printf '%s\\n' \"$DISPLAY\" > \"$0\" && exec \"$@\"", displayFile, .. command];
+        }
+
+        if (xvfb is not null)
         {
             psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {ReferenceScreen.Width}x{ReferenceScreen.Height}x24" })
+            var server = $"-screen 0 {ReferenceScreen.Width}x{ReferenceScreen.Height}x24" + (displayFile is null ? string.Empty : " -ac");
+            foreach (var a in new[] { "-a", "-s", server })
             {
                 psi.ArgumentList.Add(a);
             }
@@ -57,16 +95,7 @@ internal static class WindowRun
         }
 
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window run did not finish in 3 minutes");
-        }
-
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return psi;
     }
 
     private static string? FindOnPath(string name) =>

@@ -1,12 +1,16 @@
 // god-ray march: samples _GodRayTex on the way towards the sun's screen position; the first march also adds the
-// sun's glow where the sky is bright. The second march (the one with a falloff below 1) also carries half of the
-// first march's image it reads, which the composite would otherwise read as a fifth image for every window pixel.
+// sun's glow where the sky is bright. The second march (_GodRayFinal 1) also carries half of the first march's
+// image it reads, weighs the rays by _GodRayAmount and adds the finished bloom (_BloomTex), so its image is the
+// whole glow the composite adds to the picture.
 uniform sampler2D _GodRayTex;
+uniform sampler2D _BloomTex;
 uniform vec4 _GodRayScreenPos;
 uniform vec4 _GodrayGlow;
 uniform float _GodRayLength;
 uniform float _GodRayFalloff;
+uniform float _GodRayAmount;
 uniform int _GodRaySteps;
+uniform int _GodRayFinal;
 
 void main()
 {
@@ -28,7 +32,11 @@ void main()
     }
     sum /= float(steps);
     float glow = pow(max(1.0 - length(toSun * vec2(1.0, 0.6)), 0.0), 4.0);
-    // the first march's image is already facing-masked, so its half is added as it is
-    vec3 carried = _GodRayFalloff < 1.0 ? here * 0.5 : vec3(0.0);
-    finalColor = vec4((sum + _GodrayGlow.rgb * glow) * facing + carried, 1.0);
+    vec3 rays = (sum + _GodrayGlow.rgb * glow) * facing;
+    if (_GodRayFinal == 1)
+    {
+        // the first march's image is already facing-masked, so its half is added as it is
+        rays = (rays + here * 0.5) * _GodRayAmount + texture(_BloomTex, fragTexCoord).rgb;
+    }
+    finalColor = vec4(rays, 1.0);
 }

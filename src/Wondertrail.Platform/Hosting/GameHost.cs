@@ -128,6 +128,7 @@ public abstract class GameHost : IDisposable
             var sceneFiles = YamlSceneSource.ForContent(content);
             Runtime.Scenes.AddSource(sceneFiles);
             Runtime.SetService(sceneFiles);
+            sceneFiles.WarmUp();
         }
 
         window = CreateWindow();

@@ -31,6 +31,10 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    // the effects of the frame being drawn and the images lent between them, kept from frame to frame
+    private readonly List<Behaviour> effects = [];
+    private readonly List<RenderImage> borrowed = [];
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -188,7 +192,22 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>True when a behaviour on this camera's object draws an image effect (overrides OnRenderImage).</summary>
-    public bool HasImageEffects => GameObject.Components.OfType<Behaviour>().Any(b => b.IsActiveAndEnabled && b.HasRenderImage && b.DrawsImageEffect);
+    public bool HasImageEffects
+    {
+        get
+        {
+            var components = GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (DrawsEffect(components[i]))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>
     /// Runs the image effects of this camera's object (behaviours that override OnRenderImage, in component order)
@@ -198,7 +217,17 @@ public sealed class Camera : Behaviour
     /// </summary>
     public void RenderImageEffects(Graphics graphics, RenderImage source, RenderImage? destination)
     {
-        var effects = GameObject.Components.OfType<Behaviour>().Where(b => b.IsActiveAndEnabled && b.HasRenderImage && b.DrawsImageEffect).ToList();
+        var effects = this.effects;
+        effects.Clear();
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (DrawsEffect(components[i]))
+            {
+                effects.Add((Behaviour)components[i]);
+            }
+        }
+
         var target = destination ?? graphics.Screen;
         if (effects.Count == 0)
         {
@@ -207,7 +236,8 @@ public sealed class Camera : Behaviour
         }
 
         var current = source;
-        var borrowed = new List<RenderImage>();
+        var borrowed = this.borrowed;
+        borrowed.Clear();
         for (var i = 0; i < effects.Count; i++)
         {
             var next = i == effects.Count - 1 ? target : graphics.GetTemporary(source.Width, source.Height, source.Format);
@@ -232,7 +262,12 @@ public sealed class Camera : Behaviour
         {
             graphics.ReleaseTemporary(b);
         }
+
+        borrowed.Clear();
+        effects.Clear();
     }
+
+    private static bool DrawsEffect(Component c) => c is Behaviour { IsActiveAndEnabled: true, HasRenderImage: true, DrawsImageEffect: true };
 
     private Vector3 CameraSpaceDirection(float x, float y)
     {

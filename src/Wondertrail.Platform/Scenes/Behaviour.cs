@@ -134,8 +134,12 @@ public abstract class Behaviour : Component
     /// </summary>
     protected internal virtual bool DrawsImageEffect => true;
 
+    // which behaviour types override OnRenderImage: asked for every camera's components each frame, found once a type
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> RenderImageTypes = new();
+
     /// <summary>True when this behaviour overrides <see cref="OnRenderImage"/>.</summary>
-    internal bool HasRenderImage => GetType().GetMethod(nameof(OnRenderImage), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
+    internal bool HasRenderImage => RenderImageTypes.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(OnRenderImage), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Behaviour));
 
     /// <summary>Starts a coroutine: it runs now up to its first wait, then once per frame after Update.</summary>
     /// <returns>The coroutine, or null when the object is inactive (an error is logged).</returns>

@@ -64,6 +64,9 @@ public class WayBackAndPetTests
         { "NuclearPhysics2", "a bubble's button on the pause button", "CoverCheck|at 1280x720 /Canvas/HudControls/ContinueA covers the button /Canvas/HudControls/PauseButton" },
         { "Magnetic", "title under the back button", "CoverCheck|at 1024x768 the button /Canvas/BackButton lies over /Canvas/Title" },
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
+        { "Settings", "title under a reading button", "ShownCoverCheck|at 1280x720 the button /Canvas/Reading/TextSize lies over the text /Canvas/Reading/Title" },
+        { "Settings", "panel over the reading buttons", "ShownCoverCheck|at 1024x768 /Canvas/Card lies over the button /Canvas/Reading/LineSpacing" },
+        { "LabMenu", "caption too long for its button", "ShownCoverCheck|at 1024x768 the caption /Canvas/Back/|runs out of its button" },
         { "OpticsGeometric", "ray raised behind the bubble", "PropInViewCheck|at 1280x720 the prop /Props/ray is 100 % behind the lesson's card" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
         { "LabMenu", "owned places marked by colour alone", "OwnedMarksSceneCheck|which has no words" },
@@ -84,6 +87,7 @@ public class WayBackAndPetTests
             "PictureCheck" => new Wondertrail.Game.Scripts.Presentation.PictureCheck(),
             "PropInViewCheck" => new Wondertrail.Game.Scripts.Lessons.PropInViewCheck(),
             "OwnedMarksSceneCheck" => new OwnedMarksSceneCheck(),
+            "ShownCoverCheck" => new ShownCoverCheck(),
             _ => new CoverCheck(),
         };
         Assert.Empty(check.Check(s, scene));
@@ -121,7 +125,7 @@ public class WayBackAndPetTests
                 (moved.AnchorMin, moved.AnchorMax, moved.Pivot, moved.AnchoredPosition, moved.SizeDelta) = (pause.AnchorMin, pause.AnchorMax, pause.Pivot, pause.AnchoredPosition, pause.SizeDelta);
                 break;
             case "title under the back button":
-                h.Object("/Canvas/Title").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(0, -40);
+                h.Object("/Canvas/Title").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(-200, -40);
                 break;
             case "back button past the left edge":
                 h.Object("/Canvas/BackButton").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(40, -34);
@@ -137,6 +141,17 @@ public class WayBackAndPetTests
                 break;
             case "owned colour only a red-blind child cannot read on":
                 s.AllObjects().SelectMany(o => o.Components.OfType<OwnedMarks>()).Single().ownedColor = "#ff7b7b";
+                break;
+            case "title under a reading button":
+                h.Object("/Canvas/Reading/Title").GetComponent<RectTransform>()!.AnchoredPosition = h.Object("/Canvas/Reading/TextSize").GetComponent<RectTransform>()!.AnchoredPosition;
+                break;
+            case "panel over the reading buttons":
+                h.Object("/Canvas/Card").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(1000, 440);
+                h.Object("/Canvas/Card").SetAsLastSibling();
+                break;
+            case "caption too long for its button":
+                var caption = h.Object("/Canvas/Back").GetComponentInChildren<Text>()!;
+                (caption.Value, caption.Wrap, caption.BestFit) = ("Back to where you were before", false, false);
                 break;
             case "back button loads nothing":
                 h.Object("/Canvas/BackButton").GetComponent<Button>()!.OnClick.Persistent.Clear();

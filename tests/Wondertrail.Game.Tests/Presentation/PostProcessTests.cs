@@ -80,10 +80,11 @@ public sealed class PostProcessTests
     }
 
     [Fact]
-    public void GodRays_SecondMarchIsShorter_AndTheCompositeGetsBothMarches()
+    public void GodRays_SecondMarchIsShorter_AndCarriesTheWholeGlowToTheComposite()
     {
         using var rig = Start(sun: true);
         var draws = rig.Render(1920, 1080);
+        var lastBlur = draws[7].Inputs;
         var first = draws[8].Inputs;
         var second = draws[9].Inputs;
         var composite = draws[10].Inputs;
@@ -94,10 +95,16 @@ public sealed class PostProcessTests
         Assert.Equal(0.1f, (float)second["_GodRayFalloff"]!, 5);
         Assert.Equal(Vector4.Zero, (Vector4)second["_GodrayGlow"]!);
         Assert.Same(draws[8].Destination, second["_GodRayTex"]);
-        Assert.Same(draws[9].Destination, composite["_GodRayTex"]);
-        Assert.Same(draws[8].Destination, composite["_GodRayTexAlt"]);
-        Assert.Same(draws[4].Destination, composite["_BloomTex"]);
-        Assert.Equal((4f, 1f), ((float)composite["_BloomAmount"]!, (float)composite["_GodRayAmount"]!));
+
+        // only the last blur mixes in the first blur's copy and weighs the bloom; only the second march weighs the
+        // rays and adds that bloom; the composite reads the picture and the second march's image
+        Assert.Equal([0, 0, 0, 1], draws.Where(d => d.Pass == 3).Select(d => (int)d.Inputs["_BloomFinal"]!));
+        Assert.Equal([0, 1], draws.Where(d => d.Pass == 4).Select(d => (int)d.Inputs["_GodRayFinal"]!));
+        Assert.Same(draws[5].Destination, lastBlur["_BloomTex2"]);
+        Assert.Equal(4f, (float)lastBlur["_BloomAmount"]!);
+        Assert.Same(draws[7].Destination, second["_BloomTex"]);
+        Assert.Equal(1f, (float)second["_GodRayAmount"]!);
+        Assert.Same(draws[9].Destination, composite["_GlowTex"]);
 
         // the sun shines along its forward axis; the rays come from the point opposite it
         var sunDir = (Vector4)first["_SunDir"]!;
@@ -108,23 +115,34 @@ public sealed class PostProcessTests
     }
 
     [Fact]
+    public void NextFrame_EarlierBlursHaveNoImageOfTheLastFrameBound()
+    {
+        using var rig = Start(sun: true);
+        rig.Render(1920, 1080);
+        var blurs = rig.Render(1920, 1080).Where(d => d.Pass == 3).ToList();
+        Assert.All(blurs.Take(3), d => Assert.Same(rig.Graphics.BlackTexture, d.Inputs["_BloomTex2"]));
+    }
+
+    [Fact]
     public void LessGlare_SoftensTheBloom_AndTurnsTheGodRaysOff()
     {
         using var rig = Start(sun: true);
         rig.Game.Runtime.Prefs.SetInt(Scripts.State.PrefKeys.NoGlare, 1);
-        var composite = rig.Render(1920, 1080)[^1].Inputs;
-        Assert.Equal((PostProcess.GentleBloom, 0f), ((float)composite["_BloomAmount"]!, (float)composite["_GodRayAmount"]!));
+        var draws = rig.Render(1920, 1080);
+        Assert.Equal(PostProcess.GentleBloom, (float)draws[7].Inputs["_BloomAmount"]!);
+        Assert.Equal(0f, (float)draws[9].Inputs["_GodRayAmount"]!);
     }
 
     [Fact]
-    public void WithoutASun_NoGodRayImages_AndTheRayInputIsBlack()
+    public void WithoutASun_NoGodRayImages_AndTheCompositeAddsTheBloom()
     {
         using var rig = Start(sun: false);
         var draws = rig.Render(1280, 720);
 
         Assert.DoesNotContain(draws, d => d.Pass == 4);
         Assert.Equal(Vector4.Zero, (Vector4)draws[0].Inputs["_SunDir"]!);
-        Assert.Same(rig.Graphics.BlackTexture, draws[^1].Inputs["_GodRayTex"]);
+        Assert.Same(draws[^2].Destination, draws[^1].Inputs["_GlowTex"]);
+        Assert.Equal(1, (int)draws[^2].Inputs["_BloomFinal"]!);
         Assert.Equal(0, rig.Graphics.BorrowedCount);
     }
 

@@ -76,11 +76,62 @@ public class SynthesizerTests
     [InlineData("tracks: [{instrument: sine, notes: 'kick'}]", "pitches")]
     [InlineData("tracks: [{instrument: sine, volumme: 2, notes: 'A4'}]", "volumme")]
     [InlineData("tempo: 0\ntracks: [{instrument: sine, notes: 'A4'}]", "tempo")]
+    [InlineData("tempo: fast\ntracks: [{instrument: sine, notes: 'A4'}]", "tempo: expected a number, found 'fast'")]
+    [InlineData("loop: often\ntracks: [{instrument: sine, notes: 'A4'}]", "loop: expected true or false")]
+    [InlineData("seed: 1.5\ntracks: [{instrument: sine, notes: 'A4'}]", "seed: expected a whole number")]
+    [InlineData("tracks: [{instrument: sine, envelope: {atack: 1}, notes: 'A4'}]", "'atack' in an envelope")]
+    [InlineData("tracks: {instrument: sine}", "tracks is a list")]
+    [InlineData("tracks: [{instrument: [sine], notes: 'A4'}]", "instrument: expected a text")]
+    [InlineData("tracks: [{instrument: sine, notes: 'A4'}", "line")]
+    [InlineData("", "empty")]
     [InlineData("tracks: []", "tracks")]
     public void A_faulty_description_is_refused_with_a_reason(string yaml, string reason)
     {
         var error = Assert.Throws<InvalidDataException>(() => Synthesizer.FromYaml("X", yaml));
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_written_key_reaches_its_field_and_the_rest_keep_their_defaults()
+    {
+        var file = Synthesizer.Read("""
+            title: A test
+            tempo: 90
+            length: 8
+            loop: true
+            level: 0.5
+            seed: 7
+            sampleRate: 22050
+            patterns: {a: 'C4 D4'}
+            tracks:
+              - instrument: pad
+                volume: 0.3
+                start: 1
+                step: 0.5
+                gate: 0.6
+                transpose: -12
+                bend: 2
+                vibrato: 0.25
+                filter: lowpass
+                cutoff: 800
+                cutoffEnd: 1200
+                resonance: 1.5
+                brightness: 0.4
+                envelope: {attack: 0.2, decay: 0.3, sustain: 0.5, release: 0.6}
+                notes: '@a'
+              - notes: 'E4'
+            """);
+        Assert.Equal(("A test", 90f, 8f, true, 0.5f, 7, 22050), (file.Title, file.Tempo, file.Length, file.Loop, file.Level, file.Seed, file.SampleRate));
+        Assert.Equal("C4 D4", file.Patterns["a"]);
+        var t = file.Tracks[0];
+        Assert.Equal(("pad", 0.3f, 1f, 0.5f, 0.6f, -12, 2f, 0.25f), (t.Instrument, t.Volume, t.Start, t.Step, t.Gate, t.Transpose, t.Bend, t.Vibrato));
+        Assert.Equal(("lowpass", 800f, 1200f, 1.5f, 0.4f, "@a"), (t.Filter, t.Cutoff, t.CutoffEnd, t.Resonance, t.Brightness, t.Notes));
+        Assert.Equal((0.2f, 0.3f, 0.5f, 0.6f), (t.Envelope!.Attack, t.Envelope.Decay, t.Envelope.Sustain, t.Envelope.Release));
+        var plain = file.Tracks[1];
+        var defaults = new TrackFile();
+        Assert.Equal((defaults.Instrument, defaults.Volume, defaults.Gate, defaults.Resonance, (float?)null, (EnvelopeFile?)null), (plain.Instrument, plain.Volume, plain.Gate, plain.Resonance, plain.CutoffEnd, plain.Envelope));
+        var bare = Synthesizer.Read("tracks: []");
+        Assert.Equal((60f, (float?)null, false, 44100), (bare.Tempo, bare.Length, bare.Loop, bare.SampleRate));
     }
 
     [Fact]

@@ -29,12 +29,20 @@ public sealed class CoverCheck : IWholeGameCheck
 
     /// <summary>
     /// The problems <paramref name="check"/> finds with the scene laid out at each of <see cref="Sizes"/>, sorted
-    /// and without repeats; the window size the scene had is given back afterwards.
+    /// and without repeats. Text is measured with the window font's widths where the runtime has no window to measure
+    /// with (the fixed-width stand-in only where no font file is found); the window size and the measurer the scene
+    /// had are given back afterwards.
     /// </summary>
     public static IReadOnlyCollection<string> AtEachSize(Scene scene, Func<(int Width, int Height), IEnumerable<string>> check)
     {
         var runtime = scene.Runtime;
         var kept = runtime.ScreenSize;
+        var measurer = runtime.GetService<ITextMeasurer>();
+        if (measurer is null or HeadlessTextMeasurer && FontFileMeasurer.ForMainFont is { } font)
+        {
+            runtime.SetService<ITextMeasurer>(font);
+        }
+
         try
         {
             var problems = new SortedSet<string>(StringComparer.Ordinal);
@@ -49,6 +57,7 @@ public sealed class CoverCheck : IWholeGameCheck
         finally
         {
             runtime.ScreenSize = kept;
+            runtime.SetService(measurer ?? HeadlessTextMeasurer.Shared);
         }
     }
 
@@ -56,8 +65,7 @@ public sealed class CoverCheck : IWholeGameCheck
     {
         var order = BackToFront(scene);
         var pauses = scene.AllObjects().SelectMany(o => o.Components.OfType<PauseScript>()).ToList();
-        var grownUps = scene.AllObjects().SelectMany(o => o.Components.OfType<GrownUpCheck>()).Select(c => c.panel).OfType<GameObject>();
-        var modal = pauses.Select(p => p.pausePanel).OfType<GameObject>().Concat(OutOfGemsPanels(scene)).Concat(grownUps).ToList();
+        var modal = ModalPanels(scene);
         var always = AlwaysThere(scene, sceneName, pauses);
         foreach (var button in always)
         {
@@ -111,8 +119,20 @@ public sealed class CoverCheck : IWholeGameCheck
     private static UiRect Drawn(Graphic graphic) =>
         graphic is Text text ? (string.IsNullOrWhiteSpace(text.Value) ? default : text.Layout().Bounds) : graphic.RectTransform.ScreenRect;
 
+    /// <summary>
+    /// The panels meant to sit over everything until they are closed: the pause panels, the out-of-gems notices, the
+    /// grown-up check of outside links and the questions that ask before something is undone.
+    /// </summary>
+    internal static List<GameObject> ModalPanels(Scene scene)
+    {
+        var pauses = scene.AllObjects().SelectMany(o => o.Components.OfType<PauseScript>()).Select(p => p.pausePanel).OfType<GameObject>();
+        var grownUps = scene.AllObjects().SelectMany(o => o.Components.OfType<GrownUpCheck>()).Select(c => c.panel).OfType<GameObject>();
+        var confirms = scene.AllObjects().SelectMany(o => o.Components.OfType<ConfirmPanel>()).Select(c => c.panel).OfType<GameObject>();
+        return pauses.Concat(OutOfGemsPanels(scene)).Concat(grownUps).Concat(confirms).ToList();
+    }
+
     // a button that sits wholly on a card or backdrop drawn behind it is placed there; one across its edge hides part of it
-    private static bool Inside(UiRect inner, UiRect outer) =>
+    internal static bool Inside(UiRect inner, UiRect outer) =>
         inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.XMax <= outer.XMax + 1f && inner.YMax <= outer.YMax + 1f;
 
     // the out-of-gems panels of the spending scripts: a notice over the screen until its close button is pressed
@@ -143,7 +163,7 @@ public sealed class CoverCheck : IWholeGameCheck
     }
 
     // the drawing order of every graphic, hidden ones included: root canvases by sort order, then depth first
-    private static List<Graphic> BackToFront(Scene scene)
+    internal static List<Graphic> BackToFront(Scene scene)
     {
         var canvases = new List<Canvas>();
         foreach (var root in scene.Roots)

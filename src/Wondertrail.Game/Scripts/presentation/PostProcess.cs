@@ -96,6 +96,12 @@ public class PostProcess : Behaviour
         _bloomBlurX = graphics.GetTemporary(w / 8, h / 8, DefaultHdr);
         _bloomBlurY = graphics.GetTemporary(w / 8, h / 8, DefaultHdr);
 
+        // a child who asked for less glare gets a soft bloom and no god rays, however the scene sets them
+        var calm = Runtime.Prefs.GetInt(State.PrefKeys.NoGlare) == 1;
+        m.SetFloat("_BloomAmount", calm ? Math.Min(BloomAmount, GentleBloom) : BloomAmount);
+        m.SetFloat("_GodRayAmount", calm ? 0f : GodRayAmount);
+
+        m.SetInt("_BloomFinal", 0);
         m.SetFloat("_BlurSpread", 1);
         m.SetVector("_BlurDir", new Vector4(1, 0, 0, 0));
         graphics.Blit(_bloomThresholdTextureMip1, _bloomBlurX, m, 3);
@@ -107,8 +113,16 @@ public class PostProcess : Behaviour
         m.SetFloat("_BlurSpread", BloomSpread);
         m.SetVector("_BlurDir", new Vector4(1, 0, 0, 0));
         graphics.Blit(_bloomBlurY, _bloomBlurX, m, 3);
+        // the last blur mixes in the first blur's image and weighs the bloom: one image of bloom from here on
         m.SetVector("_BlurDir", new Vector4(0, 1, 0, 0));
+        m.SetTexture("_BloomTex2", _bloomThresholdTextureMip2);
+        m.SetInt("_BloomFinal", 1);
         graphics.Blit(_bloomBlurX, _bloomBlurY, m, 3);
+        // the earlier blurs of the next frame must not have an image of this one bound, which may be their target
+        m.SetInt("_BloomFinal", 0);
+        m.SetTexture("_BloomTex2", graphics.BlackTexture);
+        m.SetTexture("_BloomTex", _bloomBlurY);
+        var glow = _bloomBlurY;
 
         if (sun is not null)
         {
@@ -127,28 +141,21 @@ public class PostProcess : Behaviour
             var c = sun.Color;
             m.SetVector("_GodrayGlow", new Vector4(c.R, c.G, c.B, c.A) * sun.Intensity * GodRayGlow);
             m.SetTexture("_GodRayTex", _bloomThresholdTextureMip1);
+            m.SetInt("_GodRayFinal", 0);
             graphics.Blit(source, _godrayBlur1, m, 4);
 
+            // the second march carries half of the first, weighs the rays and adds the bloom: the whole glow
             m.SetFloat("_GodRayLength", GodRayLength / GodRaySteps * 3);
             m.SetFloat("_GodRayFalloff", 1f / GodRaySteps);
             m.SetVector("_GodrayGlow", Vector4.Zero);
             m.SetTexture("_GodRayTex", _godrayBlur1);
+            m.SetInt("_GodRayFinal", 1);
             graphics.Blit(source, _godrayBlur2, m, 4);
-
-            m.SetTexture("_GodRayTex", _godrayBlur2);
-            m.SetTexture("_GodRayTexAlt", _godrayBlur1);
-        }
-        else
-        {
-            m.SetTexture("_GodRayTex", graphics.BlackTexture);
+            m.SetInt("_GodRayFinal", 0);
+            glow = _godrayBlur2;
         }
 
-        m.SetTexture("_BloomTex", _bloomBlurY);
-        m.SetTexture("_BloomTex2", _bloomThresholdTextureMip2);
-        // a child who asked for less glare gets a soft bloom and no god rays, however the scene sets them
-        var calm = Runtime.Prefs.GetInt(State.PrefKeys.NoGlare) == 1;
-        m.SetFloat("_BloomAmount", calm ? Math.Min(BloomAmount, GentleBloom) : BloomAmount);
-        m.SetFloat("_GodRayAmount", calm ? 0f : GodRayAmount);
+        m.SetTexture("_GlowTex", glow);
         graphics.Blit(source, destination, m, 0);
 
         CleanUpTextures();

@@ -1,7 +1,3 @@
-using YamlDotNet.Core;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
-
 namespace Wondertrail.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -10,23 +6,9 @@ namespace Wondertrail.Platform.Audio.Synthesis;
 /// </summary>
 public static class Synthesizer
 {
-    private static readonly IDeserializer Reader = new DeserializerBuilder()
-        .WithNamingConvention(CamelCaseNamingConvention.Instance)
-        .Build();
-
     /// <summary>Reads a description from YAML text.</summary>
     /// <exception cref="InvalidDataException">The text is not a valid description (the message says where).</exception>
-    public static SoundFile Read(string yaml)
-    {
-        try
-        {
-            return Reader.Deserialize<SoundFile?>(yaml) ?? throw new InvalidDataException("the description is empty");
-        }
-        catch (YamlException ex)
-        {
-            throw new InvalidDataException($"line {ex.Start.Line}: {(ex.InnerException ?? ex).Message}", ex);
-        }
-    }
+    public static SoundFile Read(string yaml) => SoundFileReader.Read(yaml);
 
     /// <summary>A lazily rendered clip from YAML text.</summary>
     /// <exception cref="InvalidDataException">The description is not valid.</exception>

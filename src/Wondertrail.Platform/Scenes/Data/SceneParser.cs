@@ -63,11 +63,24 @@ internal sealed partial class SceneParser(ComponentTypes types, TemplateLibrary 
 
     private List<SceneProblem> problems = [];
 
+    /// <summary>The time spent reading scene files so far.</summary>
+    public TimeSpan ReadTime { get; private set; }
+
     public ScenePlan Parse(string path, string display)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var root = YamlText.Load(path, display, out var syntax);
+        ReadTime += watch.Elapsed;
+        return Parse(root, syntax, display);
+    }
+
+    /// <summary>Reads a scene from YAML text rather than a file.</summary>
+    public ScenePlan Parse(TextReader text, string display) => Parse(YamlText.Load(text, display, out var syntax), syntax, display);
+
+    private ScenePlan Parse(YamlNode? root, SceneProblem? syntax, string display)
     {
         var plan = new ScenePlan();
         problems = plan.Problems;
-        var root = YamlText.Load(path, display, out var syntax);
         if (syntax is not null)
         {
             problems.Add(syntax);

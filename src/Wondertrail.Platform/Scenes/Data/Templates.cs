@@ -11,6 +11,9 @@ internal sealed partial class TemplateLibrary(string? folder, Func<string, strin
 {
     private readonly Dictionary<string, (Template? Template, SceneProblem? Problem)> cache = new(StringComparer.Ordinal);
 
+    /// <summary>The time spent reading template files so far.</summary>
+    public TimeSpan ReadTime { get; private set; }
+
     public Template? Get(string name, Where usedAt, List<SceneProblem> problems)
     {
         if (!cache.TryGetValue(name, out var entry))
@@ -42,7 +45,9 @@ internal sealed partial class TemplateLibrary(string? folder, Func<string, strin
         }
 
         var file = display(path);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var root = YamlText.Load(path, file, out var syntax);
+        ReadTime += watch.Elapsed;
         if (syntax is not null)
         {
             return (null, syntax);
@@ -79,11 +84,17 @@ internal static class YamlText
 {
     public static YamlNode? Load(string path, string display, out SceneProblem? problem)
     {
+        using var reader = new StreamReader(path);
+        return Load(reader, display, out problem);
+    }
+
+    /// <summary>Reads YAML text; <paramref name="display"/> names it in problems.</summary>
+    public static YamlNode? Load(TextReader reader, string display, out SceneProblem? problem)
+    {
         problem = null;
         try
         {
             var stream = new YamlStream();
-            using var reader = new StreamReader(path);
             stream.Load(reader);
             if (stream.Documents.Count != 1)
             {

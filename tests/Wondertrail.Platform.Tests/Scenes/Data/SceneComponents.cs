@@ -87,3 +87,27 @@ public sealed class ClickTarget : Behaviour
 
     public void LoadScene(string name) => Calls.Add($"LoadScene {name}");
 }
+
+/// <summary>A component nested in another class, named by its short name or "Outer+Inner".</summary>
+public static class Holder
+{
+    public sealed class NestedPart : Behaviour
+    {
+    }
+}
+
+/// <summary>Shares its short name with a component in another namespace, so only its full name finds it.</summary>
+public sealed class Twin : Behaviour
+{
+}
+
+/// <summary>Not a component: its name is no component name.</summary>
+public sealed class NotAComponent
+{
+}
+
+/// <summary>A component without a constructor without parameters cannot be made by a scene.</summary>
+public sealed class NeedsArgument(int value) : Behaviour
+{
+    public int Value { get; } = value;
+}
