@@ -204,19 +204,7 @@ async Task ExportAsync(string backend, int count)
     {
         var store = servers[0].Services.GetRequiredService<IClassroomStore>();
         await store.AddAccountAsync(new Account("teacher", "rowe@bench.test", "Rowe", Roles.Admin, string.Empty, string.Empty, Passwords.Hash("x"), "stamp"));
-        var fields = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, DocumentValue>
-        {
-            ["UserID"] = "u1",
-            ["StudentID"] = "S1",
-            ["Teacher"] = "Rowe",
-            ["grade"] = "5",
-            ["Year"] = "2030",
-            ["School"] = "Hill",
-            ["Question1"] = new string('q', 420),
-            ["Correct1"] = "North",
-            ["Incorrect1"] = "South",
-            ["lab"] = "magnetic",
-        }, ClassroomJson.Options);
+        var fields = System.Text.Json.JsonSerializer.Serialize(AnswerFields(1, new string('q', 420), "South", null), ClassroomJson.Options);
         var quotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1);
         for (var done = 0; done < count; done += 2000)
         {
@@ -346,20 +334,7 @@ async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration, 
 
     async Task SendAsync(int i, int n)
     {
-        var fields = new Dictionary<string, DocumentValue>
-        {
-            ["UserID"] = $"u{i}",
-            ["StudentID"] = $"S{i}",
-            ["Teacher"] = "Rowe",
-            ["grade"] = "5",
-            ["Year"] = "2030",
-            ["School"] = "Hill",
-            ["Question1"] = $"Question {n % 61}: which way does the compass needle point when you stand at the equator?",
-            ["Correct1"] = "North",
-            ["Incorrect1"] = n % 3 == 0 ? "South" : "",
-            ["myTimestamp"] = DocumentValue.ServerTimestamp,
-            ["lab"] = "magnetic",
-        };
+        var fields = AnswerFields(i, $"Question {n % 61}: which way does the compass needle point when you stand at the equator?", n % 3 == 0 ? "South" : "", DocumentValue.ServerTimestamp);
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(addresses[i % addresses.Length], ClassroomRoutes.ForCollection("user")))
         {
             Content = JsonContent.Create(new AddDocumentRequest(Guid.NewGuid().ToString("N"), fields), options: ClassroomJson.Options),
@@ -416,6 +391,30 @@ async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration, 
     return Figures.Of(results.SelectMany(r => r).ToList(), wall.Elapsed);
 }
 
+// an answer document as the game sends it (some 600 bytes), with the answer time when one is given.
+static Dictionary<string, DocumentValue> AnswerFields(int student, string question, string incorrect, DocumentValue? time)
+{
+    var fields = new Dictionary<string, DocumentValue>
+    {
+        ["UserID"] = $"u{student}",
+        ["StudentID"] = $"S{student}",
+        ["Teacher"] = "Rowe",
+        ["grade"] = "5",
+        ["Year"] = "2030",
+        ["School"] = "Hill",
+        ["Question1"] = question,
+        ["Correct1"] = "North",
+        ["Incorrect1"] = incorrect,
+        ["lab"] = "magnetic",
+    };
+    if (time is { } at)
+    {
+        fields["myTimestamp"] = at;
+    }
+
+    return fields;
+}
+
 // the students in a process of their own, as on the computers of a school: their HTTP client, JSON and threads do
 // not share the server's thread pool and collector (they still share the machine's cores).
 static async Task<Figures> ClientLoadAsync(Uri[] addresses, int students, double seconds, double rate = 0)
@@ -448,20 +447,8 @@ static async Task<Figures> ClientLoadAsync(Uri[] addresses, int students, double
 static async Task<Figures> StoreLoadAsync(IClassroomStore store, int students, TimeSpan duration)
 {
     var quotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1000);
-    var fields = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, DocumentValue>
-    {
-        ["UserID"] = "u1",
-        ["StudentID"] = "S1",
-        ["Teacher"] = "Rowe",
-        ["grade"] = "5",
-        ["Year"] = "2030",
-        ["School"] = "Hill",
-        ["Question1"] = "Question 7: which way does the compass needle point when you stand at the equator?",
-        ["Correct1"] = "North",
-        ["Incorrect1"] = "South",
-        ["myTimestamp"] = DocumentValue.FromTime(DateTimeOffset.UnixEpoch),
-        ["lab"] = "magnetic",
-    }, ClassroomJson.Options);
+    var fields = System.Text.Json.JsonSerializer.Serialize(
+        AnswerFields(1, "Question 7: which way does the compass needle point when you stand at the equator?", "South", DocumentValue.FromTime(DateTimeOffset.UnixEpoch)), ClassroomJson.Options);
 
     async Task<List<double>> Student(int i, TimeSpan length)
     {
