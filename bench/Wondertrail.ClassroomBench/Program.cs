@@ -39,10 +39,10 @@ var seconds = double.Parse(Arg("--seconds") ?? "5", CultureInfo.InvariantCulture
 var instanceCounts = (Arg("--instances") ?? "1,3").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("WONDERTRAIL_TEST_PG");
 var root = Arg("--dir") ?? Path.Combine(Environment.CurrentDirectory, "classroom-bench-data");
-var maxStudents = studentCounts.Max();
 var storeOnly = args.Contains("--store-alone");
 var rates = (Arg("--rates") ?? "100,5000,10000,15000,20000,25000") is var r && r == "none" ? [] : r.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
 var openStudents = int.Parse(Arg("--open-students") ?? "500", CultureInfo.InvariantCulture);
+var maxStudents = Math.Max(studentCounts.Max(), rates.Length > 0 ? openStudents : 0);
 var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
 
