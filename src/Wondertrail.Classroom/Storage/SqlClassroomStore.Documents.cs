@@ -19,6 +19,9 @@ internal abstract partial class SqlClassroomStore
 {
     private const int MaxBatch = 512;
 
+    /// <summary>How many writes must be waiting for a committed batch to go to the flusher (see <see cref="FlushesApart"/>).</summary>
+    private const int HandOverAt = 8;
+
     /// <summary>The most writes one commit takes; where loops commit side by side, a share keeps them all busy.</summary>
     protected virtual int BatchLimit => MaxBatch;
 
@@ -219,8 +222,9 @@ internal abstract partial class SqlClassroomStore
                 figures.Record(batch.Count, ran - started, Stopwatch.GetTimestamp() - ran);
                 if (FlushesApart)
                 {
-                    // answered once the flush that follows has made it durable.
-                    handedOn = committed.Writer.TryWrite(new CommittedBatch([.. batch], results));
+                    // answered once a flush has made it durable: by the flusher while this loop goes on with the writes
+                    // that wait, or here when few do (a hand-over to another thread costs more than it saves then).
+                    handedOn = queue.Reader.Count >= HandOverAt && committed.Writer.TryWrite(new CommittedBatch([.. batch], results));
                     if (!handedOn)
                     {
                         FlushCommitted();
