@@ -374,9 +374,10 @@ async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration, 
                 return latencies;
             }
 
-            if (due > clock.Elapsed)
+            var wait = due - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
             {
-                await Task.Delay(due - clock.Elapsed);
+                await Task.Delay(wait);
             }
 
             await SendAsync(i, n);
