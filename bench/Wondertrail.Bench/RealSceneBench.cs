@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Wondertrail.Game;
+using Wondertrail.Game.Scripts.State;
+using Wondertrail.Platform;
 using Wondertrail.Platform.Content;
 using Wondertrail.Platform.Hosting;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Bench;
 
@@ -20,11 +23,16 @@ internal static class RealSceneBench
         var frames = 3000;
         var scenes = new List<string>();
         var types = false;
+        var textSize = 100;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--types")
             {
                 types = true;
+            }
+            else if (args[i] == "--text-size" && i + 1 < args.Length)
+            {
+                textSize = int.Parse(args[++i], CultureInfo.InvariantCulture);
             }
             else if (args[i] == "--frames" && i + 1 < args.Length)
             {
@@ -41,8 +49,8 @@ internal static class RealSceneBench
             scenes.AddRange(DefaultScenes);
         }
 
-        Console.WriteLine($"real scenes headless: {frames} frames each after 600 of warm-up");
-        Console.WriteLine($"  {"scene",-16} {"µs/frame",10} {"frames/s",10} {"bytes/frame",12}");
+        Console.WriteLine($"real scenes headless at {textSize}% text: {frames} frames each after 600 of warm-up");
+        Console.WriteLine($"  {"scene",-16} {"µs/frame",10} {"frames/s",10} {"bytes/frame",12}{(textSize > 100 ? $" {"µs/relayout",12}" : string.Empty)}");
         foreach (var scene in scenes)
         {
             var data = Directory.CreateTempSubdirectory("wondertrail-realscene").FullName;
@@ -62,6 +70,7 @@ internal static class RealSceneBench
                     },
                 });
                 var runtime = host.Start();
+                runtime.Prefs.SetInt(PrefKeys.TextSize, textSize);
                 if (!runtime.LoadSceneNow(scene))
                 {
                     Console.WriteLine($"  {scene,-16} does not load");
@@ -84,7 +93,7 @@ internal static class RealSceneBench
                 watch.Stop();
                 var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
                 var us = watch.Elapsed.TotalMicroseconds / frames;
-                Console.WriteLine(FormattableString.Invariant($"  {scene,-16} {us,10:0.0} {1e6 / us,10:N0} {bytes,12:N0}"));
+                Console.WriteLine(FormattableString.Invariant($"  {scene,-16} {us,10:0.0} {1e6 / us,10:N0} {bytes,12:N0}{(textSize > 100 ? $" {Relayout(runtime, textSize / 100f),12:0.0}" : string.Empty)}"));
                 sampler?.Print();
             }
             finally
@@ -94,6 +103,24 @@ internal static class RealSceneBench
         }
 
         return 0;
+    }
+
+    // the time of laying the screen's grown boxes out again, as a text size change or a new bubble line asks
+    private static double Relayout(GameRuntime runtime, float scale)
+    {
+        var settings = ReadingSettings.Of(runtime);
+        const int times = 200;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < times; i++)
+        {
+            settings.TextScale = i % 2 == 0 ? 1.25f : scale;
+            GrowToFit.Apply(runtime);
+        }
+
+        watch.Stop();
+        settings.TextScale = scale;
+        GrowToFit.Apply(runtime);
+        return watch.Elapsed.TotalMicroseconds / times;
     }
 }
 

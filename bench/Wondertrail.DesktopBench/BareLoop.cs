@@ -59,14 +59,14 @@ internal static class BareLoop
                 Pass(2, scene, half, ("_BloomThreshold", 1f), ("_BloomExtra", 0.1f));
                 Pass(1, half, mip1, ("_OneOverScreenSize", new Vector4(1f / (w / 4), 1f / (h / 4), 0, 0)));
                 Pass(1, mip1, mip2, ("_OneOverScreenSize", new Vector4(1f / (w / 8), 1f / (h / 8), 0, 0)));
-                Pass(3, mip1, bx, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomFinal", 0));
-                Pass(3, bx, by, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomFinal", 0));
+                Pass(3, mip1, bx, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
+                Pass(3, bx, by, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
                 Pass(-1, by, mip2);
-                Pass(3, by, bx, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomFinal", 0));
-                Pass(3, bx, by, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomFinal", 1), ("_BloomTex2", mip2), ("_BloomAmount", 4f));
+                Pass(3, by, bx, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
+                Pass(3, bx, by, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomMix", 0.4f), ("_BloomWeight", 1f), ("_BloomTex2", mip2));
                 var sun = new Vector4(0.5f, 0.8f, 1f, 0);
-                Pass(4, scene, r1, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 1f), ("_GodRayFalloff", 1f), ("_GodrayGlow", new Vector4(0.2f)), ("_GodRayTex", mip1), ("_GodRayFinal", 0));
-                Pass(4, scene, r2, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 0.3f), ("_GodRayFalloff", 0.1f), ("_GodrayGlow", Vector4.Zero), ("_GodRayTex", r1), ("_GodRayFinal", 1), ("_GodRayAmount", 1f), ("_BloomTex", by));
+                Pass(4, scene, r1, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 1f), ("_GodRayFalloff", 1f), ("_GodrayGlow", new Vector4(0.2f)), ("_GodRayTex", mip1), ("_GodRayCarry", 0f), ("_GodRayWeight", 1f), ("_BloomAdd", 0f), ("_BloomTex", by));
+                Pass(4, scene, r2, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 0.3f), ("_GodRayFalloff", 0.1f), ("_GodrayGlow", Vector4.Zero), ("_GodRayTex", r1), ("_GodRayCarry", 0.5f), ("_GodRayWeight", 1f), ("_BloomAdd", 1f), ("_BloomTex", by));
                 Pass(0, scene, null, ("_GlowTex", r2));
             }
             else

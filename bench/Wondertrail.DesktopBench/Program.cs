@@ -13,13 +13,15 @@ namespace Wondertrail.DesktopBench;
 
 /// <summary>
 /// The window back-end on its own. `play [--scene NAME] [--frames N] [--screenshot FILE] [--fullscreen] [--hide-ui] [--mute] [--effects]` opens
-/// the demo world (the smoke test runs this); `frames [--frames N] [--passes K] [--stages]` measures frame times with a
-/// chain of full-screen passes on the main camera and prints the median and 99th percentile; with `--stages` it also
+/// the demo world (the smoke test runs this); `frames [--frames N] [--passes K] [--stages]` measures frame times with the
+/// game's bloom-and-rays effect on the main camera (`--passes 1` to `4` without the ray marches, `0` without the
+/// effect) and prints the median and 99th percentile; with `--stages` it also
 /// prints the median time of each stage of drawing (the waits that separates them slow the frame a little). With
 /// `--game` the game's scripts and services come in too, so `--scene` can name any of the game's scenes and the
 /// frames are measured with what that scene itself carries (`--passes 0` adds no chain of the benchmark's own;
 /// `--no-effects` turns the scene's own effects off with the player's glow switch). `bare [--shapes N] [--passes 0]`
-/// is the anchor: a plain Raylib loop with the same passes (<see cref="BareLoop"/>). `effects [--scene NAME]
+/// is the anchor: a plain Raylib loop with the same passes (<see cref="BareLoop"/>; `--stages` times its passes
+/// too). `effects [--scene NAME]
 /// [--rounds N] [--frames N]` alternates the four in fresh processes (the scene with its effect, without, the bare
 /// loop with the passes, without) and prints them side by side with the ratios.
 /// </summary>

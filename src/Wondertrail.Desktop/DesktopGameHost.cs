@@ -100,7 +100,7 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IInputDevice CreateInput()
     {
-        input = new RaylibInput(controls) { Enabled = deviceInput };
+        input = new RaylibInput(controls, Runtime.Log, Desktop.KeyEvents) { Enabled = deviceInput };
         if (Desktop.MouseButtonEvents)
         {
             mouseButtons = MouseButtonEvents.Install(input.Left, Runtime.Log);

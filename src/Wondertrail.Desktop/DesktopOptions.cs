@@ -45,4 +45,10 @@ public sealed class DesktopOptions
     /// so a click quicker than a frame counts. WONDERTRAIL_MOUSE_EVENTS=off reads the button once a frame instead.
     /// </summary>
     public bool MouseButtonEvents { get; set; } = Environment.GetEnvironmentVariable("WONDERTRAIL_MOUSE_EVENTS") is not "off";
+
+    /// <summary>
+    /// Take the keys from the window library's queue of keys pressed since the last frame, so a key tapped quicker
+    /// than a frame counts. WONDERTRAIL_KEY_EVENTS=off reads the keys once a frame instead.
+    /// </summary>
+    public bool KeyEvents { get; set; } = Environment.GetEnvironmentVariable("WONDERTRAIL_KEY_EVENTS") is not "off";
 }

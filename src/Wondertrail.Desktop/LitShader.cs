@@ -169,43 +169,42 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        uniform vec4 viewTL;
+        uniform vec4 viewTR;
+        uniform vec4 viewBL;
+        uniform vec4 viewBR;
+        out vec3 fragDir;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = vec4(vertexTexCoord.x * 2.0 - 1.0, 1.0 - vertexTexCoord.y * 2.0, 1.0, 1.0);
+            // the view direction through a point of the window is affine in the point, so the rasteriser's
+            // interpolation between the corners gives every pixel its own, and the pixels only normalise it
+            vec2 uv = vertexTexCoord;
+            fragDir = mix(mix(viewTL.xyz, viewTR.xyz, uv.x), mix(viewBL.xyz, viewBR.xyz, uv.x), uv.y);
+            gl_Position = vec4(uv.x * 2.0 - 1.0, 1.0 - uv.y * 2.0, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
+        in vec3 fragDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 groundColor;
-        uniform vec4 viewTL;
-        uniform vec4 viewTR;
-        uniform vec4 viewBL;
-        uniform vec4 viewBR;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 top = mix(viewTL.xyz, viewTR.xyz, uv.x);
-            vec3 bottom = mix(viewBL.xyz, viewBR.xyz, uv.x);
-            vec3 dir = normalize(mix(top, bottom, uv.y));
-            float up = dir.y;
+            // only the height and the sun's cosine of the normalised direction are needed
+            float scale = inversesqrt(dot(fragDir, fragDir));
+            float up = fragDir.y * scale;
             // close to up^0.6 without pow()
             float r = sqrt(clamp(up, 0.0, 1.0));
-            vec3 sky = mix(skyHorizon, skyTop, r * (0.8 + 0.2 * r));
-            vec3 below = mix(skyHorizon, groundColor, clamp(-up * 4.0, 0.0, 1.0));
-            vec3 c = up >= 0.0 ? sky : below;
+            // above the horizon towards the top colour, below it towards the ground colour: one blend of the two
+            bool above = up >= 0.0;
+            vec3 c = mix(skyHorizon, above ? skyTop : groundColor, above ? r * (0.8 + 0.2 * r) : clamp(-up * 4.0, 0.0, 1.0));
             // the sun's disc (sun^896) and its halo (sun^12) by squaring
-            float s1 = max(dot(dir, -sunDir), 0.0);
+            float s1 = max(dot(fragDir, -sunDir) * scale, 0.0);
             float s4 = s1 * s1; s4 *= s4;
             float s8 = s4 * s4;
             float s128 = s8 * s8; s128 *= s128; s128 *= s128; s128 *= s128;

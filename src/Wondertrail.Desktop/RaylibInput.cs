@@ -2,19 +2,43 @@ using System.Numerics;
 using Raylib_cs;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Input;
+using Wondertrail.Platform.Logging;
 
 namespace Wondertrail.Desktop;
 
 /// <summary>
 /// Keyboard, mouse (the single touch and the UI pointer, in window pixels), the first gamepad and the on-screen
 /// controls, read into the frame's input state. The left button goes through a <see cref="PressLatch"/>, so a click
-/// that <see cref="MouseButtonEvents"/> heard between two frames reaches the game whole.
+/// that <see cref="MouseButtonEvents"/> heard between two frames reaches the game whole; the keys go through a
+/// <see cref="KeyLatch"/> fed with the window library's queue of keys pressed since the last frame, so a key tapped
+/// quicker than a frame reaches the game as a tap.
 /// </summary>
-internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
+internal sealed class RaylibInput : IInputDevice
 {
     private const float DeadZone = 0.2f;
 
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyByCode = KeyMap.ToDictionary(m => m.From, m => m.To);
+
+    private readonly VirtualControls controls;
+    private readonly ILog log;
+    private readonly List<Key> pressed = [];
+    private readonly bool[] polled = new bool[KeyMap.Length];
+
+    /// <summary>
+    /// Reads the devices into the frame's input; <paramref name="keyQueue"/> false reads the keys once a frame (said
+    /// once in <paramref name="log"/>), as it falls back to when the queue turns out not to match the keys' state.
+    /// </summary>
+    public RaylibInput(VirtualControls controls, ILog log, bool keyQueue = true)
+    {
+        this.controls = controls;
+        this.log = log;
+        Keys = new KeyLatch(Array.ConvertAll(KeyMap, m => m.To), keyQueue);
+        if (!keyQueue)
+        {
+            Unqueued("switched off");
+        }
+    }
 
     public Action<string>? ScreenshotRequested { get; set; }
 
@@ -24,25 +48,19 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
     /// <summary>The left button's presses and releases, recorded by <see cref="MouseButtonEvents"/> where it is installed.</summary>
     public PressLatch Left { get; } = new();
 
+    /// <summary>Which keys the game sees held, from the queue of pressed keys and the state read each frame.</summary>
+    public KeyLatch Keys { get; }
+
     public void Poll(InputState state)
     {
         if (!Enabled)
         {
             Left.Clear();
+            Keys.Clear();
             return;
         }
 
-        foreach (var (from, to) in KeyMap)
-        {
-            if (Raylib.IsKeyDown(from))
-            {
-                state.Press(to);
-            }
-            else
-            {
-                state.Release(to);
-            }
-        }
+        ReadKeys(state);
 
         var typed = new System.Text.StringBuilder();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -88,11 +106,49 @@ internal sealed class RaylibInput(VirtualControls controls) : IInputDevice
         state.SetAxis("Horizontal", pad.X + stick.X);
         state.SetAxis("Vertical", pad.Y + stick.Y);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // from the latch, so a quick tap takes a picture too
+        if (state.GetKeyDown(Key.F12))
         {
             ScreenshotRequested?.Invoke($"wondertrail-{Raylib.GetTime():0000.00}.png");
         }
     }
+
+    // the queue is emptied every frame even when the keys are read once a frame, so old presses never pile up
+    private void ReadKeys(InputState state)
+    {
+        pressed.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (KeyByCode.TryGetValue((KeyboardKey)code, out var key))
+            {
+                pressed.Add(key);
+            }
+        }
+
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            polled[i] = Raylib.IsKeyDown(KeyMap[i].From);
+        }
+
+        if (Keys.Next(pressed, polled) is { } why)
+        {
+            Unqueued(why);
+        }
+
+        foreach (var (_, key) in KeyMap)
+        {
+            if (Keys.IsHeld(key))
+            {
+                state.Press(key);
+            }
+            else
+            {
+                state.Release(key);
+            }
+        }
+    }
+
+    private void Unqueued(string why) => log.Warning($"keys are read once a frame ({why}): a tap quicker than a frame can be missed");
 
     /// <summary>
     /// Hands the pointer's edges of a frame to the on-screen controls and, for a press they do not take, to the UI's

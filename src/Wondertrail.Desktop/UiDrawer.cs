@@ -18,6 +18,21 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
     private readonly UiPainter painter;
     private readonly GameRuntime runtime;
 
+    // plain shapes (panels, buttons, circles, rings) take their colour as it is: drawn with the usual shader they
+    // would read Raylib's white texture for every pixel, which a software renderer pays for like any picture
+    private readonly Shader flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+    private bool flatOn;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public UiDrawer(GameRuntime runtime, UiPainter painter)
     {
         this.runtime = runtime;
@@ -38,6 +53,12 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
         {
             var r = new Rectangle(item.Rect.X, item.Rect.Y, item.Rect.Width, item.Rect.Height);
             var color = RaylibGraphicsDevice.Convert(item.Color);
+            Flat(item.Kind switch
+            {
+                UiDrawKind.Caret or UiDrawKind.Selection or UiDrawKind.SpokenWord or UiDrawKind.FocusRing => true,
+                UiDrawKind.Text or UiDrawKind.ChoiceNumber or UiDrawKind.RawImage => false,
+                _ => item.Picture is null || Shape(item.Picture),
+            });
             if (item.Clip is { } clip)
             {
                 Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
@@ -96,10 +117,33 @@ internal sealed class UiDrawer : ITextMeasurer, IPictureInfo, IDisposable
                 Raylib.EndScissorMode();
             }
         }
+
+        Flat(false);
+    }
+
+    // switches between the plain-shape shader and the usual one (each switch hands the shapes so far over)
+    private void Flat(bool on)
+    {
+        if (on == flatOn)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Raylib.BeginShaderMode(flat);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+
+        flatOn = on;
     }
 
     public void Dispose()
     {
+        Raylib.UnloadShader(flat);
         foreach (var t in pictures.Values)
         {
             if (t is { } tex)

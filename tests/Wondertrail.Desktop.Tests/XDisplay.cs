@@ -4,7 +4,7 @@ namespace Wondertrail.Desktop.Tests;
 
 /// <summary>
 /// A test's own connection to an X display: finds a window by its title, reads a pixel of the screen and sends
-/// pointer events through the XTest extension, as a real mouse would (they reach the game through the X server).
+/// pointer and key events through the XTest extension, as a real mouse and keyboard would (they reach the game through the X server).
 /// </summary>
 internal sealed unsafe class XDisplay : IDisposable
 {
@@ -86,6 +86,23 @@ internal sealed unsafe class XDisplay : IDisposable
         XFlush(display);
     }
 
+    /// <summary>
+    /// Presses and releases the key named <paramref name="keysym"/> ("Escape", "Return") in one batch, so both reach
+    /// the game between two of its frames.
+    /// </summary>
+    public void Tap(string keysym)
+    {
+        var code = XKeysymToKeycode(display, XStringToKeysym(keysym));
+        if (code == 0)
+        {
+            throw new ArgumentException($"the display has no key for {keysym}", nameof(keysym));
+        }
+
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
@@ -123,6 +140,15 @@ internal sealed unsafe class XDisplay : IDisposable
 
     [DllImport(X11)]
     private static extern int XSync(nint display, int discard);
+
+    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern nuint XStringToKeysym(string name);
+
+    [DllImport(X11)]
+    private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+
+    [DllImport(Xtst)]
+    private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
 
     [DllImport(Xtst)]
     private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);

@@ -1,16 +1,18 @@
 // god-ray march: samples _GodRayTex on the way towards the sun's screen position; the first march also adds the
-// sun's glow where the sky is bright. The second march (_GodRayFinal 1) also carries half of the first march's
-// image it reads, weighs the rays by _GodRayAmount and adds the finished bloom (_BloomTex), so its image is the
-// whole glow the composite adds to the picture.
+// sun's glow where the sky is bright. The second march also carries half of the first march's image it reads
+// (_GodRayCarry), weighs the rays by the effect's amount (_GodRayWeight) and adds the finished bloom (_BloomAdd 1),
+// so its image is the whole glow the composite adds to the picture. (Weights rather than a branch: a software
+// renderer runs both sides of a branch for every pixel.)
 uniform sampler2D _GodRayTex;
 uniform sampler2D _BloomTex;
 uniform vec4 _GodRayScreenPos;
 uniform vec4 _GodrayGlow;
 uniform float _GodRayLength;
 uniform float _GodRayFalloff;
-uniform float _GodRayAmount;
+uniform float _GodRayCarry;
+uniform float _GodRayWeight;
+uniform float _BloomAdd;
 uniform int _GodRaySteps;
-uniform int _GodRayFinal;
 
 void main()
 {
@@ -32,11 +34,7 @@ void main()
     }
     sum /= float(steps);
     float glow = pow(max(1.0 - length(toSun * vec2(1.0, 0.6)), 0.0), 4.0);
-    vec3 rays = (sum + _GodrayGlow.rgb * glow) * facing;
-    if (_GodRayFinal == 1)
-    {
-        // the first march's image is already facing-masked, so its half is added as it is
-        rays = (rays + here * 0.5) * _GodRayAmount + texture(_BloomTex, fragTexCoord).rgb;
-    }
-    finalColor = vec4(rays, 1.0);
+    // the first march's image is already facing-masked, so its share is added as it is
+    vec3 rays = ((sum + _GodrayGlow.rgb * glow) * facing + here * _GodRayCarry) * _GodRayWeight;
+    finalColor = vec4(rays + texture(_BloomTex, fragTexCoord).rgb * _BloomAdd, 1.0);
 }

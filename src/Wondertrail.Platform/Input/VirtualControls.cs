@@ -95,12 +95,14 @@ public sealed class VirtualControls
 
     /// <summary>
     /// Looks at the runtime's objects: the controls are <see cref="Shown"/> only while an active object is tagged
-    /// "Player" (the pet the stick steers), so sign-in forms and menus stay clear. Call once a frame.
+    /// "Player" (the pet the stick steers), so sign-in forms and menus stay clear, and while time runs: with the game
+    /// paused there is nothing to steer, and the pause panel's buttons under the controls take every press. Call
+    /// once a frame.
     /// </summary>
     public void Follow(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        hasPet = runtime.FindWithTag("Player") is not null;
+        hasPet = runtime.FindWithTag("Player") is not null && runtime.Time.TimeScale > 0f;
     }
 
     /// <summary>

@@ -104,7 +104,7 @@ public sealed partial class EventSystem
     private static UiRect? RectOf(GameObject go) =>
         go.GetComponent<RectTransform>() is { } rt && rt.ScreenRect is { Width: > 0, Height: > 0 } r ? r : null;
 
-    private static bool IsUnder(GameObject go, GameObject ancestor)
+    internal static bool IsUnder(GameObject go, GameObject ancestor)
     {
         for (var o = go; o is not null; o = o.Parent)
         {

@@ -111,6 +111,7 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
     /// <inheritdoc />
     public void OnInput(GameRuntime rt)
     {
+        GrowToFit.Apply(Runtime);
         var input = Runtime.Input;
         if (Selected is { } sel && !sel.ActiveInHierarchy)
         {
@@ -332,6 +333,19 @@ internal sealed class UiOrder
     /// <summary>Every drawn graphic with its root canvas, back to front.</summary>
     public List<(Graphic Graphic, Canvas Canvas)> BackToFront(GameRuntime runtime)
     {
+        RootCanvases(runtime, canvases);
+        list.Clear();
+        foreach (var canvas in canvases)
+        {
+            Walk(canvas.GameObject, canvas, list);
+        }
+
+        return list;
+    }
+
+    /// <summary>The shown, enabled root canvases of the runtime's scenes, by sort order (equal ones in tree order).</summary>
+    public static void RootCanvases(GameRuntime runtime, List<Canvas> canvases)
+    {
         canvases.Clear();
         foreach (var scene in (ReadOnlySpan<Scene>)[runtime.Scene, runtime.Persistent])
         {
@@ -354,14 +368,6 @@ internal sealed class UiOrder
 
             canvases[j + 1] = c;
         }
-
-        list.Clear();
-        foreach (var canvas in canvases)
-        {
-            Walk(canvas.GameObject, canvas, list);
-        }
-
-        return list;
     }
 
     // a plain recursion over shown objects that stops at the first canvas: everything under it is that canvas's

@@ -16,8 +16,9 @@ public sealed class ReadingSettings
     public static IReadOnlyList<float> TextScales { get; } = [1f, 1.25f, 1.5f];
 
     /// <summary>
-    /// Each label's size is multiplied by this. A wrapped label whose text would no longer fit its box at the full
-    /// size takes the largest size between its own and the full one at which it fits, so text never leaves its panel.
+    /// Each label's size is multiplied by this. Boxes that size to their content grow to fit the larger text
+    /// (<see cref="GrowToFit"/>); a wrapped label whose text would still not fit its box at the full size takes the
+    /// largest size between its own and the full one at which it fits, so text never leaves its panel.
     /// </summary>
     public float TextScale { get; set; } = 1f;
 

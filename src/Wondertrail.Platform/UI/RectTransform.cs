@@ -10,7 +10,9 @@ namespace Wondertrail.Platform.UI;
 /// <see cref="AnchoredPosition"/> from the anchor point; with spread anchors the element stretches with the parent
 /// and <see cref="SizeDelta"/> is added to the stretched size. The object's local scale scales the element and
 /// everything under it about the pivot. Nothing is cached: the screen rectangle is computed from the parent chain
-/// up to the canvas on each read.
+/// up to the canvas on each read. At a larger reading text size an element may be grown to fit its text
+/// (<see cref="FitContent"/>, <see cref="GrowToFit"/>): the growth is added on top of the element's own size and
+/// position, which stay as the scene set them.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -28,6 +30,19 @@ public sealed class RectTransform : Component
 
     /// <summary>The size added to the distance between the anchors, in reference units.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>
+    /// True when the element sizes to its content: at a larger reading text size it grows so that its texts and its
+    /// children's grown boxes fit, and the children laid out below a grown one move down with it (a speech bubble
+    /// and its lines, its answers and its Continue button). A button always fits its caption.
+    /// </summary>
+    public bool FitContent { get; set; }
+
+    /// <summary>The size added by <see cref="GrowToFit"/>, in reference units; zero at the normal text size.</summary>
+    public Vector2 GrownSize { get; internal set; }
+
+    /// <summary>The move added to <see cref="AnchoredPosition"/> by <see cref="GrowToFit"/>, in reference units.</summary>
+    public Vector2 GrownShift { get; internal set; }
 
     /// <summary>Sets both anchors to one point.</summary>
     public Vector2 Anchor
@@ -111,13 +126,29 @@ public sealed class RectTransform : Component
         var aMin = p.Min + (p.Size * AnchorMin);
         var aMax = p.Min + (p.Size * AnchorMax);
         var stretched = aMax - aMin;
-        var size = (stretched * local) + (SizeDelta * scale);
-        var pivotPoint = aMin + (stretched * Pivot) + (AnchoredPosition * parentScale);
+        var size = (stretched * local) + ((SizeDelta + GrownSize) * scale);
+        var pivotPoint = aMin + (stretched * Pivot) + ((AnchoredPosition + GrownShift) * parentScale);
         var min = pivotPoint - (size * Pivot);
         return (new UiRect(min.X, min.Y, size.X, size.Y), scale);
     }
 
-    private (UiRect Rect, Vector2 Scale) ParentFrame()
+    // sets the growth so that the element lands on the screen rectangle wanted, inside a parent that lands on its own
+    internal void GrowTo(UiRect wanted, UiRect parent, Vector2 parentScale)
+    {
+        var local = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        var scale = parentScale * local;
+        if (scale.X == 0 || scale.Y == 0)
+        {
+            return;
+        }
+
+        var aMin = parent.Min + (parent.Size * AnchorMin);
+        var stretched = (parent.Min + (parent.Size * AnchorMax)) - aMin;
+        GrownSize = ((wanted.Size - (stretched * local)) / scale) - SizeDelta;
+        GrownShift = ((wanted.Min + (wanted.Size * Pivot) - aMin - (stretched * Pivot)) / parentScale) - AnchoredPosition;
+    }
+
+    internal (UiRect Rect, Vector2 Scale) ParentFrame()
     {
         for (var o = GameObject.Parent; o is not null; o = o.Parent)
         {

@@ -121,9 +121,11 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         }
         else if (grow > 1f || spacing > label.LineSpacing)
         {
-            // a larger reading size grows the label as far as its box allows, never below the size it was given;
-            // wide lines give way first, so a full box keeps the larger letters. Nor may the larger lines run under
-            // a control in the box (a bubble's Continue button) that the lines at the size given stay clear of.
+            // a larger reading size grows the label as far as its box allows (a box that sizes to its content has
+            // grown to fit it already), never below the size it was given;
+            // wide lines give way first, so a full box keeps the larger letters. Nor may the larger lines (the
+            // rectangle they take together) run under a control in the box (a bubble's Continue button) that the lines
+            // at the size given stay clear of.
             List<UiRect>? clear = null;
             if (controls is { Count: > 0 })
             {
@@ -141,7 +143,7 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
                 foreach (var tryLines in new[] { wide, label.LineSpacing })
                 {
                     if (Fits(lines, rect, size * scale, tryLines, font, measurer)
-                        && (clear is not { Count: > 0 } || !Placed(lines, rect, size * scale, tryLines, label.Anchor, font, measurer).Any(l => clear.Any(l.Overlaps))))
+                        && (clear is not { Count: > 0 } || !clear.Any(Union(Placed(lines, rect, size * scale, tryLines, label.Anchor, font, measurer)).Overlaps)))
                     {
                         spacing = tryLines;
                         fitted = true;
@@ -181,6 +183,10 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         return new TextLayout(placed, pixelSize, size, lineHeight, font, new UiRect(left, top, right - left, total)) { Measurer = measurer };
     }
 
+    // the rectangle all the lines take together, as the text's bounds give it
+    private static UiRect Union(List<UiRect> lines) =>
+        UiRect.FromMinMax(new Vector2(lines.Min(l => l.X), lines.Min(l => l.Y)), new Vector2(lines.Max(l => l.XMax), lines.Max(l => l.YMax)));
+
     // the rectangle each line takes where the layout places it
     private static List<UiRect> Placed(List<(string Text, int Start)> lines, UiRect rect, float pixelSize, float spacing, Vector2 anchor, string? font, ITextMeasurer measurer)
     {
@@ -202,7 +208,7 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float PixelSize, 
         return height <= rect.Height + 0.01f && lines.All(l => measurer.Width(l.Text, font, pixelSize) <= rect.Width + 0.01f);
     }
 
-    private static List<(string Text, int Start)> Break(string text, float width, float pixelSize, bool wrap, string? font, ITextMeasurer measurer)
+    internal static List<(string Text, int Start)> Break(string text, float width, float pixelSize, bool wrap, string? font, ITextMeasurer measurer)
     {
         var result = new List<(string, int)>();
         var paragraphStart = 0;

@@ -101,6 +101,7 @@ public static class UiDrawList
     public static IReadOnlyList<UiDrawItem> Build(GameRuntime runtime, EventSystem? events = null)
     {
         events ??= runtime.GetSystem<EventSystem>();
+        GrowToFit.Apply(runtime);
         var focused = events?.Selected?.GetComponent<InputField>() is { IsFocused: true, TextComponent: { } label } field ? (field, label) : default;
         var pictures = runtime.GetService<IPictureInfo>();
         var items = new List<UiDrawItem>();

@@ -66,6 +66,8 @@ public class WayBackAndPetTests
         { "Magnetic", "back button past the left edge", "CoverCheck|at 1024x768 the button /Canvas/BackButton is partly outside the window" },
         { "Settings", "title under a reading button", "ShownCoverCheck|at 1280x720 the button /Canvas/Reading/TextSize lies over the text /Canvas/Reading/Title" },
         { "Settings", "panel over the reading buttons", "ShownCoverCheck|at 1024x768 /Canvas/Card lies over the button /Canvas/Reading/LineSpacing" },
+        { "Magnetic", "title past the left edge", "ShownCoverCheck|at 1280x720 the text /Canvas/Title runs out of the window" },
+        { "Scene0", "signpost button under the joystick", "ShownCoverCheck|at 1024x768 the on-screen joystick lies over the button /Canvas/Labs" },
         { "LabMenu", "caption too long for its button", "ShownCoverCheck|at 1024x768 the caption /Canvas/Back/|runs out of its button" },
         { "OpticsGeometric", "ray raised behind the bubble", "PropInViewCheck|at 1280x720 the prop /Props/ray is 100 % behind the lesson's card" },
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
@@ -148,6 +150,13 @@ public class WayBackAndPetTests
             case "panel over the reading buttons":
                 h.Object("/Canvas/Card").GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(1000, 440);
                 h.Object("/Canvas/Card").SetAsLastSibling();
+                break;
+            case "title past the left edge":
+                h.Object("/Canvas/Title").GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(-700, -100);
+                break;
+            case "signpost button under the joystick":
+                var labs = h.Object("/Canvas/Labs").GetComponent<RectTransform>()!;
+                (labs.AnchoredPosition, labs.SizeDelta) = (labs.AnchoredPosition with { X = -275 }, new System.Numerics.Vector2(250, 68));
                 break;
             case "caption too long for its button":
                 var caption = h.Object("/Canvas/Back").GetComponentInChildren<Text>()!;

@@ -98,12 +98,10 @@ public sealed class PostProcessTests
 
         // only the last blur mixes in the first blur's copy and weighs the bloom; only the second march weighs the
         // rays and adds that bloom; the composite reads the picture and the second march's image
-        Assert.Equal([0, 0, 0, 1], draws.Where(d => d.Pass == 3).Select(d => (int)d.Inputs["_BloomFinal"]!));
-        Assert.Equal([0, 1], draws.Where(d => d.Pass == 4).Select(d => (int)d.Inputs["_GodRayFinal"]!));
+        Assert.Equal([(0f, 1f), (0f, 1f), (0f, 1f), (0.4f, 4f * 0.25f)], draws.Where(d => d.Pass == 3).Select(d => ((float)d.Inputs["_BloomMix"]!, (float)d.Inputs["_BloomWeight"]!)));
+        Assert.Equal([(0f, 1f, 0f), (0.5f, 1f, 1f)], draws.Where(d => d.Pass == 4).Select(d => ((float)d.Inputs["_GodRayCarry"]!, (float)d.Inputs["_GodRayWeight"]!, (float)d.Inputs["_BloomAdd"]!)));
         Assert.Same(draws[5].Destination, lastBlur["_BloomTex2"]);
-        Assert.Equal(4f, (float)lastBlur["_BloomAmount"]!);
         Assert.Same(draws[7].Destination, second["_BloomTex"]);
-        Assert.Equal(1f, (float)second["_GodRayAmount"]!);
         Assert.Same(draws[9].Destination, composite["_GlowTex"]);
 
         // the sun shines along its forward axis; the rays come from the point opposite it
@@ -129,8 +127,8 @@ public sealed class PostProcessTests
         using var rig = Start(sun: true);
         rig.Game.Runtime.Prefs.SetInt(Scripts.State.PrefKeys.NoGlare, 1);
         var draws = rig.Render(1920, 1080);
-        Assert.Equal(PostProcess.GentleBloom, (float)draws[7].Inputs["_BloomAmount"]!);
-        Assert.Equal(0f, (float)draws[9].Inputs["_GodRayAmount"]!);
+        Assert.Equal(PostProcess.GentleBloom * 0.25f, (float)draws[7].Inputs["_BloomWeight"]!);
+        Assert.Equal(0f, (float)draws[9].Inputs["_GodRayWeight"]!);
     }
 
     [Fact]
@@ -142,7 +140,7 @@ public sealed class PostProcessTests
         Assert.DoesNotContain(draws, d => d.Pass == 4);
         Assert.Equal(Vector4.Zero, (Vector4)draws[0].Inputs["_SunDir"]!);
         Assert.Same(draws[^2].Destination, draws[^1].Inputs["_GlowTex"]);
-        Assert.Equal(1, (int)draws[^2].Inputs["_BloomFinal"]!);
+        Assert.Equal(0.4f, (float)draws[^2].Inputs["_BloomMix"]!);
         Assert.Equal(0, rig.Graphics.BorrowedCount);
     }
 

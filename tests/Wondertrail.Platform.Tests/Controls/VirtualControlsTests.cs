@@ -72,7 +72,7 @@ public sealed class VirtualControlsTests
     }
 
     [Fact]
-    public void Follow_ShowsTheControlsOnlyWhileAPetIsActive()
+    public void Follow_ShowsTheControlsOnlyWhileAPetIsActive_AndTimeRuns()
     {
         using var game = Testing.Harness.Start(scenes => scenes.Register("Walk", s =>
         {
@@ -96,8 +96,15 @@ public sealed class VirtualControlsTests
         Assert.False(state.GetButton("Jump"));
         Assert.False(controls.HasPointer);
 
+        // the game is paused: nothing to steer, and a press goes to the pause panel under the controls
         game.Object("Pet").SetActive(true);
+        game.Runtime.Time.TimeScale = 0f;
         controls.Follow(game.Runtime);
+        Assert.False(controls.Shown);
+        game.Runtime.Time.TimeScale = 1f;
+        controls.Follow(game.Runtime);
+        Assert.True(controls.Shown);
+
         controls.Visible = false;
         Assert.False(controls.Shown);
     }

@@ -180,8 +180,8 @@ public abstract class LessonStepMachine : Behaviour
 
     private bool EntryPasses(EntryTest test, Collider hit) => test switch
     {
-        EntryTest.PetAndBubbleHidden => hit.CompareTag("Player") && !Object("speechbubble").ActiveInHierarchy,
-        EntryTest.BubbleHidden => !Object("speechbubble").ActiveInHierarchy,
+        EntryTest.PetAndBubbleHidden => hit.CompareTag("Player") && !Object("speechbubble").ActiveInHierarchy && !World.Encounter.AnotherBubbleOpen(GameObject.Scene, SpeechBubble),
+        EntryTest.BubbleHidden => !Object("speechbubble").ActiveInHierarchy && !World.Encounter.AnotherBubbleOpen(GameObject.Scene, SpeechBubble),
         EntryTest.PetOnly => hit.CompareTag("Player"),
         _ => true,
     };
@@ -335,6 +335,9 @@ public abstract class LessonStepMachine : Behaviour
 
     private MusicPause Audio() => Get<MusicPause>("audioMgr")
         ?? throw new InvalidOperationException($"{LessonName}: no audio manager on \"/Song\"");
+
+    /// <summary>The lesson's speech bubble, or null for a lesson without one.</summary>
+    internal GameObject? SpeechBubble => LessonParts.Field(GetType(), "speechbubble")?.GetValue(this) as GameObject;
 
     /// <summary>The object in field <paramref name="field"/>; an empty field stops the handler with a message naming it.</summary>
     private GameObject Object(string field) => Get<GameObject>(field) ?? throw Unset(field);

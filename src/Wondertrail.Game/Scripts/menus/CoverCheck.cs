@@ -49,6 +49,7 @@ public sealed class CoverCheck : IWholeGameCheck
             foreach (var size in Sizes)
             {
                 runtime.ScreenSize = size;
+                GrowToFit.Apply(runtime);
                 problems.UnionWith(check(size));
             }
 
@@ -58,6 +59,7 @@ public sealed class CoverCheck : IWholeGameCheck
         {
             runtime.ScreenSize = kept;
             runtime.SetService(measurer ?? HeadlessTextMeasurer.Shared);
+            GrowToFit.Apply(runtime);
         }
     }
 

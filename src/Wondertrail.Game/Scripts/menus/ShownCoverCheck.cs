@@ -1,3 +1,4 @@
+using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Scenes;
 using Wondertrail.Platform.Scenes.Data;
 using Wondertrail.Platform.UI;
@@ -8,11 +9,14 @@ namespace Wondertrail.Game.Scripts.Menus;
 /// Nothing shown lies over a button shown at the same time, at 1280×720 and at 1024×768, with the window font's
 /// widths: no panel, bubble, picture or other button is drawn in front of part of it (it would take the click, or
 /// hide the button), no line of text runs under it (the child could not read the line), its own caption stays
-/// inside it, and it lies inside the window. What is compared is what is shown now: the validator gives the scene as
-/// it starts, and a play-through of every scene gives it at each step of the way (each talk, each lesson step, each
-/// answer). A frame with no middle (the read-aloud mode's tint) draws only at the edge. A panel that is meant to sit over everything until it is closed (the pause panel, an out-of-gems notice,
-/// the grown-up check) covers what is behind it by design. Camera and video pictures are backdrops, and a button
-/// sits on the panels behind it.
+/// inside it, it lies inside the window, as does every line of text shown, and it does not lie under the on-screen
+/// joystick or jump button the window draws while a pet is steered (a press there steers or jumps). What is compared
+/// is what is shown now, in a loaded scene: a play-through of every scene gives it each screen of the way (each talk,
+/// each lesson step, each answer). In a scene the validator builds without loading it nothing counts as shown yet,
+/// so there it finds nothing. A frame with no middle (the read-aloud mode's tint) draws only at the edge. A
+/// screen-wide panel that takes clicks shuts off what is behind it, and a panel meant to sit over everything until
+/// it is closed (the pause panel, an out-of-gems notice, the grown-up check, a confirm) covers what is behind it by
+/// design. Camera and video pictures are backdrops, and a button sits on the panels behind it.
 /// </summary>
 public sealed class ShownCoverCheck : IWholeGameCheck
 {
@@ -28,6 +32,20 @@ public sealed class ShownCoverCheck : IWholeGameCheck
         order = order[Math.Max(blocker, 0)..];
         var modal = CoverCheck.ModalPanels(scene).Where(m => m.ActiveInHierarchy).ToList();
         var buttons = scene.AllObjects().Where(o => o.ActiveInHierarchy && TakesClicks(o) && (blocker < 0 || order.Any(g => g.GameObject == o || WayBackCheck.IsUnder(g.GameObject, o)))).ToList();
+        // a line cut by the window's edge cannot be read whole (a label that follows a thing in the world leaves with it)
+        foreach (var text in order.OfType<Text>().Where(t => t.GameObject.GetComponentInParent<WorldLabel>() is null))
+        {
+            if (Lines(text).Any(l => l.X < -1f || l.Y < -1f || l.XMax > size.Width + 1f || l.YMax > size.Height + 1f))
+            {
+                yield return $"{sceneName}: at {size.Width}x{size.Height} the text {text.GameObject.Path} runs out of the window";
+            }
+        }
+
+        foreach (var problem in UnderTheControls(scene, sceneName, size, buttons))
+        {
+            yield return problem;
+        }
+
         foreach (var button in buttons)
         {
             if (button.GetComponent<RectTransform>() is not { } transform)
@@ -84,6 +102,36 @@ public sealed class ShownCoverCheck : IWholeGameCheck
                 }
             }
         }
+    }
+
+    // while a pet is steered and time runs the window draws the on-screen joystick and jump button over everything,
+    // and a press on them never reaches the interface: no button may lie under them
+    private static IEnumerable<string> UnderTheControls(Scene scene, string sceneName, (int Width, int Height) size, List<GameObject> buttons)
+    {
+        if (scene.Runtime.Time.TimeScale <= 0f || !scene.AllObjects().Any(o => o.ActiveInHierarchy && o.Tag == "Player"))
+        {
+            yield break;
+        }
+
+        var controls = new VirtualControls();
+        var (scale, stick, jump) = controls.Layout(size.Width, size.Height);
+        foreach (var (name, centre, radius) in new[] { ("joystick", stick * scale, controls.StickRadius * 1.25f * scale), ("jump button", jump * scale, controls.JumpRadius * scale) })
+        {
+            foreach (var button in buttons)
+            {
+                if (button.GetComponent<RectTransform>() is { } t && Touches(t.ScreenRect, centre, radius))
+                {
+                    yield return $"{sceneName}: at {size.Width}x{size.Height} the on-screen {name} lies over the button {button.Path}";
+                }
+            }
+        }
+    }
+
+    // a rectangle and a circle share more than a pixel
+    private static bool Touches(UiRect r, System.Numerics.Vector2 centre, float radius)
+    {
+        var nearest = System.Numerics.Vector2.Clamp(centre, r.Min, r.Max);
+        return System.Numerics.Vector2.Distance(nearest, centre) < radius - 1f;
     }
 
     // a button, a toggle, a slider or a field, or anything else that answers a click (the read-aloud speaker)

@@ -7,7 +7,9 @@ namespace Wondertrail.Game.Scripts.Presentation;
 /// <summary>
 /// Bloom and god rays over the camera's picture, through the five passes of "Hidden/PostProcess" (0 composite,
 /// 1 down-sample, 2 bright pass, 3 one-direction blur, 4 god-ray march). The bloom works at an eighth of the
-/// picture size and the rays at a quarter; every intermediate image is a pooled temporary returned each frame.
+/// picture size and the rays at a quarter; every intermediate image is a pooled temporary returned each frame. The
+/// passes hand the glow on as one image (the last blur mixes and weighs the bloom, the second ray march adds it to
+/// the rays), so the composite reads two images for every window pixel: the picture and the glow.
 /// With the player's glow switch off (<see cref="ScreenEffects"/>) the effect sits out: the camera draws straight to
 /// the window.
 /// </summary>
@@ -98,10 +100,11 @@ public class PostProcess : Behaviour
 
         // a child who asked for less glare gets a soft bloom and no god rays, however the scene sets them
         var calm = Runtime.Prefs.GetInt(State.PrefKeys.NoGlare) == 1;
-        m.SetFloat("_BloomAmount", calm ? Math.Min(BloomAmount, GentleBloom) : BloomAmount);
-        m.SetFloat("_GodRayAmount", calm ? 0f : GodRayAmount);
+        var bloomAmount = calm ? Math.Min(BloomAmount, GentleBloom) : BloomAmount;
+        var godRayAmount = calm ? 0f : GodRayAmount;
 
-        m.SetInt("_BloomFinal", 0);
+        m.SetFloat("_BloomMix", 0);
+        m.SetFloat("_BloomWeight", 1);
         m.SetFloat("_BlurSpread", 1);
         m.SetVector("_BlurDir", new Vector4(1, 0, 0, 0));
         graphics.Blit(_bloomThresholdTextureMip1, _bloomBlurX, m, 3);
@@ -116,10 +119,10 @@ public class PostProcess : Behaviour
         // the last blur mixes in the first blur's image and weighs the bloom: one image of bloom from here on
         m.SetVector("_BlurDir", new Vector4(0, 1, 0, 0));
         m.SetTexture("_BloomTex2", _bloomThresholdTextureMip2);
-        m.SetInt("_BloomFinal", 1);
+        m.SetFloat("_BloomMix", BloomMix);
+        m.SetFloat("_BloomWeight", bloomAmount * 0.25f);
         graphics.Blit(_bloomBlurX, _bloomBlurY, m, 3);
         // the earlier blurs of the next frame must not have an image of this one bound, which may be their target
-        m.SetInt("_BloomFinal", 0);
         m.SetTexture("_BloomTex2", graphics.BlackTexture);
         m.SetTexture("_BloomTex", _bloomBlurY);
         var glow = _bloomBlurY;
@@ -141,7 +144,9 @@ public class PostProcess : Behaviour
             var c = sun.Color;
             m.SetVector("_GodrayGlow", new Vector4(c.R, c.G, c.B, c.A) * sun.Intensity * GodRayGlow);
             m.SetTexture("_GodRayTex", _bloomThresholdTextureMip1);
-            m.SetInt("_GodRayFinal", 0);
+            m.SetFloat("_GodRayCarry", 0);
+            m.SetFloat("_GodRayWeight", 1);
+            m.SetFloat("_BloomAdd", 0);
             graphics.Blit(source, _godrayBlur1, m, 4);
 
             // the second march carries half of the first, weighs the rays and adds the bloom: the whole glow
@@ -149,9 +154,10 @@ public class PostProcess : Behaviour
             m.SetFloat("_GodRayFalloff", 1f / GodRaySteps);
             m.SetVector("_GodrayGlow", Vector4.Zero);
             m.SetTexture("_GodRayTex", _godrayBlur1);
-            m.SetInt("_GodRayFinal", 1);
+            m.SetFloat("_GodRayCarry", 0.5f);
+            m.SetFloat("_GodRayWeight", godRayAmount);
+            m.SetFloat("_BloomAdd", 1);
             graphics.Blit(source, _godrayBlur2, m, 4);
-            m.SetInt("_GodRayFinal", 0);
             glow = _godrayBlur2;
         }
 
@@ -185,6 +191,9 @@ public class PostProcess : Behaviour
         _godrayBlur1 = null;
         _godrayBlur2 = null;
     }
+
+    // the share of the first, narrow blur in the bloom (the rest is the wide one)
+    private const float BloomMix = 0.4f;
 
     // the engine's high-dynamic-range default is half floats
     private const RenderImageFormat DefaultHdr = RenderImageFormat.RgbaHalf;

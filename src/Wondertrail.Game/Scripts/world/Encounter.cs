@@ -81,7 +81,7 @@ public abstract class Encounter : Behaviour
     {
         var passes = Entry switch
         {
-            EncounterEntry.PetWhileBubbleHidden => other.CompareTag("Player") && BubbleHidden,
+            EncounterEntry.PetWhileBubbleHidden => other.CompareTag("Player") && BubbleHidden && !AnotherBubbleOpen(GameObject.Scene, Bubble),
             EncounterEntry.Pet => other.CompareTag("Player"),
             EncounterEntry.Anything => true,
             _ => false,
@@ -94,6 +94,20 @@ public abstract class Encounter : Behaviour
 
     /// <inheritdoc />
     protected override void OnTriggerExit(Collider other) => ZoneExit(other);
+
+    /// <summary>
+    /// True when the speech bubble of another talk or zone lesson of <paramref name="scene"/> than
+    /// <paramref name="mine"/> is shown. A pet walking back into a talk zone while another one's question waits for
+    /// its answer would lay a second bubble over the first one's buttons, so the open talk is finished first (the
+    /// zone starts when the pet walks into it again).
+    /// </summary>
+    public static bool AnotherBubbleOpen(Scene? scene, GameObject? mine) =>
+        scene?.AllObjects().Any(o => o.ActiveInHierarchy && o.Components.Any(c => c switch
+        {
+            Encounter e => e.Bubble is { ActiveInHierarchy: true } b && b != mine,
+            Lessons.LessonStepMachine l => l.SpeechBubble is { ActiveInHierarchy: true } b && b != mine,
+            _ => false,
+        })) ?? false;
 
     /// <summary>Shows each object that is set.</summary>
     protected static void Show(params GameObject?[] objects)

@@ -5,18 +5,21 @@ using Wondertrail.Testing;
 
 namespace Wondertrail.Desktop.Tests;
 
-/// <summary>A click as quick as a real mouse can make it, sent through the X server to the game's window.</summary>
-public sealed class ClickWindowTests
+/// <summary>A click or a key tap as quick as a real mouse or keyboard can make it, sent through the X server to the game's window.</summary>
+public sealed class QuickPressWindowTests
 {
     /// <summary>
-    /// The lab menu's Back button, pressed and released in one batch of X events (both land between two frames):
-    /// with the window's mouse-button events heard, the click goes through and the main menu shows; read once a
-    /// frame (the switch off) the same click is lost and the lab menu stays, which shows the test sees the fault.
+    /// The lab menu's Back button, clicked (or Escape, which presses it, tapped) with the press and release in one
+    /// batch of X events (both land between two frames): with the window's events heard, the press goes through and
+    /// the main menu shows; read once a frame (the switch off) the same press is lost and the lab menu stays, which
+    /// shows the test sees the fault.
     /// </summary>
     [WindowTheory]
-    [InlineData("on", true)]
-    [InlineData("off", false)]
-    public void ClickWithinOneFrame_PressesTheButton_OnlyWhenEachEventIsHeard(string events, bool pressed)
+    [InlineData("click", "on", true)]
+    [InlineData("click", "off", false)]
+    [InlineData("Escape", "on", true)]
+    [InlineData("Escape", "off", false)]
+    public void PressWithinOneFrame_PressesTheButton_OnlyWhenEachEventIsHeard(string press, string events, bool pressed)
     {
         var dir = Harness.NewTempFolder();
         try
@@ -24,7 +27,7 @@ public sealed class ClickWindowTests
             var back = BackButtonCentre();
             var displayFile = Path.Combine(dir, "display");
             var shot = Path.Combine(dir, "end.png");
-            using var game = WindowRun.StartGame(displayFile, new Dictionary<string, string> { ["WONDERTRAIL_MOUSE_EVENTS"] = events },
+            using var game = WindowRun.StartGame(displayFile, new Dictionary<string, string> { [press == "click" ? "WONDERTRAIL_MOUSE_EVENTS" : "WONDERTRAIL_KEY_EVENTS"] = events },
                 "--scene", "LabMenu", "--frames", "400", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             var output = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();
@@ -40,7 +43,15 @@ public sealed class ClickWindowTests
                 // a frame is on the screen once the button's spot is no longer black: the loop runs and the UI is laid out
                 Until("the lab menu on the screen", () => x.Pixel(px, py) != 0, game);
                 x.MoveTo(px, py);
-                x.Click();
+                if (press == "click")
+                {
+                    x.Click();
+                }
+                else
+                {
+                    // the keys go to the window under the pointer
+                    x.Tap(press);
+                }
             }
             finally
             {
@@ -52,7 +63,7 @@ public sealed class ClickWindowTests
 
             var log = output.Result + errors.Result;
             Assert.True(game.ExitCode == 0, log);
-            Assert.Equal(events == "off", log.Contains("mouse buttons are read once a frame", StringComparison.Ordinal));
+            Assert.Equal(events == "off", log.Contains(press == "click" ? "mouse buttons are read once a frame" : "keys are read once a frame", StringComparison.Ordinal));
 
             // the lab menu's background is pale green, the main menu's pale blue
             var corner = Picture.Load(shot).Mean(600, 690, 680, 710);
