@@ -18,7 +18,8 @@ using Wondertrail.Contract;
 //        [--instances 1,3] [--postgres CONN] [--dir DIR] [--store-alone]
 //        [--rates 100,5000,...|none] [--open-students 500]: after the closed loops, answers from that many students
 //        arriving at each fixed rate (open loop), and the highest rate with p99 under 50 ms.
-//        The students run in a process of their own (--inline-students: in the server's process, as before).
+//        The students run in a process of their own (--inline-students: in the server's process, as before, and
+//        without the open loop).
 //        --store-alone adds, after each step, the same students writing straight into the store (no HTTP).
 //        Wondertrail.ClassroomBench --export N [--backend sqlite|postgres]: the server's memory while a teacher
 //        downloads the CSV of N answers, beside the size of the CSV.
@@ -26,7 +27,8 @@ using Wondertrail.Contract;
 //        throttle table and with N live counts in it.
 //        Wondertrail.ClassroomBench soak [--minutes 4] [--seed 7]: three accounts on one computer against a server
 //        stopped and started at random (see Soak.cs).
-// SQLite runs with synchronous=FULL in --dir (default: a folder under the current one, on disk); PostgreSQL is
+// SQLite lives in --dir (default: a folder under the current one, on disk); the raw loop commits with synchronous=FULL,
+// the server flushes the log itself before it answers (as durable); PostgreSQL is
 // whatever --postgres (or WONDERTRAIL_TEST_PG) points at: start it durable with `WONDERTRAIL_PG_FSYNC=on . .ci/postgres.sh`.
 if (args.Length > 0 && args[0] == "soak")
 {
