@@ -9,17 +9,22 @@ namespace Wondertrail.Bench;
 /// (<c>--scene NAME</c>) and each scene loaded after the main menu (a two-step scenario), timed by the game itself
 /// (<c>--timings</c>), together with the time from process start to the end of the first frame. Two builds run
 /// alternately, scene by scene: the build a user runs (published, ahead-of-time compiled) and, as the anchor, the
-/// same game compiled at run time.
+/// same game compiled at run time. Headless by default; <c>--window</c> starts each scene in the window (run the
+/// benchmark under a display, such as xvfb-run), so the first frame includes the window and its drawing, each from
+/// the preferences an earlier start left, as on a computer where the game has started before.
 /// </summary>
 internal static partial class ColdLoadBench
 {
     private const double LoadGoalMs = 100;
     private const double FirstFrameGoalMs = 500;
+    private const int WindowRetries = 2;
+    private static int retried;
 
     public static int Run(string[] args)
     {
         string? game = null, anchor = null;
         var limit = int.MaxValue;
+        var window = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,11 +35,14 @@ internal static partial class ColdLoadBench
                 case "--anchor" when i + 1 < args.Length:
                     anchor = args[++i];
                     break;
+                case "--window":
+                    window = true;
+                    break;
                 case "--scenes" when i + 1 < args.Length:
                     limit = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: coldloads --game PUBLISHED_EXECUTABLE [--anchor wondertrail.dll] [--scenes N]");
+                    Console.Error.WriteLine("usage: coldloads --game PUBLISHED_EXECUTABLE [--anchor wondertrail.dll] [--scenes N] [--window]");
                     return 2;
             }
         }
@@ -58,11 +66,14 @@ internal static partial class ColdLoadBench
         var work = Directory.CreateTempSubdirectory("wondertrail-coldloads").FullName;
         try
         {
+            // in the window every run starts from the preferences one earlier start left, as every start after a
+            // computer's first does (the window remembers there what its renderer is)
+            var seeds = builds.ToDictionary(b => b.Name, b => window ? Seed(b.Command, work) : null);
             foreach (var scene in scenes)
             {
                 foreach (var (name, command) in builds)
                 {
-                    var fresh = Measure(command, ["--headless", "--scene", scene, "--frames", "1", "--timings"], work, scene);
+                    var fresh = Measure(command, [.. window ? Array.Empty<string>() : ["--headless"], "--scene", scene, "--frames", "1", "--timings"], work, scene, seeds[name]);
                     var afterMain = MeasureAfterMain(command, work, scene);
                     results[name].Add(scene, fresh, afterMain);
                 }
@@ -73,7 +84,12 @@ internal static partial class ColdLoadBench
             Directory.Delete(work, recursive: true);
         }
 
-        Console.WriteLine($"first loads of {scenes.Count} scenes, each in a fresh process (milliseconds); load average {loadBefore} before, {LoadAverage()} after");
+        if (retried > 0)
+        {
+            Console.WriteLine($"{retried} runs found no display to open their window and were run again");
+        }
+
+        Console.WriteLine($"first loads of {scenes.Count} scenes, each in a fresh process{(window ? " started in a window" : " started headless")} (milliseconds); load average {loadBefore} before, {LoadAverage()} after");
         foreach (var (name, _) in builds)
         {
             results[name].Print(name);
@@ -85,12 +101,50 @@ internal static partial class ColdLoadBench
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    private static Measured Measure(string command, string[] args, string work, string scene)
+    /// <summary>The preferences file a first start in the window leaves.</summary>
+    private static string Seed(string command, string work)
     {
-        var data = Directory.CreateDirectory(Path.Combine(work, Guid.NewGuid().ToString("N"))).FullName;
-        var output = RunGame(command, [.. args, "--data-dir", data]);
-        var line = LoadLine().Matches(output).LastOrDefault(m => m.Groups[1].Value == scene)
-            ?? throw new InvalidOperationException($"{command}: no load time for {scene} in:\n{output}");
+        var data = Directory.CreateDirectory(Path.Combine(work, "seed-" + Guid.NewGuid().ToString("N"))).FullName;
+        var prefs = Path.Combine(data, "preferences.json");
+        for (var attempt = 0; attempt <= WindowRetries && !File.Exists(prefs); attempt++)
+        {
+            RunGame(command, ["--scene", "Main", "--frames", "2", "--data-dir", data]);
+        }
+
+        return File.Exists(prefs) ? prefs : throw new InvalidOperationException($"{command}: a first start in the window left no preferences in {data}");
+    }
+
+    private static Measured Measure(string command, string[] args, string work, string scene, string? seed = null)
+    {
+        Match? line = null;
+        var output = string.Empty;
+        for (var attempt = 0; attempt <= WindowRetries && line is null; attempt++)
+        {
+            // a window that could not be opened (the display server went away) is tried again, and counted
+            if (attempt > 0)
+            {
+                retried++;
+            }
+
+            var data = Directory.CreateDirectory(Path.Combine(work, Guid.NewGuid().ToString("N"))).FullName;
+            if (seed is not null)
+            {
+                File.Copy(seed, Path.Combine(data, "preferences.json"));
+            }
+
+            output = RunGame(command, [.. args, "--data-dir", data]);
+            line = LoadLine().Matches(output).LastOrDefault(m => m.Groups[1].Value == scene);
+            if (line is null && !output.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                break;
+            }
+        }
+
+        if (line is null)
+        {
+            throw new InvalidOperationException($"{command}: no load time for {scene} in:\n{output}");
+        }
+
         double Ms(int group) => line.Groups[group].Success ? double.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
         var frame = FrameLine().Match(output) is { Success: true } f ? double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
         return new Measured(Ms(2), frame, [Ms(3), Ms(4), Ms(5), Ms(6), Ms(7)]);

@@ -15,14 +15,20 @@ using Wondertrail.Contract;
 // Answer documents per second and latency with N concurrent simulated students against server instances on
 // loopback, beside a raw insert loop into the same database with the same durability (the anchor).
 // usage: Wondertrail.ClassroomBench [--backend sqlite|postgres|all] [--students 1,10,100,500,1000] [--seconds 5]
-//        [--instances 1,3] [--postgres CONN] [--dir DIR]
+//        [--instances 1,3] [--postgres CONN] [--dir DIR] [--store-alone]
+//        [--rates 100,5000,...|none] [--open-students 500]: after the closed loops, answers from that many students
+//        arriving at each fixed rate (open loop), and the highest rate with p99 under 50 ms.
+//        The students run in a process of their own (--inline-students: in the server's process, as before, and
+//        without the open loop).
+//        --store-alone adds, after each step, the same students writing straight into the store (no HTTP).
 //        Wondertrail.ClassroomBench --export N [--backend sqlite|postgres]: the server's memory while a teacher
 //        downloads the CSV of N answers, beside the size of the CSV.
 //        Wondertrail.ClassroomBench --signin-rows N [--backend sqlite|postgres]: sign-in latency with an empty
 //        throttle table and with N live counts in it.
 //        Wondertrail.ClassroomBench soak [--minutes 4] [--seed 7]: three accounts on one computer against a server
 //        stopped and started at random (see Soak.cs).
-// SQLite runs with synchronous=FULL in --dir (default: a folder under the current one, on disk); PostgreSQL is
+// SQLite lives in --dir (default: a folder under the current one, on disk); the raw loop commits with synchronous=FULL,
+// the server flushes the log itself before it answers (as durable); PostgreSQL is
 // whatever --postgres (or WONDERTRAIL_TEST_PG) points at: start it durable with `WONDERTRAIL_PG_FSYNC=on . .ci/postgres.sh`.
 if (args.Length > 0 && args[0] == "soak")
 {
@@ -35,10 +41,22 @@ var seconds = double.Parse(Arg("--seconds") ?? "5", CultureInfo.InvariantCulture
 var instanceCounts = (Arg("--instances") ?? "1,3").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("WONDERTRAIL_TEST_PG");
 var root = Arg("--dir") ?? Path.Combine(Environment.CurrentDirectory, "classroom-bench-data");
-var maxStudents = studentCounts.Max();
+var storeOnly = args.Contains("--store-alone");
+var rates = (Arg("--rates") ?? "100,5000,10000,15000,20000,25000") is var r && r == "none" ? [] : r.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+var openStudents = int.Parse(Arg("--open-students") ?? "500", CultureInfo.InvariantCulture);
+var maxStudents = Math.Max(studentCounts.Max(), rates.Length > 0 ? openStudents : 0);
 var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
 
+if (args.Length > 0 && args[0] == "students")
+{
+    // the students of one step, in a process of their own (see ClientLoadAsync).
+    var figures = await LoadAsync(Arg("--address")!.Split(',').Select(a => new Uri(a)).ToArray(), studentCounts[0], TimeSpan.FromSeconds(seconds), double.Parse(Arg("--rate") ?? "0", CultureInfo.InvariantCulture));
+    Console.WriteLine(FormattableString.Invariant($"{figures.PerSecond} {figures.P50} {figures.P99}"));
+    return 0;
+}
+
+var inline = args.Contains("--inline-students");
 if (Arg("--signin-rows") is { } rows)
 {
     await SignInAsync(backends[0], int.Parse(rows, CultureInfo.InvariantCulture));
@@ -52,7 +70,7 @@ if (Arg("--export") is { } exportCount)
 }
 
 Console.WriteLine($"classroom benchmark: {Environment.ProcessorCount} cores, {seconds} s per step, answers of some 600 bytes");
-Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}");
+Console.WriteLine($"{"database",-26} {"what",-22} {"students",8} {"answers/s",10} {"p50 ms",8} {"p99 ms",8} {"vs raw",7}   {"per commit: answers, statements ms, commit ms; server processor time (students apart)"}");
 foreach (var backend in backends)
 {
     if (backend == "postgres" && pg is null)
@@ -70,14 +88,67 @@ foreach (var backend in backends)
             Console.WriteLine($"{durability,-26} {"raw insert loop",-22} {1,8} {raw.PerSecond,10:F0} {raw.P50,8:F2} {raw.P99,8:F2} {"1.00",7}");
             foreach (var students in studentCounts)
             {
-                var result = await LoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), students, TimeSpan.FromSeconds(seconds));
-                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}");
+                var before = CommitTotalsOf(servers);
+                var cpu = ServerCpu();
+                var addresses = servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray();
+                var result = inline ? await LoadAsync(addresses, students, TimeSpan.FromSeconds(seconds)) : await ClientLoadAsync(addresses, students, seconds);
+                var commits = CommitTotalsOf(servers) - before;
+                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}");
+                if (storeOnly && instances == 1)
+                {
+                    before = CommitTotalsOf(servers);
+                    var direct = await StoreLoadAsync(servers[0].Services.GetRequiredService<IClassroomStore>(), students, TimeSpan.FromSeconds(seconds));
+                    commits = CommitTotalsOf(servers) - before;
+                    Console.WriteLine($"{durability,-26} {"store alone (no HTTP)",-22} {students,8} {direct.PerSecond,10:F0} {direct.P50,8:F2} {direct.P99,8:F2} {direct.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}");
+                }
+            }
+
+            if (instances == 1 && rates.Length > 0 && !inline)
+            {
+                // answers arriving at fixed rates from the students, whatever the server does: the highest rate it
+                // holds with p99 under 50 ms.
+                var best = "none of those tried";
+                foreach (var rate in rates)
+                {
+                    var before = CommitTotalsOf(servers);
+                    var cpu = ServerCpu();
+                    var result = await ClientLoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), openStudents, seconds, rate);
+                    var commits = CommitTotalsOf(servers) - before;
+                    Console.WriteLine($"{durability,-26} {$"open loop {rate:F0}/s",-22} {openStudents,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}");
+                    if (result.P99 < 50)
+                    {
+                        best = $"{rate:F0} answers/s";
+                    }
+                }
+
+                Console.WriteLine($"{durability,-26} open loop, {openStudents} students: highest rate tried with p99 under 50 ms: {best}");
             }
         });
     }
 }
 
 return 0;
+
+// the processor time of this process (the servers; the students run in their own) and its wall clock.
+static (TimeSpan Cpu, long At) ServerCpu() => (Process.GetCurrentProcess().TotalProcessorTime, Stopwatch.GetTimestamp());
+
+// the servers' processor time per answer committed since, and the cores they kept busy.
+static string CpuPerAnswer((TimeSpan Cpu, long At) since, CommitTotals commits)
+{
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime - since.Cpu;
+    var wall = Stopwatch.GetElapsedTime(since.At);
+    return commits.Writes == 0 ? string.Empty
+        : FormattableString.Invariant($"   server {cpu.TotalMicroseconds / commits.Writes,5:F0} µs/answer on {cpu / wall,4:F1} cores");
+}
+
+// the writers' totals over every instance.
+static CommitTotals CommitTotalsOf(List<WebApplication> servers) => servers
+    .Select(s => ((SqlClassroomStore)s.Services.GetRequiredService<IClassroomStore>()).Commits)
+    .Aggregate(default(CommitTotals), (sum, t) => new CommitTotals(sum.Commits + t.Commits, sum.Writes + t.Writes, sum.Statements + t.Statements, sum.Committing + t.Committing));
+
+// the average commit of a step: how many answers it held, and the time their statements and the commit took.
+static string Per(CommitTotals t) => t.Commits == 0 ? string.Empty
+    : FormattableString.Invariant($"{(double)t.Writes / t.Commits,6:F1} {t.Statements.TotalMilliseconds / t.Commits,7:F2} {t.Committing.TotalMilliseconds / t.Commits,7:F2}");
 
 // times failed and successful sign-ins one after another, first with an empty throttle table, then with N live
 // counts of other accounts and addresses in it (what a day of junk tries leaves behind).
@@ -135,19 +206,7 @@ async Task ExportAsync(string backend, int count)
     {
         var store = servers[0].Services.GetRequiredService<IClassroomStore>();
         await store.AddAccountAsync(new Account("teacher", "rowe@bench.test", "Rowe", Roles.Admin, string.Empty, string.Empty, Passwords.Hash("x"), "stamp"));
-        var fields = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, DocumentValue>
-        {
-            ["UserID"] = "u1",
-            ["StudentID"] = "S1",
-            ["Teacher"] = "Rowe",
-            ["grade"] = "5",
-            ["Year"] = "2030",
-            ["School"] = "Hill",
-            ["Question1"] = new string('q', 420),
-            ["Correct1"] = "North",
-            ["Incorrect1"] = "South",
-            ["lab"] = "magnetic",
-        }, ClassroomJson.Options);
+        var fields = System.Text.Json.JsonSerializer.Serialize(AnswerFields(1, new string('q', 420), "South", null), ClassroomJson.Options);
         var quotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1);
         for (var done = 0; done < count; done += 2000)
         {
@@ -266,49 +325,149 @@ async Task<List<WebApplication>> StartAsync(string backend, string connection, i
     return servers;
 }
 
-async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration)
+// closed loop (rate 0): each student sends its next answer as soon as the last is acknowledged. Open loop: answers
+// fall due at the given rate in all, each student's at its own fixed interval whatever the server does, and each
+// answer's time runs from the moment it was due (one held up behind a slow one counts its wait).
+async Task<Figures> LoadAsync(Uri[] addresses, int students, TimeSpan duration, double rate = 0)
 {
     var tokens = new TokenService(key, TimeProvider.System, TimeSpan.FromDays(1));
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = students + 1, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
     var bearer = Enumerable.Range(0, students).Select(i => tokens.Issue($"account{i:D5}", "stamp").Token).ToArray();
 
+    async Task SendAsync(int i, int n)
+    {
+        var fields = AnswerFields(i, $"Question {n % 61}: which way does the compass needle point when you stand at the equator?", n % 3 == 0 ? "South" : "", DocumentValue.ServerTimestamp);
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(addresses[i % addresses.Length], ClassroomRoutes.ForCollection("user")))
+        {
+            Content = JsonContent.Create(new AddDocumentRequest(Guid.NewGuid().ToString("N"), fields), options: ClassroomJson.Options),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer[i]);
+        using var response = await http.SendAsync(request);
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new InvalidOperationException($"student {i}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+        }
+    }
+
     async Task<List<double>> Student(int i, TimeSpan length)
     {
         var latencies = new List<double>();
         var clock = Stopwatch.StartNew();
-        var n = 0;
-        var address = addresses[i % addresses.Length];
-        while (clock.Elapsed < length)
+        if (rate <= 0)
         {
-            var fields = new Dictionary<string, DocumentValue>
+            for (var n = 0; clock.Elapsed < length; n++)
             {
-                ["UserID"] = $"u{i}",
-                ["StudentID"] = $"S{i}",
-                ["Teacher"] = "Rowe",
-                ["grade"] = "5",
-                ["Year"] = "2030",
-                ["School"] = "Hill",
-                ["Question1"] = $"Question {n % 61}: which way does the compass needle point when you stand at the equator?",
-                ["Correct1"] = "North",
-                ["Incorrect1"] = n % 3 == 0 ? "South" : "",
-                ["myTimestamp"] = DocumentValue.ServerTimestamp,
-                ["lab"] = "magnetic",
-            };
-            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, ClassroomRoutes.ForCollection("user")))
-            {
-                Content = JsonContent.Create(new AddDocumentRequest(Guid.NewGuid().ToString("N"), fields), options: ClassroomJson.Options),
-            };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer[i]);
-            var start = Stopwatch.GetTimestamp();
-            using var response = await http.SendAsync(request);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new InvalidOperationException($"student {i}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+                var start = Stopwatch.GetTimestamp();
+                await SendAsync(i, n);
+                latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            latencies.Add(elapsed);
-            n++;
+            return latencies;
+        }
+
+        // each student's answers go one after another, as a game's outbox sends them: one due while the last is on
+        // its way waits for it, and its time counts from when it was due.
+        var interval = TimeSpan.FromSeconds(students / rate);
+        for (var n = 0; ; n++)
+        {
+            var due = interval * (n + ((double)i / students));
+            if (due >= length)
+            {
+                return latencies;
+            }
+
+            var wait = due - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                await Task.Delay(wait);
+            }
+
+            await SendAsync(i, n);
+            latencies.Add((clock.Elapsed - due).TotalMilliseconds);
+        }
+    }
+
+    await Task.WhenAll(Enumerable.Range(0, students).Select(i => Task.Run(() => Student(i, TimeSpan.FromSeconds(1)))));
+    var wall = Stopwatch.StartNew();
+    var results = await Task.WhenAll(Enumerable.Range(0, students).Select(i => Task.Run(() => Student(i, duration))));
+    wall.Stop();
+    return Figures.Of(results.SelectMany(r => r).ToList(), wall.Elapsed);
+}
+
+// an answer document as the game sends it (some 600 bytes), with the answer time when one is given.
+static Dictionary<string, DocumentValue> AnswerFields(int student, string question, string incorrect, DocumentValue? time)
+{
+    var fields = new Dictionary<string, DocumentValue>
+    {
+        ["UserID"] = $"u{student}",
+        ["StudentID"] = $"S{student}",
+        ["Teacher"] = "Rowe",
+        ["grade"] = "5",
+        ["Year"] = "2030",
+        ["School"] = "Hill",
+        ["Question1"] = question,
+        ["Correct1"] = "North",
+        ["Incorrect1"] = incorrect,
+        ["lab"] = "magnetic",
+    };
+    if (time is { } at)
+    {
+        fields["myTimestamp"] = at;
+    }
+
+    return fields;
+}
+
+// the students in a process of their own, as on the computers of a school: their HTTP client, JSON and threads do
+// not share the server's thread pool and collector (they still share the machine's cores).
+static async Task<Figures> ClientLoadAsync(Uri[] addresses, int students, double seconds, double rate = 0)
+{
+    var self = Environment.ProcessPath!;
+    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+    {
+        start.ArgumentList.Add(typeof(Figures).Assembly.Location);
+    }
+
+    foreach (var argument in new[] { "students", "--address", string.Join(',', addresses.Select(a => a.ToString())), "--students", students.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--rate", rate.ToString(CultureInfo.InvariantCulture) })
+    {
+        start.ArgumentList.Add(argument);
+    }
+
+    using var client = Process.Start(start)!;
+    var output = await client.StandardOutput.ReadToEndAsync();
+    await client.WaitForExitAsync();
+    var parts = output.Trim().Split(' ');
+    if (client.ExitCode != 0 || parts.Length != 3)
+    {
+        throw new InvalidOperationException($"the students' process failed ({client.ExitCode}): {output}");
+    }
+
+    return new Figures(double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+}
+
+// the same students writing straight into the store, without HTTP, JSON or tokens: what the store alone takes.
+static async Task<Figures> StoreLoadAsync(IClassroomStore store, int students, TimeSpan duration)
+{
+    var quotas = new WriteQuotas(int.MaxValue, long.MaxValue / 2, 1000);
+    var fields = System.Text.Json.JsonSerializer.Serialize(
+        AnswerFields(1, "Question 7: which way does the compass needle point when you stand at the equator?", "South", DocumentValue.FromTime(DateTimeOffset.UnixEpoch)), ClassroomJson.Options);
+
+    async Task<List<double>> Student(int i, TimeSpan length)
+    {
+        var latencies = new List<double>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < length)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var now = ServerTime.Now(TimeProvider.System);
+            var result = await store.WriteDocumentAsync(new DocumentWrite("user", Guid.NewGuid().ToString("N"), $"account{i:D5}", "stamp", now, fields, false, quotas));
+            if (result.Outcome != WriteOutcome.Created)
+            {
+                throw new InvalidOperationException($"student {i}: {result.Outcome}");
+            }
+
+            latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
         return latencies;

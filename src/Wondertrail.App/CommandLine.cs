@@ -28,7 +28,8 @@ internal sealed class CommandLine
           --voice quiet         read aloud without sound: the spoken word is still highlighted, word by word
                                 (for a computer without speakers; default: the machine's speech engine)
           --editor              behave as inside the authoring editor
-          --timings             print how long each scene load took and when the first frame was done
+          --timings             print how long each scene load took and where (read, plan, objects, wake,
+                                systems), and the moments of the start-up up to the first frame
           --help                show this text
         """;
 

@@ -17,6 +17,9 @@ public sealed class DesktopGameHost : GameHost
     private MouseButtonEvents? mouseButtons;
     private bool deviceInput = true;
 
+    /// <summary>The preference remembering that the window's renderer drew on the processor.</summary>
+    internal const string DrewOnProcessorKey = "windowDrewOnProcessor";
+
     /// <summary>A host with window options; nothing opens until <see cref="GameHost.Start"/>.</summary>
     public DesktopGameHost(HostOptions options, DesktopOptions? desktop = null)
         : base(options) => Desktop = desktop ?? new DesktopOptions();
@@ -76,7 +79,24 @@ public sealed class DesktopGameHost : GameHost
     }
 
     /// <inheritdoc />
-    protected override IWindow CreateWindow() => new RaylibWindow(Desktop);
+    protected override IWindow CreateWindow()
+    {
+        // where the pictures were drawn on the processor last time, the window opens without multisampling at
+        // once: opening it with, finding the software renderer and opening it again cost some 0.4 s of every start.
+        // A computer that has since gained a graphics driver gets multisampling back from its next start.
+        var window = new RaylibWindow(Desktop, Runtime.Prefs.GetInt(DrewOnProcessorKey) == 1);
+        if (window.Reopened)
+        {
+            Runtime.Log.Info("The window opened again without multisampling: the pictures are drawn on the processor");
+        }
+
+        if (Runtime.Prefs.GetInt(DrewOnProcessorKey) != (window.DrawsOnProcessor ? 1 : 0))
+        {
+            Runtime.Prefs.SetInt(DrewOnProcessorKey, window.DrawsOnProcessor ? 1 : 0);
+        }
+
+        return window;
+    }
 
     /// <inheritdoc />
     protected override IRenderer? CreateRenderer()

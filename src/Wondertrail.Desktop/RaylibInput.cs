@@ -3,6 +3,7 @@ using Raylib_cs;
 using Wondertrail.Platform.Hosting;
 using Wondertrail.Platform.Input;
 using Wondertrail.Platform.Logging;
+using Wondertrail.Platform.UI;
 
 namespace Wondertrail.Desktop;
 
@@ -100,6 +101,8 @@ internal sealed class RaylibInput : IInputDevice
             Button(state, "Cancel", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
             Button(state, "FocusNext", Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
             Button(state, "FocusPrevious", Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
+            Button(state, OnScreenKeyboard.SubmitFormButton, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
+            Button(state, OnScreenKeyboard.EraseButton, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
         }
 
         var stick = controls.Axes;

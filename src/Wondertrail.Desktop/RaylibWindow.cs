@@ -6,11 +6,16 @@ namespace Wondertrail.Desktop;
 /// <summary>The game's window: resizable, optionally full screen, with an OpenGL context.</summary>
 internal sealed class RaylibWindow : IWindow
 {
-    public RaylibWindow(DesktopOptions options)
+    /// <summary>
+    /// Opens the window; <paramref name="expectProcessor"/> (the renderer drew on the processor last time) opens it
+    /// without multisampling at once instead of finding that out after opening it with.
+    /// </summary>
+    public RaylibWindow(DesktopOptions options, bool expectProcessor = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialias)
+        var antialias = options.Antialias && !expectProcessor;
+        if (antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -21,8 +26,10 @@ internal sealed class RaylibWindow : IWindow
         }
 
         Open(options, flags);
-        if (options.Antialias && GlNative.IsSoftware(GlNative.Renderer()))
+        DrawsOnProcessor = GlNative.IsSoftware(GlNative.Renderer());
+        if (antialias && DrawsOnProcessor)
         {
+            Reopened = true;
             // multisampling on the processor would cost more than the whole scene
             Raylib.CloseWindow();
             Open(options, flags & ~ConfigFlags.Msaa4xHint);
@@ -31,6 +38,12 @@ internal sealed class RaylibWindow : IWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFrameRate);
     }
+
+    /// <summary>True when the window's renderer draws on the processor (software OpenGL).</summary>
+    public bool DrawsOnProcessor { get; }
+
+    /// <summary>True when the window was opened a second time, without multisampling, on finding the software renderer.</summary>
+    public bool Reopened { get; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 

@@ -88,6 +88,7 @@ public static class GameSetup
     public static void AddScenarioExtensions(ScenarioRunner runner)
     {
         runner.Extensions.Add(new UiScenarioSteps());
+        runner.Extensions.Add(new OnScreenKeyboardSteps());
         runner.Extensions.Add(new DocumentCountExpectation());
     }
 

@@ -57,6 +57,40 @@ public sealed class StorageTests
         Assert.True(File.Exists(Path.Combine(folder, "classroom.db-wal")), "the running server's connections were closed under it");
     }
 
+    [Fact]
+    public async Task Sqlite_AnAnswerIsAcknowledgedOnlyOnceItsLogIsFlushedAndAFailedFlushIsNoSuccess()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await server.AddAccountAsync("ada@school.test", "secret-1");
+        var ada = await server.ClientForAsync("ada@school.test", "secret-1");
+        var store = (SqliteClassroomStore)server.Store;
+        using var flushing = new SemaphoreSlim(0);
+        using var release = new ManualResetEventSlim(false);
+        store.FlushHook = () =>
+        {
+            flushing.Release();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+
+        // committed and readable, but the child's game hears nothing until the flush is done
+        var answer = new AddDocumentRequest(Documents.NewId(), Documents.Answer());
+        var sending = ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), answer, ClassroomJson.Options);
+        Assert.True(await flushing.WaitAsync(TimeSpan.FromSeconds(10)), "no flush began");
+        Assert.Single(await server.Store.ListDocumentsAsync("user", null, null, 10));
+        await Task.Delay(200);
+        Assert.False(sending.IsCompleted, "answered before its flush");
+        release.Set();
+        Assert.Equal(HttpStatusCode.Created, (await sending).StatusCode);
+
+        // a flush that fails is answered as a fault, and the game's retry finds the answer stored, once
+        store.FlushHook = () => throw new IOException("the disk failed");
+        var second = new AddDocumentRequest(Documents.NewId(), Documents.Answer("Why do magnets stick?"));
+        Assert.Equal(HttpStatusCode.InternalServerError, (await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), second, ClassroomJson.Options)).StatusCode);
+        store.FlushHook = null;
+        Assert.Equal(HttpStatusCode.OK, (await ada.PostAsJsonAsync(ClassroomRoutes.ForCollection("user"), second, ClassroomJson.Options)).StatusCode);
+        Assert.Equal([answer.Id, second.Id], (await server.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
+    }
+
     [Theory]
     [InlineData(Backend.Sqlite)]
     [PostgresData]

@@ -76,8 +76,11 @@ internal static class WindowRun
         if (xvfb is not null)
         {
             psi.FileName = xvfb;
-            var server = $"-screen 0 {ReferenceScreen.Width}x{ReferenceScreen.Height}x24" + (displayFile is null ? string.Empty : " -ac");
-            foreach (var a in new[] { "-a", "-s", server })
+            var server = $"-screen 0 {ReferenceScreen.Width}x{ReferenceScreen.Height}x24 -noreset" + (displayFile is null ? string.Empty : " -ac");
+            // xvfb-run -a takes the first free number from where it starts, so runs started together from the same
+            // number can race for one display; each run starts its search somewhere else
+            var first = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", first, "-a", "-s", server })
             {
                 psi.ArgumentList.Add(a);
             }

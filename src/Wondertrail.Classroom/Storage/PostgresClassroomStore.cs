@@ -51,11 +51,15 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
     // instances and loops commit side by side; the database flushes concurrent commits together.
     protected override int WriterCount => 8;
 
+    protected override int BatchLimit => 64;
+
     protected override string NewSeq => TransactionPlace + " + @position";
 
     protected override string SettledFilter => " AND seq < " + SettledPlace;
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);
+
+    protected override DbConnection Open() => dataSource.OpenConnection();
 
     /// <summary>
     /// After the database went away every idle pooled connection is dead; they are dropped at once, so the first
@@ -103,14 +107,14 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         }
     }
 
-    protected override async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
+    protected override WriteResult[] Run(CommitSession commit, IReadOnlyList<PendingWrite> batch)
     {
         if (batch.Any(p => p.Write.Replace))
         {
-            return await base.RunAsync(commit, batch);
+            return base.Run(commit, batch);
         }
 
-        await using var statements = new NpgsqlBatch((NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
+        using var statements = new NpgsqlBatch((NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
         for (var i = 0; i < batch.Count; i++)
         {
             var add = new NpgsqlBatchCommand(AddStatement);
@@ -125,16 +129,16 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
 
         var results = new WriteResult[batch.Count];
         var raced = new List<int>();
-        await using (var reader = await statements.ExecuteReaderAsync())
+        using (var reader = statements.ExecuteReader())
         {
             for (var i = 0; i < batch.Count; i++)
             {
                 if (i > 0)
                 {
-                    await reader.NextResultAsync();
+                    reader.NextResult();
                 }
 
-                await reader.ReadAsync();
+                reader.Read();
                 var write = batch[i].Write;
                 if (reader.GetBoolean(0))
                 {
@@ -164,11 +168,11 @@ internal sealed class PostgresClassroomStore(string connectionString) : SqlClass
         foreach (var i in raced)
         {
             var write = batch[i].Write;
-            await using var holder = new NpgsqlCommand("SELECT owner_id, server_time FROM documents WHERE collection = @collection AND doc_id = @id", (NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
+            using var holder = new NpgsqlCommand("SELECT owner_id, server_time FROM documents WHERE collection = @collection AND doc_id = @id", (NpgsqlConnection)commit.Connection, (NpgsqlTransaction)commit.Transaction);
             holder.Parameters.AddWithValue("@collection", write.Collection);
             holder.Parameters.AddWithValue("@id", write.Id);
-            await using var row = await holder.ExecuteReaderAsync();
-            results[i] = !await row.ReadAsync() ? new WriteResult(WriteOutcome.StorageFull)
+            using var row = holder.ExecuteReader();
+            results[i] = !row.Read() ? new WriteResult(WriteOutcome.StorageFull)
                 : row.GetString(0) == write.OwnerId ? new WriteResult(WriteOutcome.AlreadyStored, row.GetInt64(1))
                 : new WriteResult(WriteOutcome.Conflict);
         }

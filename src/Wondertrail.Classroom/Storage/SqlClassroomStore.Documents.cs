@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Text;
 using System.Threading.Channels;
 
@@ -18,11 +19,23 @@ internal abstract partial class SqlClassroomStore
 {
     private const int MaxBatch = 512;
 
+    /// <summary>How many writes must be waiting for a committed batch to go to the flusher (see <see cref="FlushesApart"/>).</summary>
+    private const int HandOverAt = 8;
+
+    /// <summary>The most writes one commit takes; where loops commit side by side, a share keeps them all busy.</summary>
+    protected virtual int BatchLimit => MaxBatch;
+
     private const string DocumentColumns = "seq, collection, doc_id, owner_id, class_name, server_time, fields, sender_student_id";
 
     private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = false });
+    private readonly CommitFigures figures = new();
+    private readonly Channel<CommittedBatch> committed = Channel.CreateUnbounded<CommittedBatch>(new UnboundedChannelOptions { SingleReader = true });
     private Task[] writers = [];
+    private Task flusher = Task.CompletedTask;
     private int pending;
+
+    /// <summary>What the writers have committed, and the time it took.</summary>
+    internal CommitTotals Commits => figures.Totals();
 
     /// <summary>How many loops commit at the same time.</summary>
     protected virtual int WriterCount => 1;
@@ -116,28 +129,82 @@ internal abstract partial class SqlClassroomStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private void StartWriters() =>
-        writers = Enumerable.Range(0, WriterCount).Select(_ => Task.Run(WriteLoopAsync)).ToArray();
+    /// <summary>
+    /// Whether the database's commit leaves the flush to disk to <see cref="FlushCommitted"/>: the store then commits a
+    /// batch, hands it to a thread of its own that flushes and only then answers it, and the writer goes on with the
+    /// next batch while the disk works (the commits stay in order; one flush covers every commit before it).
+    /// </summary>
+    protected virtual bool FlushesApart => false;
+
+    /// <summary>Makes every commit made so far durable (for <see cref="FlushesApart"/>).</summary>
+    protected virtual void FlushCommitted()
+    {
+    }
+
+    /// <summary>Opens the connection a writer commits documents on.</summary>
+    protected virtual DbConnection OpenForCommit() => Open();
+
+    /// <summary>
+    /// Each writer loop runs on a thread of its own and talks to the database with blocking calls: a commit never
+    /// waits in the thread pool's queue behind the requests it is about to answer.
+    /// </summary>
+    private void StartWriters()
+    {
+        writers = Enumerable.Range(0, WriterCount).Select(i => OnThread($"document writer {i + 1}", WriteLoop)).ToArray();
+        flusher = FlushesApart ? OnThread("document flusher", FlushLoop) : Task.CompletedTask;
+    }
+
+    private static Task OnThread(string name, Action loop)
+    {
+        var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                loop();
+                stopped.SetResult();
+            }
+            catch (Exception e)
+            {
+                stopped.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = name,
+        };
+        thread.Start();
+        return stopped.Task;
+    }
 
     private async Task StopWritersAsync()
     {
         queue.Writer.TryComplete();
-        await Task.WhenAll(writers);
+        try
+        {
+            await Task.WhenAll(writers);
+        }
+        finally
+        {
+            committed.Writer.TryComplete();
+            await flusher;
+        }
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
         var batch = new List<PendingWrite>(MaxBatch);
-        while (await queue.Reader.WaitToReadAsync())
+        while (queue.Reader.TryPeek(out _) || queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             var began = false;
+            var handedOn = false;
             try
             {
                 // the commit's turn first, then everything waiting: what arrived while this loop waited for its turn
                 // shares its commit.
-                await using var commit = await BeginCommitAsync();
+                using var commit = BeginCommit();
                 began = true;
-                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                while (batch.Count < BatchLimit && queue.Reader.TryRead(out var item))
                 {
                     batch.Add(item);
                 }
@@ -148,11 +215,25 @@ internal abstract partial class SqlClassroomStore
                     continue;
                 }
 
-                var results = await RunAsync(commit, batch);
-                await commit.Transaction.CommitAsync();
-                for (var i = 0; i < batch.Count; i++)
+                var started = Stopwatch.GetTimestamp();
+                var results = Run(commit, batch);
+                var ran = Stopwatch.GetTimestamp();
+                commit.Transaction.Commit();
+                figures.Record(batch.Count, ran - started, Stopwatch.GetTimestamp() - ran);
+                if (FlushesApart)
                 {
-                    batch[i].Done.TrySetResult(results[i]);
+                    // answered once a flush has made it durable: by the flusher while this loop goes on with the writes
+                    // that wait, or here when few do (a hand-over to another thread costs more than it saves then).
+                    handedOn = queue.Reader.Count >= HandOverAt && committed.Writer.TryWrite(new CommittedBatch([.. batch], results));
+                    if (!handedOn)
+                    {
+                        FlushCommitted();
+                    }
+                }
+
+                if (!handedOn)
+                {
+                    Answer(batch, results);
                 }
             }
             catch (Exception fault) when (batch.Count > 1)
@@ -163,9 +244,14 @@ internal abstract partial class SqlClassroomStore
                 {
                     try
                     {
-                        await using var alone = await BeginCommitAsync();
-                        var result = (await RunAsync(alone, [item]))[0];
-                        await alone.Transaction.CommitAsync();
+                        using var alone = BeginCommit();
+                        var result = Run(alone, [item])[0];
+                        alone.Transaction.Commit();
+                        if (FlushesApart)
+                        {
+                            FlushCommitted();
+                        }
+
                         item.Done.TrySetResult(result);
                     }
                     catch (Exception e)
@@ -192,50 +278,88 @@ internal abstract partial class SqlClassroomStore
             }
             finally
             {
-                Interlocked.Add(ref pending, -batch.Count);
+                if (!handedOn)
+                {
+                    Interlocked.Add(ref pending, -batch.Count);
+                }
+
                 batch.Clear();
             }
         }
     }
 
-    /// <summary>Takes the turn to commit documents: the write gate (SQLite), a connection and a transaction.</summary>
-    protected async Task<CommitSession> BeginCommitAsync()
+    /// <summary>Flushes what the writers committed, everything waiting at once, and then answers it.</summary>
+    private void FlushLoop()
     {
-        var gate = await EnterWriteAsync(CancellationToken.None);
+        var batches = new List<CommittedBatch>();
+        while (committed.Reader.TryPeek(out _) || committed.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (committed.Reader.TryRead(out var done))
+            {
+                batches.Add(done);
+            }
+
+            try
+            {
+                FlushCommitted();
+                batches.ForEach(done => Answer(done.Writes, done.Results));
+            }
+            catch (Exception e)
+            {
+                // committed but not known to be on disk: the writes are answered with the fault, and a retry finds
+                // each one stored if it is.
+                batches.ForEach(done => Array.ForEach(done.Writes, item => item.Done.TrySetException(e)));
+            }
+            finally
+            {
+                Interlocked.Add(ref pending, -batches.Sum(done => done.Writes.Length));
+                batches.Clear();
+            }
+        }
+    }
+
+    private static void Answer(IReadOnlyList<PendingWrite> writes, WriteResult[] results)
+    {
+        for (var i = 0; i < writes.Count; i++)
+        {
+            writes[i].Done.TrySetResult(results[i]);
+        }
+    }
+
+    /// <summary>Takes the turn to commit documents: the write gate (SQLite), a connection and a transaction.</summary>
+    protected CommitSession BeginCommit()
+    {
+        var gate = EnterWrite();
         DbConnection? connection = null;
         try
         {
-            connection = await OpenAsync(CancellationToken.None);
-            var transaction = await connection.BeginTransactionAsync();
+            connection = OpenForCommit();
+            var transaction = connection.BeginTransaction();
             return new CommitSession(connection, transaction, gate);
         }
         catch
         {
-            if (connection is not null)
-            {
-                await connection.DisposeAsync();
-            }
-
+            connection?.Dispose();
             gate?.Dispose();
             throw;
         }
     }
 
     /// <summary>Runs the writes in the commit's transaction; the result of each, in order. The caller commits.</summary>
-    protected virtual async Task<WriteResult[]> RunAsync(CommitSession commit, IReadOnlyList<PendingWrite> batch)
+    protected virtual WriteResult[] Run(CommitSession commit, IReadOnlyList<PendingWrite> batch)
     {
         var (connection, transaction, _) = commit;
 
         // the statements of an add are prepared once per batch and run with each write's values.
-        await using var insert = Command(connection, transaction, InsertStatement.Replace("@seq", NewSeq, StringComparison.Ordinal));
-        await using var count = Command(connection, transaction, CountStatement);
+        using var insert = Command(connection, transaction, InsertStatement.Replace("@seq", NewSeq, StringComparison.Ordinal));
+        using var count = Command(connection, transaction, CountStatement);
         var results = new WriteResult[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
             var write = batch[i].Write;
             results[i] = write.Replace
-                ? await ReplaceAsync(connection, transaction, write, i)
-                : await AddAsync(connection, transaction, insert, count, write, i);
+                ? Replace(connection, transaction, write, i)
+                : Add(connection, transaction, insert, count, write, i);
         }
 
         return results;
@@ -259,22 +383,22 @@ internal abstract partial class SqlClassroomStore
             write_minute = excluded.write_minute
         """;
 
-    private static async Task<WriteResult> AddAsync(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write, int position)
+    private static WriteResult Add(DbConnection connection, DbTransaction transaction, DbCommand insert, DbCommand count, DocumentWrite write, int position)
     {
         AddWriteParameters(insert, write, position);
-        if (await insert.ExecuteNonQueryAsync() == 1)
+        if (insert.ExecuteNonQuery() == 1)
         {
-            await CountWriteAsync(count, write, write.Size);
+            CountWrite(count, write, write.Size);
             return new WriteResult(WriteOutcome.Created, write.ServerTime);
         }
 
         // nothing stored: the identifier is taken, or the account may not write.
-        await using (var taken = Command(connection, transaction, "SELECT owner_id, server_time FROM documents WHERE collection = @collection AND doc_id = @id"))
+        using (var taken = Command(connection, transaction, "SELECT owner_id, server_time FROM documents WHERE collection = @collection AND doc_id = @id"))
         {
             Add(taken, "@collection", write.Collection);
             Add(taken, "@id", write.Id);
-            await using var reader = await taken.ExecuteReaderAsync();
-            if (await reader.ReadAsync())
+            using var reader = taken.ExecuteReader();
+            if (reader.Read())
             {
                 return reader.GetString(0) == write.OwnerId
                     ? new WriteResult(WriteOutcome.AlreadyStored, reader.GetInt64(1))
@@ -282,64 +406,64 @@ internal abstract partial class SqlClassroomStore
             }
         }
 
-        return new WriteResult(await RefusalAsync(connection, transaction, write));
+        return new WriteResult(Refusal(connection, transaction, write));
     }
 
-    private async Task<WriteResult> ReplaceAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write, int position)
+    private WriteResult Replace(DbConnection connection, DbTransaction transaction, DocumentWrite write, int position)
     {
-        await using (var allowed = Command(connection, transaction, """
+        using (var allowed = Command(connection, transaction, """
             SELECT COUNT(*) FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id
             WHERE a.id = @owner AND a.security_stamp = @stamp
                 AND (COALESCE(u.write_minute, 0) <> @minute OR COALESCE(u.writes_in_minute, 0) < @maxWrites)
             """))
         {
             AddWriteParameters(allowed, write);
-            if (Convert.ToInt64(await allowed.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            if (Convert.ToInt64(allowed.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
             {
-                return new WriteResult(await RefusalAsync(connection, transaction, write));
+                return new WriteResult(Refusal(connection, transaction, write));
             }
         }
 
         // a replaced document takes a new place in the order, so a reader paging by it sees the change.
-        await using (var delete = Command(connection, transaction, "DELETE FROM documents WHERE collection = @collection AND doc_id = @id"))
+        using (var delete = Command(connection, transaction, "DELETE FROM documents WHERE collection = @collection AND doc_id = @id"))
         {
             Add(delete, "@collection", write.Collection);
             Add(delete, "@id", write.Id);
-            await delete.ExecuteNonQueryAsync();
+            delete.ExecuteNonQuery();
         }
 
-        await using (var insert = Command(connection, transaction, $"""
+        using (var insert = Command(connection, transaction, $"""
             INSERT INTO documents (seq, collection, doc_id, owner_id, class_name, sender_student_id, server_time, fields)
             SELECT {NewSeq}, @collection, @id, a.id, a.class_name, a.student_id, @time, @fields FROM accounts a WHERE a.id = @owner
             """))
         {
             AddWriteParameters(insert, write, position);
-            await insert.ExecuteNonQueryAsync();
+            insert.ExecuteNonQuery();
         }
 
-        await using var count = Command(connection, transaction, CountStatement);
-        await CountWriteAsync(count, write, 0);
+        using var count = Command(connection, transaction, CountStatement);
+        CountWrite(count, write, 0);
         return new WriteResult(WriteOutcome.Created, write.ServerTime);
     }
 
-    private static async Task CountWriteAsync(DbCommand count, DocumentWrite write, long size)
+    private static void CountWrite(DbCommand count, DocumentWrite write, long size)
     {
         Set(count, "@size", size);
         Set(count, "@minute", ServerTime.Minute(write.ServerTime));
         Set(count, "@owner", write.OwnerId);
-        await count.ExecuteNonQueryAsync();
+        count.ExecuteNonQuery();
     }
 
     /// <summary>Why the account may not write: gone or signed out by a reset, over its rate, or full.</summary>
-    private static async Task<WriteOutcome> RefusalAsync(DbConnection connection, DbTransaction transaction, DocumentWrite write)
+    private static WriteOutcome Refusal(DbConnection connection, DbTransaction transaction, DocumentWrite write)
     {
-        await using var query = Command(connection, transaction, """
+        using var query = Command(connection, transaction, """
             SELECT a.security_stamp, COALESCE(u.write_minute, 0), COALESCE(u.writes_in_minute, 0)
             FROM accounts a LEFT JOIN account_usage u ON u.account_id = a.id WHERE a.id = @owner
             """);
         Add(query, "@owner", write.OwnerId);
-        await using var reader = await query.ExecuteReaderAsync();
-        return await reader.ReadAsync()
+        using var reader = query.ExecuteReader();
+        return reader.Read()
             ? Refusal(write, reader.GetString(0), reader.GetInt64(1), reader.GetInt32(2))
             : WriteOutcome.Unauthenticated;
     }
@@ -396,13 +520,16 @@ internal abstract partial class SqlClassroomStore
     /// <summary>A write waiting for its commit.</summary>
     protected sealed record PendingWrite(DocumentWrite Write, TaskCompletionSource<WriteResult> Done);
 
+    /// <summary>A committed batch waiting for its flush, with the result of each write.</summary>
+    private sealed record CommittedBatch(PendingWrite[] Writes, WriteResult[] Results);
+
     /// <summary>A writer loop's turn to commit: its connection, its transaction and the gate it holds.</summary>
-    protected sealed record CommitSession(DbConnection Connection, DbTransaction Transaction, IDisposable? Gate) : IAsyncDisposable
+    protected sealed record CommitSession(DbConnection Connection, DbTransaction Transaction, IDisposable? Gate) : IDisposable
     {
-        public async ValueTask DisposeAsync()
+        public void Dispose()
         {
-            await Transaction.DisposeAsync();
-            await Connection.DisposeAsync();
+            Transaction.Dispose();
+            Connection.Dispose();
             Gate?.Dispose();
         }
     }

@@ -15,8 +15,14 @@ internal abstract partial class SqlClassroomStore : IClassroomStore
     /// <summary>Opens a connection ready for use.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
 
+    /// <summary>Opens a connection ready for use, blocking: for the document writers, which run on threads of their own.</summary>
+    protected abstract DbConnection Open();
+
     /// <summary>Held around every write; databases that take one writer at a time queue writers here instead of spinning.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
+
+    /// <summary><see cref="EnterWriteAsync"/>, blocking: for the document writers.</summary>
+    protected virtual IDisposable? EnterWrite() => null;
 
     public virtual async Task InitializeAsync(CancellationToken cancel = default)
     {

@@ -1,12 +1,14 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Microsoft.Win32.SafeHandles;
 
 namespace Wondertrail.Classroom.Storage;
 
 /// <summary>
 /// The store in one SQLite file in write-ahead-log mode: readers never wait for the writer, and writers queue
 /// on one in-process gate instead of spinning on the database lock. Every commit is synced to disk before it is
-/// acknowledged (synchronous=FULL), so a power cut loses nothing the server confirmed. The file and its log are
+/// acknowledged (synchronous=FULL; documents are flushed by the store itself, see <see cref="FlushCommitted"/>), so a
+/// power cut loses nothing the server confirmed. The file and its log are
 /// readable by the server's user only: they hold password hashes, e-mail addresses and answers.
 /// </summary>
 internal sealed class SqliteClassroomStore : SqlClassroomStore
@@ -14,6 +16,9 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
     private readonly string databaseFile;
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly SemaphoreSlim checkpointDue = new(0, 1);
+    private readonly CancellationTokenSource stopping = new();
+    private Thread? checkpointer;
 
     public SqliteClassroomStore(string databaseFile)
     {
@@ -44,17 +49,130 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         OwnerOnly(databaseFile + "-wal", create: false);
         OwnerOnly(databaseFile + "-shm", create: false);
         await base.InitializeAsync(cancel);
+        checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "log checkpointer" };
+        checkpointer.Start();
     }
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken cancel)
+    /// <summary>
+    /// Copies committed pages from the log into the database file on a thread of its own, so no commit and no request
+    /// pays for it: at most every <see cref="CheckpointInterval"/> while documents come in, without holding up the
+    /// writers. Should the log outgrow <see cref="LogFramesBeforeRestart"/> pages (writers never paused long enough
+    /// for it to be folded in whole), the next checkpoint waits for the writer's turn and starts the log over.
+    /// </summary>
+    private void CheckpointLoop()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                checkpointDue.Wait(stopping.Token);
+                using var connection = Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                long logFrames;
+                using (var reader = command.ExecuteReader())
+                {
+                    logFrames = reader.Read() ? reader.GetInt64(1) : 0;
+                }
+
+                if (logFrames >= LogFramesBeforeRestart)
+                {
+                    command.CommandText = "PRAGMA wal_checkpoint(RESTART)";
+                    command.ExecuteNonQuery();
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (SqliteException)
+            {
+                // the database is out of reach for now: the next commit asks again.
+            }
+
+            stopping.Token.WaitHandle.WaitOne(CheckpointInterval);
+        }
+    }
+
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+
+    private const int LogFramesBeforeRestart = 65536;
+
+    // SQLite's calls do their work on the calling thread: the asynchronous form only wraps the blocking one.
+    protected override Task<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        cancel.ThrowIfCancellationRequested();
+        return Task.FromResult(Open());
+    }
+
+    protected override DbConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(cancel);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000";
-        await command.ExecuteNonQueryAsync(cancel);
+        try
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            // the log is folded into the database by the checkpointer, never in the middle of a commit.
+            command.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=0";
+            command.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Documents are committed without SQLite's own flush and flushed by <see cref="FlushCommitted"/> before they are
+    /// answered: just as durable, and the next batch runs its statements while the disk writes the last one.
+    /// </summary>
+    protected override bool FlushesApart => true;
+
+    protected override DbConnection OpenForCommit()
+    {
+        var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA synchronous=NORMAL";
+        command.ExecuteNonQuery();
         return connection;
     }
+
+    /// <summary>
+    /// Flushes the write-ahead log to disk: every commit written to it so far is then durable, as synchronous=FULL
+    /// makes each. A log that is gone was folded into the database file, which SQLite flushed as it did so.
+    /// </summary>
+    protected override void FlushCommitted()
+    {
+        FlushHook?.Invoke();
+        SafeFileHandle log;
+        try
+        {
+            log = File.OpenHandle(databaseFile + "-wal", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+
+        using (log)
+        {
+            RandomAccess.FlushToDisk(log);
+        }
+
+        try
+        {
+            checkpointDue.Release();
+        }
+        catch (SemaphoreFullException)
+        {
+            // a checkpoint is due already.
+        }
+    }
+
+    /// <summary>Runs before each flush of committed documents (tests hold it to watch a write wait for its flush).</summary>
+    internal Action? FlushHook { get; set; }
 
     /// <summary>
     /// Copies the database, as of one moment, into a new owner-only file: the live file may be in the middle of a
@@ -90,8 +208,19 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         return new Release(writeGate);
     }
 
+    protected override IDisposable? EnterWrite()
+    {
+        writeGate.Wait();
+        return new Release(writeGate);
+    }
+
     protected override ValueTask DisposeConnectionsAsync()
     {
+        stopping.Cancel();
+        checkpointer?.Join();
+        stopping.Dispose();
+        checkpointDue.Dispose();
+
         // only this store's connections: another store open in the same process keeps its own.
         using (var connection = new SqliteConnection(connectionString))
         {

@@ -294,6 +294,20 @@ public class InputField : Selectable, IDragHandler
         }
     }
 
+    /// <summary>
+    /// Types one character at the caret (over the selection) as the keyboard would, by the field's rules for its
+    /// content type and limit; an on-screen keyboard's keys come here. False when the field did not take it.
+    /// </summary>
+    public bool TypeCharacter(char c)
+    {
+        var before = text;
+        Insert(c);
+        return text != before;
+    }
+
+    /// <summary>Deletes the selection or the character before the caret, as Backspace does.</summary>
+    public void Backspace() => DeleteBack();
+
     private int? IndexAt(PointerEventData e) => TextComponent is { } label ? label.Layout(DisplayText).IndexAt(e.Position + new System.Numerics.Vector2(ScrollOffset, 0)) : null;
 
     /// <summary>

@@ -75,6 +75,7 @@ public class WayBackAndPetTests
         { "Magnetic", "picture misspelt", "PictureCheck|the image /Canvas/BackButton names the picture 'roundd'" },
         { "LabMenu", "owned places marked by colour alone", "OwnedMarksSceneCheck|which has no words" },
         { "Videos", "owned colour only a red-blind child cannot read on", "OwnedMarksSceneCheck|the label of the owned /Canvas/Videos/Escape|red-blind (protan)" },
+        { "Login2", "no on-screen keyboard", "TypingCheck|the text field /Canvas/StudentID has no on-screen keyboard" },
     };
 
     [Theory]
@@ -92,6 +93,7 @@ public class WayBackAndPetTests
             "PropInViewCheck" => new Wondertrail.Game.Scripts.Lessons.PropInViewCheck(),
             "OwnedMarksSceneCheck" => new OwnedMarksSceneCheck(),
             "ShownCoverCheck" => new ShownCoverCheck(),
+            "TypingCheck" => new TypingCheck(),
             _ => new CoverCheck(),
         };
         Assert.Empty(check.Check(s, scene));
@@ -110,6 +112,9 @@ public class WayBackAndPetTests
                 break;
             case "pause panel without its way back":
                 h.Object("/Canvas/PauseMenu/PausePanel/Back").GetComponent<Button>()!.OnClick.Persistent.Clear();
+                break;
+            case "no on-screen keyboard":
+                h.Object("/Keyboard").SetActive(false);
                 break;
             case "pause button hidden":
                 h.Object("/Canvas/HudControls/PauseButton").SetActive(false);

@@ -15,8 +15,8 @@ namespace Wondertrail.Game.Scripts.Menus;
 /// card behind it is placed there, and the buttons of a pause panel sit over everything behind the panel; neither
 /// counts. What lies behind such a button counts whether or not it takes clicks (a title's or a bubble's lines, a
 /// portrait), measured where it really draws; camera and video pictures are backdrops and do not. The pause
-/// panel a pause button opens, the out-of-gems notices and the grown-up check of outside links are left out: they
-/// are meant to sit over everything until they are closed. Another button on the same spot is an alternative shown at another time, not a cover, except over the pause
+/// panel a pause button opens, the out-of-gems notices, the grown-up check of outside links and the on-screen
+/// keyboard are left out: they are meant to sit over everything until they are closed. Another button on the same spot is an alternative shown at another time, not a cover, except over the pause
 /// button, which is shown all through play.
 /// </summary>
 public sealed class CoverCheck : IWholeGameCheck
@@ -130,7 +130,8 @@ public sealed class CoverCheck : IWholeGameCheck
         var pauses = scene.AllObjects().SelectMany(o => o.Components.OfType<PauseScript>()).Select(p => p.pausePanel).OfType<GameObject>();
         var grownUps = scene.AllObjects().SelectMany(o => o.Components.OfType<GrownUpCheck>()).Select(c => c.panel).OfType<GameObject>();
         var confirms = scene.AllObjects().SelectMany(o => o.Components.OfType<ConfirmPanel>()).Select(c => c.panel).OfType<GameObject>();
-        return pauses.Concat(OutOfGemsPanels(scene)).Concat(grownUps).Concat(confirms).ToList();
+        var keyboards = scene.AllObjects().SelectMany(o => o.Components.OfType<OnScreenKeyboard>()).Select(k => k.Backdrop).OfType<GameObject>();
+        return pauses.Concat(OutOfGemsPanels(scene)).Concat(grownUps).Concat(confirms).Concat(keyboards).ToList();
     }
 
     // a button that sits wholly on a card or backdrop drawn behind it is placed there; one across its edge hides part of it

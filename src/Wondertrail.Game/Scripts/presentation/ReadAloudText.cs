@@ -20,9 +20,14 @@ public static class ReadAloudText
     public static string? Speaker(GameObject bubble) =>
         bubble.Children.FirstOrDefault(c => c.ActiveInHierarchy && c.Name is "Name" or "Speaker")?.GetComponent<Text>()?.Value;
 
-    /// <summary>A control's caption: its own text, else the first shown text inside it.</summary>
+    /// <summary>A control's caption: its spoken caption where it has one (a keyboard key), else its own text, else the first shown text inside it.</summary>
     public static string? Caption(GameObject control)
     {
+        if (control.Components.OfType<ISpokenCaption>().FirstOrDefault() is { SpokenCaption.Length: > 0 } spoken)
+        {
+            return spoken.SpokenCaption;
+        }
+
         if (control.GetComponent<InputField>() is { } field && (control.GetComponent<Text>() is not { } own || string.IsNullOrWhiteSpace(own.Value)))
         {
             return field.Placeholder is Text hint && field.Text.Length == 0 ? hint.Value : field.ContentType == ContentType.Password ? null : field.Text;
@@ -34,6 +39,12 @@ public static class ReadAloudText
     /// <summary>The text a control's caption is read from (its own, else the first shown one inside it); null for a field or when there is none.</summary>
     public static Text? CaptionText(GameObject control)
     {
+        // a caption said in other words than it shows has no word of its own to light up
+        if (control.Components.OfType<ISpokenCaption>().Any(s => s.SpokenCaption.Length > 0))
+        {
+            return null;
+        }
+
         if (control.GetComponent<Text>() is { } own && !string.IsNullOrWhiteSpace(own.Value))
         {
             return own;
