@@ -16,13 +16,21 @@ public sealed class DesktopGameHost : GameHost
     private RaylibInput? input;
     private MouseButtonEvents? mouseButtons;
     private bool deviceInput = true;
+    private readonly string fontCache;
+    private readonly Task<UiPainter.PreparedFont> mainFont;
 
     /// <summary>The preference remembering that the window's renderer drew on the processor.</summary>
     internal const string DrewOnProcessorKey = "windowDrewOnProcessor";
 
     /// <summary>A host with window options; nothing opens until <see cref="GameHost.Start"/>.</summary>
     public DesktopGameHost(HostOptions options, DesktopOptions? desktop = null)
-        : base(options) => Desktop = desktop ?? new DesktopOptions();
+        : base(options)
+    {
+        Desktop = desktop ?? new DesktopOptions();
+        // the font's letters are found, rasterised and packed (or read from the cache) while the window opens
+        fontCache = Path.Combine(Path.GetFullPath(options.DataDir ?? Platform.Storage.DataFolder.DefaultPath()), "fonts");
+        mainFont = UiPainter.PrepareMainFont(fontCache);
+    }
 
     /// <summary>How the window opens.</summary>
     public DesktopOptions Desktop { get; }
@@ -101,7 +109,7 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IRenderer? CreateRenderer()
     {
-        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface);
+        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface, Mark, mainFont, fontCache);
         if (Desktop.MeasureStages && GlNative.CanFinish)
         {
             renderer.Stages = new FrameStages();
@@ -141,6 +149,11 @@ public sealed class DesktopGameHost : GameHost
             // the hook lives on the window: off before the window closes
             mouseButtons?.Dispose();
             mouseButtons = null;
+            // letters made for a window that never opened
+            if (renderer is null && mainFont.IsCompletedSuccessfully)
+            {
+                mainFont.Result.Atlas?.Dispose();
+            }
         }
 
         base.Dispose(disposing);

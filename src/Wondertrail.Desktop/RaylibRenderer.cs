@@ -74,7 +74,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     // the fog range of a scene without fog: starts beyond any far plane
     private static readonly Vector2 NoFog = new(1e6f, 1e-7f);
 
-    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true)
+    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true, Action<string>? mark = null, Task<UiPainter.PreparedFont>? mainFont = null, string? fontCache = null)
     {
         this.runtime = runtime;
         this.controls = controls;
@@ -83,7 +83,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         device = new RaylibGraphicsDevice();
         graphics = new R.Graphics(device, runtime.Log, R.Graphics.ContentShaderFolder(runtime));
         runtime.SetService(graphics);
-        Painter = new UiPainter(runtime.Log.Warning);
+        Painter = new UiPainter(runtime.Log.Warning, mainFont, fontCache);
+        mark?.Invoke("fonts loaded");
         Ui = new UiDrawer(runtime, Painter);
         var kinds = LitShader.ShadowSizes.Length + 1;
         litPrograms = [.. Enumerable.Range(0, 2 * kinds).Select(i => (
@@ -95,6 +96,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         material = Raylib.LoadMaterialDefault();
         material.Shader = litPrograms[0].Program;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        mark?.Invoke("shaders compiled");
         BuildMeshes();
     }
 
