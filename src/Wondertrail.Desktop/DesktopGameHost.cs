@@ -16,21 +16,15 @@ public sealed class DesktopGameHost : GameHost
     private RaylibInput? input;
     private MouseButtonEvents? mouseButtons;
     private bool deviceInput = true;
-    private readonly string fontCache;
-    private readonly Task<UiPainter.PreparedFont> mainFont;
+    private string? fontCache;
+    private Task<UiPainter.PreparedFont>? mainFont;
 
     /// <summary>The preference remembering that the window's renderer drew on the processor.</summary>
     internal const string DrewOnProcessorKey = "windowDrewOnProcessor";
 
     /// <summary>A host with window options; nothing opens until <see cref="GameHost.Start"/>.</summary>
     public DesktopGameHost(HostOptions options, DesktopOptions? desktop = null)
-        : base(options)
-    {
-        Desktop = desktop ?? new DesktopOptions();
-        // the font's letters are found, rasterised and packed (or read from the cache) while the window opens
-        fontCache = Path.Combine(Path.GetFullPath(options.DataDir ?? Platform.Storage.DataFolder.DefaultPath()), "fonts");
-        mainFont = UiPainter.PrepareMainFont(fontCache);
-    }
+        : base(options) => Desktop = desktop ?? new DesktopOptions();
 
     /// <summary>How the window opens.</summary>
     public DesktopOptions Desktop { get; }
@@ -89,6 +83,10 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IWindow CreateWindow()
     {
+        // the font's letters are found, rasterised and packed (or read from the cache) on a worker while the
+        // window opens; started any earlier, the worker slowed the making of the runtime more than it gained
+        fontCache = Path.Combine(Runtime.Data.Path, "fonts");
+        mainFont = UiPainter.PrepareMainFont(fontCache);
         // where the pictures were drawn on the processor last time, the window opens without multisampling at
         // once: opening it with, finding the software renderer and opening it again cost some 0.4 s of every start.
         // A computer that has since gained a graphics driver gets multisampling back from its next start.
@@ -150,7 +148,7 @@ public sealed class DesktopGameHost : GameHost
             mouseButtons?.Dispose();
             mouseButtons = null;
             // letters made for a window that never opened
-            if (renderer is null && mainFont.IsCompletedSuccessfully)
+            if (renderer is null && mainFont is { IsCompletedSuccessfully: true })
             {
                 mainFont.Result.Atlas?.Dispose();
             }
