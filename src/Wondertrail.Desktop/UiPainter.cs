@@ -318,18 +318,15 @@ internal sealed class UiPainter : IDisposable
             Raylib.UnloadFont(entry.Font);
         }
 
-        var codepoints = set.Append(0x3F).Distinct().ToArray();
-        var loaded = Raylib.LoadFontEx(file, FontPixels, codepoints, codepoints.Length);
-        var owned = loaded.GlyphCount > 0;
-        if (!owned)
+        // the fallback letters change as texts bring new ones, so they are made each time, never cached
+        Font? made;
+        using (var atlas = FontAtlas.Rasterise(file, FontPixels, [.. set.Append(0x3F).Distinct()]))
         {
-            loaded = font;
+            made = atlas?.Upload();
         }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref loaded.Texture);
-            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        }
+
+        var owned = made is not null;
+        var loaded = made ?? font;
 
         extras[file] = (loaded, set, owned);
         widthCache.Clear();
