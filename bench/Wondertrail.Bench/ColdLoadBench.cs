@@ -66,8 +66,8 @@ internal static partial class ColdLoadBench
         var work = Directory.CreateTempSubdirectory("wondertrail-coldloads").FullName;
         try
         {
-            // in the window every run starts from the preferences and font cache one earlier start left, as every
-            // start after a computer's first does (the window remembers there what its renderer is)
+            // in the window every run starts from the preferences one earlier start left, as every start after a
+            // computer's first does (the window remembers there what its renderer is)
             var seeds = builds.ToDictionary(b => b.Name, b => window ? Seed(b.Command, work) : null);
             foreach (var scene in scenes)
             {
@@ -101,7 +101,7 @@ internal static partial class ColdLoadBench
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    /// <summary>The data folder a first start in the window leaves (its preferences and its font cache are what later starts find).</summary>
+    /// <summary>The preferences file a first start in the window leaves.</summary>
     private static string Seed(string command, string work)
     {
         var data = Directory.CreateDirectory(Path.Combine(work, "seed-" + Guid.NewGuid().ToString("N"))).FullName;
@@ -111,22 +111,7 @@ internal static partial class ColdLoadBench
             RunGame(command, ["--scene", "Main", "--frames", "2", "--data-dir", data]);
         }
 
-        return File.Exists(prefs) ? data : throw new InvalidOperationException($"{command}: a first start in the window left no preferences in {data}");
-    }
-
-    // what a start finds of an earlier one: its preferences and the cached font letters (nothing of the player's)
-    private static void CopySeed(string seed, string data)
-    {
-        File.Copy(Path.Combine(seed, "preferences.json"), Path.Combine(data, "preferences.json"));
-        var fonts = Path.Combine(seed, "fonts");
-        if (Directory.Exists(fonts))
-        {
-            var copy = Directory.CreateDirectory(Path.Combine(data, "fonts")).FullName;
-            foreach (var file in Directory.EnumerateFiles(fonts, "*.atlas"))
-            {
-                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
-            }
-        }
+        return File.Exists(prefs) ? prefs : throw new InvalidOperationException($"{command}: a first start in the window left no preferences in {data}");
     }
 
     private static Measured Measure(string command, string[] args, string work, string scene, string? seed = null)
@@ -144,7 +129,7 @@ internal static partial class ColdLoadBench
             var data = Directory.CreateDirectory(Path.Combine(work, Guid.NewGuid().ToString("N"))).FullName;
             if (seed is not null)
             {
-                CopySeed(seed, data);
+                File.Copy(seed, Path.Combine(data, "preferences.json"));
             }
 
             output = RunGame(command, [.. args, "--data-dir", data]);

@@ -10,10 +10,13 @@ namespace Wondertrail.DesktopBench;
 /// `fonts`: the main font's atlas uploaded twice in a small window, once with its halved sizes made on the
 /// processor (as the game does) and once with them made by the graphics driver (as the window library does), each
 /// level read back from the driver and compared byte by byte; prints each level's largest difference and how many
-/// bytes differ, and the time each upload took on the window's thread.
+/// bytes differ, and the time each upload took on the window's thread. Before the window it times the making of the
+/// atlas on the processor (the first in the process, and the median of five).
 /// </summary>
 internal static class FontCheck
 {
+    private const int Repeats = 5;
+
     public static int Run()
     {
         var path = FontFiles.Find(FontFileMeasurer.MainFont);
@@ -24,6 +27,7 @@ internal static class FontCheck
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MakingTimes(path);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "fonts");
         try
@@ -72,5 +76,16 @@ internal static class FontCheck
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static void MakingTimes(string path)
+    {
+        var times = Enumerable.Range(0, Repeats).Select(_ =>
+        {
+            var watch = Stopwatch.StartNew();
+            using var atlas = FontAtlas.Rasterise(path, UiPainter.FontPixels, UiPainter.Letters) ?? throw new InvalidOperationException($"{path} gave no letters");
+            return watch.Elapsed.TotalMilliseconds;
+        }).ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"making the atlas on the processor (rasterised, packed, halved sizes): first {times[0]:0.0} ms, median {times.Order().ElementAt(times.Length / 2):0.0} ms"));
     }
 }

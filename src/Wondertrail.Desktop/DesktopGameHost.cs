@@ -16,7 +16,6 @@ public sealed class DesktopGameHost : GameHost
     private RaylibInput? input;
     private MouseButtonEvents? mouseButtons;
     private bool deviceInput = true;
-    private string? fontCache;
     private Task<UiPainter.PreparedFont>? mainFont;
 
     /// <summary>The preference remembering that the window's renderer drew on the processor.</summary>
@@ -83,10 +82,9 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IWindow CreateWindow()
     {
-        // the font's letters are found, rasterised and packed (or read from the cache) on a worker while the
-        // window opens; started any earlier, the worker slowed the making of the runtime more than it gained
-        fontCache = Path.Combine(Runtime.Data.Path, "fonts");
-        mainFont = UiPainter.PrepareMainFont(fontCache);
+        // the font's letters are found, rasterised and packed on a worker while the window opens; started any
+        // earlier, the worker slowed the making of the runtime more than it gained
+        mainFont = UiPainter.PrepareMainFont();
         // where the pictures were drawn on the processor last time, the window opens without multisampling at
         // once: opening it with, finding the software renderer and opening it again cost some 0.4 s of every start.
         // A computer that has since gained a graphics driver gets multisampling back from its next start.
@@ -107,7 +105,7 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IRenderer? CreateRenderer()
     {
-        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface, Mark, mainFont, fontCache);
+        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface, Mark, mainFont);
         if (Desktop.MeasureStages && GlNative.CanFinish)
         {
             renderer.Stages = new FrameStages();

@@ -1,7 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
 using Raylib_cs;
-using Wondertrail.Platform.Storage;
 
 namespace Wondertrail.Desktop;
 
@@ -9,32 +6,27 @@ namespace Wondertrail.Desktop;
 /// A font's letters rasterised and packed into one picture on the processor, exactly as the window library's own
 /// font loading does it but without touching the graphics context, so any thread can make one (the window's
 /// start makes the main font's while the window opens). <see cref="Upload"/> turns it into a drawable font on the
-/// window's thread. A made atlas is kept in a cache file keyed by the font file (path, length, time written), the
-/// size, the letters and the window library's version; a cache file that does not match or fails its checksum is
-/// made again, never drawn from.
+/// window's thread. Rasterising takes some 7–15 ms; an atlas kept in a file was read back no faster, so none is kept.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     // the space around each letter in the atlas, as the window library's font loading leaves it
     private const int Padding = 4;
-    private const int FormatVersion = 1;
 
     // grey and alpha
     private const int Bytes = 2;
-    private static readonly byte[] Magic = "WTFA"u8.ToArray();
 
     private GlyphInfo* glyphs;
     private Rectangle* recs;
     private Image atlas;
 
-    private FontAtlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas, bool fromCache)
+    private FontAtlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
     {
         Size = size;
         Count = count;
         this.glyphs = glyphs;
         this.recs = recs;
         this.atlas = atlas;
-        FromCache = fromCache;
         // each letter's own picture is its cut of the atlas, as the window library keeps it for drawing into images
         for (var i = 0; i < count; i++)
         {
@@ -49,12 +41,6 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>The number of letters.</summary>
     public int Count { get; }
-
-    /// <summary>True when the atlas came from the cache file rather than from the font file.</summary>
-    public bool FromCache { get; }
-
-    /// <summary>The writing of a newly made atlas to the cache file (done at once for one read from the cache or made without one).</summary>
-    public Task Saved { get; private set; } = Task.CompletedTask;
 
     /// <summary>The atlas picture's width and height in pixels.</summary>
     public (int Width, int Height) AtlasSize => (atlas.Width, atlas.Height);
@@ -124,59 +110,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new Image { Data = data, Width = full.Width, Height = full.Height, Mipmaps = levels, Format = full.Format };
     }
 
-    /// <summary>
-    /// The letters of the font file at <paramref name="path"/> at <paramref name="size"/> pixels: from the cache
-    /// folder when it holds this very atlas, else rasterised (and then written there on a worker); null when the file
-    /// cannot be read or holds no letters. No cache folder: rasterised every time. Any thread.
-    /// </summary>
-    public static FontAtlas? Load(string path, int size, int[] letters, string? cacheFolder)
-    {
-        string key;
-        try
-        {
-            var info = new FileInfo(path);
-            key = string.Join('|', Path.GetFullPath(path), info.Length, info.LastWriteTimeUtc.Ticks, size, Padding, string.Join(',', letters), typeof(Raylib).Assembly.GetName().Version);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
-        var file = cacheFolder is null ? null : CacheFile(cacheFolder, path, size);
-        if (file is not null && TryRead(file, key, size, letters.Length) is { } cached)
-        {
-            return cached;
-        }
-
-        var made = Rasterise(path, size, letters);
-        if (made is not null && file is not null)
-        {
-            var bytes = made.Serialise(key);
-            // a cache that cannot be written only means the next start rasterises again
-            made.Saved = Task.Run(() =>
-            {
-                try
-                {
-                    AtomicFile.RemoveAbandoned(Path.GetDirectoryName(file)!);
-                    AtomicFile.WriteAllBytes(file, bytes);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                }
-            });
-        }
-
-        return made;
-    }
-
-    /// <summary>The cache file of a font file at a size: one per font and size, so a changed font overwrites its stale atlas.</summary>
-    public static string CacheFile(string cacheFolder, string path, int size)
-    {
-        var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(path) + "|" + size)))[..16];
-        return Path.Combine(cacheFolder, $"font-{name}.atlas");
-    }
-
-    /// <summary>Rasterises the letters from the font file, with no cache; null when the file cannot be read or holds no letters. Any thread.</summary>
+    /// <summary>Rasterises the letters from the font file; null when the file cannot be read or holds no letters. Any thread.</summary>
     public static FontAtlas? Rasterise(string path, int size, int[] letters)
     {
         byte[] data;
@@ -208,7 +142,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             Raylib.UnloadImage(made[i].Image);
         }
 
-        return new FontAtlas(size, letters.Length, made, placed, picture, fromCache: false);
+        return new FontAtlas(size, letters.Length, made, placed, picture);
     }
 
     /// <summary>
@@ -245,105 +179,6 @@ internal sealed unsafe class FontAtlas : IDisposable
             glyphs = null;
             recs = null;
             atlas = default;
-        }
-    }
-
-    // magic, version, key, letter count, each letter (code point, offsets, advance, place), the atlas (width,
-    // height, format, pixel bytes), then the SHA-256 of all before it
-    private byte[] Serialise(string key)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(Magic);
-            w.Write(FormatVersion);
-            w.Write(key);
-            w.Write(Count);
-            for (var i = 0; i < Count; i++)
-            {
-                var (value, ox, oy, advance, rec) = Glyph(i);
-                w.Write(value);
-                w.Write(ox);
-                w.Write(oy);
-                w.Write(advance);
-                w.Write(rec.X);
-                w.Write(rec.Y);
-                w.Write(rec.Width);
-                w.Write(rec.Height);
-            }
-
-            w.Write(atlas.Width);
-            w.Write(atlas.Height);
-            w.Write((int)atlas.Format);
-            w.Write(Pixels.Length);
-            w.Write(Pixels);
-        }
-
-        stream.Write(SHA256.HashData(stream.GetBuffer().AsSpan(0, (int)stream.Length)));
-        return stream.ToArray();
-    }
-
-    // the atlas in the cache file, or null when there is none, it was made for another key, or any part of it is damaged
-    private static FontAtlas? TryRead(string file, string key, int size, int count)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
-        if (bytes.Length < SHA256.HashSizeInBytes || !SHA256.HashData(bytes.AsSpan(0, bytes.Length - SHA256.HashSizeInBytes)).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - SHA256.HashSizeInBytes)))
-        {
-            return null;
-        }
-
-        GlyphInfo* glyphs = null;
-        Rectangle* recs = null;
-        try
-        {
-            using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - SHA256.HashSizeInBytes), Encoding.UTF8);
-            if (!r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || r.ReadInt32() != FormatVersion || r.ReadString() != key || r.ReadInt32() != count)
-            {
-                return null;
-            }
-
-            glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-            recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-            for (var i = 0; i < count; i++)
-            {
-                glyphs[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
-                recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-            }
-
-            var (width, height, format, length) = (r.ReadInt32(), r.ReadInt32(), (PixelFormat)r.ReadInt32(), r.ReadInt32());
-            if (width <= 0 || height <= 0 || format != PixelFormat.UncompressedGrayAlpha || length != Raylib.GetPixelDataSize(width, height, format) || r.BaseStream.Length - r.BaseStream.Position != length)
-            {
-                throw new InvalidDataException("the atlas picture does not fit its size");
-            }
-
-            for (var i = 0; i < count; i++)
-            {
-                var rec = recs[i];
-                if (rec.X < 0 || rec.Y < 0 || rec.Width < 0 || rec.Height < 0 || rec.X + rec.Width > width || rec.Y + rec.Height > height)
-                {
-                    throw new InvalidDataException("a letter lies outside the atlas");
-                }
-            }
-
-            var data = Raylib.MemAlloc((uint)length);
-            r.ReadBytes(length).CopyTo(new Span<byte>(data, length));
-            var picture = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = format };
-            return new FontAtlas(size, count, glyphs, recs, picture, fromCache: true);
-        }
-        catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException or IOException or ArgumentException)
-        {
-            Raylib.MemFree(glyphs);
-            Raylib.MemFree(recs);
-            return null;
         }
     }
 }

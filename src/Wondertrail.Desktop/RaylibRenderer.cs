@@ -74,7 +74,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     // the fog range of a scene without fog: starts beyond any far plane
     private static readonly Vector2 NoFog = new(1e6f, 1e-7f);
 
-    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true, Action<string>? mark = null, Task<UiPainter.PreparedFont>? mainFont = null, string? fontCache = null)
+    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true, Action<string>? mark = null, Task<UiPainter.PreparedFont>? mainFont = null)
     {
         this.runtime = runtime;
         this.controls = controls;
@@ -83,7 +83,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         device = new RaylibGraphicsDevice();
         graphics = new R.Graphics(device, runtime.Log, R.Graphics.ContentShaderFolder(runtime));
         runtime.SetService(graphics);
-        Painter = new UiPainter(runtime.Log.Warning, mainFont, fontCache);
+        Painter = new UiPainter(runtime.Log.Warning, mainFont);
         mark?.Invoke("fonts loaded");
         Ui = new UiDrawer(runtime, Painter);
         var kinds = LitShader.ShadowSizes.Length + 1;

@@ -38,19 +38,16 @@ internal sealed class UiPainter : IDisposable
     private readonly Action<string> warn;
     private Font font;
     private bool ownsFont;
-    private readonly string? cacheFolder;
     private Font? readingFont;
 
     /// <summary>
     /// A painter whose main font comes from <paramref name="mainFont"/> (started by <see cref="PrepareMainFont"/>
-    /// before the window opened; null makes it here). Atlases are cached in <paramref name="cacheFolder"/> (null:
-    /// none). The window's thread, once the window is open.
+    /// before the window opened; null makes it here). The window's thread, once the window is open.
     /// </summary>
-    public UiPainter(Action<string> warn, Task<PreparedFont>? mainFont = null, string? cacheFolder = null)
+    public UiPainter(Action<string> warn, Task<PreparedFont>? mainFont = null)
     {
         this.warn = warn;
-        this.cacheFolder = cacheFolder;
-        var (path, atlas) = (mainFont ?? PrepareMainFont(cacheFolder)).GetAwaiter().GetResult();
+        var (path, atlas) = (mainFont ?? PrepareMainFont()).GetAwaiter().GetResult();
         if (atlas is not null)
         {
             using (atlas)
@@ -76,10 +73,10 @@ internal sealed class UiPainter : IDisposable
     /// Finds the main font and makes its atlas on a worker (nothing here needs the window), so it is ready by the
     /// time the window is. Any thread.
     /// </summary>
-    public static Task<PreparedFont> PrepareMainFont(string? cacheFolder) => Task.Run(() =>
+    public static Task<PreparedFont> PrepareMainFont() => Task.Run(() =>
     {
         var path = FindFont();
-        return new PreparedFont(path, path is null ? null : FontAtlas.Load(path, FontPixels, Letters, cacheFolder));
+        return new PreparedFont(path, path is null ? null : FontAtlas.Rasterise(path, FontPixels, Letters));
     });
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
@@ -355,9 +352,9 @@ internal sealed class UiPainter : IDisposable
     internal static readonly int[] Letters = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
 
     // a font file with smoothed, mipmapped letters, or null when it has none
-    private Font? LoadLetters(string path)
+    private static Font? LoadLetters(string path)
     {
-        using var atlas = FontAtlas.Load(path, FontPixels, Letters, cacheFolder);
+        using var atlas = FontAtlas.Rasterise(path, FontPixels, Letters);
         return atlas?.Upload();
     }
 

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Wondertrail.Desktop.Tests;
 
 /// <summary>
-/// The font's letters made on a worker are the window library's own, and the atlas cache gives back only an atlas
-/// made from this very font file, size and letters; anything else in it is made again.
+/// The font's letters made on a worker are the window library's own, and their halved sizes made on the processor
+/// are the driver's own.
 /// </summary>
 public sealed class FontAtlasTests : IDisposable
 {
@@ -19,8 +19,6 @@ public sealed class FontAtlasTests : IDisposable
         font = Path.Combine(folder, "Font.ttf");
         File.Copy(Installed, font);
     }
-
-    private string Cache => Path.Combine(folder, "fonts");
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -58,90 +56,12 @@ public sealed class FontAtlasTests : IDisposable
     }
 
     [Fact]
-    public async Task Load_ReadsBackFromTheCacheTheAtlasItMade()
-    {
-        using var made = FontAtlas.Load(font, UiPainter.FontPixels, UiPainter.Letters, Cache);
-        Assert.NotNull(made);
-        Assert.False(made.FromCache);
-        await made.Saved;
-
-        using var cached = FontAtlas.Load(font, UiPainter.FontPixels, UiPainter.Letters, Cache);
-        Assert.NotNull(cached);
-        Assert.True(cached.FromCache);
-        AssertSame(made, cached);
-        Assert.Equal(11, cached.Mipmaps);
-    }
-
-    public static TheoryData<string> Damages => new() { "a flipped pixel byte", "cut short", "empty", "not an atlas", "the font file rewritten", "other letters" };
-
-    [Theory]
-    [MemberData(nameof(Damages))]
-    public async Task Load_MakesAgain_ACacheThatDoesNotFit(string damage)
-    {
-        using (var first = FontAtlas.Load(font, UiPainter.FontPixels, UiPainter.Letters, Cache))
-        {
-            await first!.Saved;
-        }
-
-        var file = FontAtlas.CacheFile(Cache, font, UiPainter.FontPixels);
-        var bytes = File.ReadAllBytes(file);
-        var letters = UiPainter.Letters;
-        switch (damage)
-        {
-            case "a flipped pixel byte":
-                bytes[bytes.Length / 2] ^= 0x10;
-                File.WriteAllBytes(file, bytes);
-                break;
-            case "cut short":
-                File.WriteAllBytes(file, bytes[..(bytes.Length - 100)]);
-                break;
-            case "empty":
-                File.WriteAllBytes(file, []);
-                break;
-            case "not an atlas":
-                File.WriteAllText(file, "these are not the letters you are looking for");
-                break;
-            case "the font file rewritten":
-                File.SetLastWriteTimeUtc(font, File.GetLastWriteTimeUtc(font).AddMinutes(1));
-                break;
-            case "other letters":
-                letters = [.. letters.Take(95)];
-                break;
-        }
-
-        using var again = FontAtlas.Load(font, UiPainter.FontPixels, letters, Cache);
-        Assert.NotNull(again);
-        Assert.False(again.FromCache);
-        using (var direct = FontAtlas.Rasterise(font, UiPainter.FontPixels, letters))
-        {
-            AssertSame(direct!, again);
-        }
-
-        // the cache is mended: the next start reads it
-        await again.Saved;
-        using var next = FontAtlas.Load(font, UiPainter.FontPixels, letters, Cache);
-        Assert.True(next!.FromCache);
-        AssertSame(again, next);
-    }
-
-    [Fact]
-    public async Task Load_WithACacheThatCannotBeWritten_StillGivesTheLetters()
-    {
-        var blocked = Path.Combine(folder, "not-a-folder");
-        File.WriteAllText(blocked, "a file where the cache folder would be");
-        using var atlas = FontAtlas.Load(font, UiPainter.FontPixels, UiPainter.Letters, blocked);
-        Assert.NotNull(atlas);
-        await atlas.Saved;
-        Assert.True(File.Exists(blocked));
-    }
-
-    [Fact]
-    public void Load_OfAFileThatIsNoFont_GivesNothing()
+    public void Rasterise_OfAFileThatIsNoFont_GivesNothing()
     {
         var junk = Path.Combine(folder, "junk.ttf");
         File.WriteAllBytes(junk, new byte[4096]);
-        Assert.Null(FontAtlas.Load(junk, UiPainter.FontPixels, UiPainter.Letters, Cache));
-        Assert.Null(FontAtlas.Load(Path.Combine(folder, "missing.ttf"), UiPainter.FontPixels, UiPainter.Letters, Cache));
+        Assert.Null(FontAtlas.Rasterise(junk, UiPainter.FontPixels, UiPainter.Letters));
+        Assert.Null(FontAtlas.Rasterise(Path.Combine(folder, "missing.ttf"), UiPainter.FontPixels, UiPainter.Letters));
     }
 
     [WindowFact]
@@ -150,19 +70,6 @@ public sealed class FontAtlasTests : IDisposable
         var (code, output) = WindowRun.Run("fonts");
         Assert.True(code == 0, output);
         Assert.Contains("largest difference over the levels: 0", output);
-    }
-
-    private static void AssertSame(FontAtlas expected, FontAtlas actual)
-    {
-        Assert.Equal(expected.Count, actual.Count);
-        Assert.Equal(expected.AtlasSize, actual.AtlasSize);
-        Assert.Equal(expected.Mipmaps, actual.Mipmaps);
-        for (var i = 0; i < expected.Count; i++)
-        {
-            Assert.Equal(expected.Glyph(i), actual.Glyph(i));
-        }
-
-        Assert.True(expected.Pixels.SequenceEqual(actual.Pixels), "the atlas pictures differ");
     }
 
     // the bytes of a letter's place in the full-size atlas, row by row
