@@ -9,11 +9,13 @@ namespace Wondertrail.Desktop;
 internal static unsafe class GlNative
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlSamples = 0x80A9;
 
     private static readonly nint Library = Load();
     private static readonly delegate* unmanaged<void> FinishFn = (delegate* unmanaged<void>)Export("glFinish");
     private static readonly delegate* unmanaged<void> FlushFn = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, byte*> GetStringFn = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+    private static readonly delegate* unmanaged<uint, int*, void> GetIntegerFn = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
 
     /// <summary>True when <see cref="Finish"/> can wait for the drawing.</summary>
     public static bool CanFinish => FinishFn != null;
@@ -46,6 +48,18 @@ internal static unsafe class GlNative
 
         var text = GetStringFn(GlRenderer);
         return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
+    }
+
+    /// <summary>Samples per pixel of the framebuffer bound now (0 or 1 without multisampling; 0 where it cannot be asked).</summary>
+    public static int Samples()
+    {
+        var n = 0;
+        if (GetIntegerFn != null)
+        {
+            GetIntegerFn(GlSamples, &n);
+        }
+
+        return n;
     }
 
     /// <summary>True for the renderers that draw on the processor (Mesa's llvmpipe, softpipe and swrast).</summary>

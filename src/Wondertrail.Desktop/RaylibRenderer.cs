@@ -289,7 +289,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         DrawVideos(cam, VideoRenderMode.CameraFarPlane, w, h);
         DrawScene(rt, cam, settings, sunDir, sunColor, cam.ClearFlags == R.CameraClear.Sky);
         DrawVideos(cam, VideoRenderMode.CameraNearPlane, w, h);
-        Stages?.Mark("scene drawn");
+        Stages?.Mark("see-through shapes drawn");
         if (source is not null)
         {
             Raylib.EndTextureMode();
@@ -395,10 +395,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         DrawOpaqueShapes();
         Stages?.Lap("opaque shapes handed over");
+        Stages?.Mark("opaque shapes drawn");
         if (withSky)
         {
             DrawSky(cam, s, sunDir, sunColor);
             Rlgl.SetCullFace(0);
+            Stages?.Mark("sky drawn");
         }
 
         Rlgl.DrawRenderBatchActive();
