@@ -147,7 +147,7 @@ public sealed partial class EventSystem(GameRuntime runtime) : IFrameSystem
         {
             try
             {
-                field.ProcessKeyboard(input);
+                field.ProcessKeyboard(input, Runtime.Time.UnscaledTime);
             }
             catch (Exception ex)
             {

@@ -42,6 +42,10 @@ public class InputField : Selectable, IDragHandler
     private int anchor;
     private int focus;
 
+    // the editing key held down and when it next repeats, on the unscaled clock
+    private Key? repeating;
+    private double repeatAt;
+
     /// <summary>The text. Setting it cuts it to <see cref="CharacterLimit"/> and raises <see cref="OnValueChanged"/> when it changed.</summary>
     public string Text
     {
@@ -179,6 +183,7 @@ public class InputField : Selectable, IDragHandler
         }
 
         IsFocused = true;
+        repeating = null;
         textAtFocus = text;
         CaretPosition = text.Length;
     }
@@ -230,8 +235,18 @@ public class InputField : Selectable, IDragHandler
         IsFocused = false;
     }
 
-    /// <summary>Applies this frame's typing and editing keys; the event system calls it for the focused field.</summary>
-    internal void ProcessKeyboard(InputState input)
+    /// <summary>How long an editing key (Backspace, Delete, the arrows) is held before it repeats, in seconds.</summary>
+    public const float RepeatDelay = 0.5f;
+
+    /// <summary>How often a held editing key repeats once it has started, in seconds.</summary>
+    public const float RepeatInterval = 1f / 25f;
+
+    /// <summary>
+    /// Applies this frame's typing and editing keys; the event system calls it for the focused field with the unscaled
+    /// time. Backspace, Delete and the arrows held down repeat, as in any text box: after <see cref="RepeatDelay"/>,
+    /// once every <see cref="RepeatInterval"/> (at most once a frame).
+    /// </summary>
+    internal void ProcessKeyboard(InputState input, double now)
     {
         foreach (var c in input.TypedText)
         {
@@ -245,22 +260,22 @@ public class InputField : Selectable, IDragHandler
             Select(0, text.Length);
         }
 
-        if (input.GetKeyDown(Key.Backspace))
+        if (Edits(input, Key.Backspace, now))
         {
             DeleteBack();
         }
 
-        if (input.GetKeyDown(Key.Delete))
+        if (Edits(input, Key.Delete, now))
         {
             DeleteForward();
         }
 
-        if (input.GetKeyDown(Key.Left))
+        if (Edits(input, Key.Left, now))
         {
             Move(HasSelection && !shift ? SelectionStart : focus - 1, shift);
         }
 
-        if (input.GetKeyDown(Key.Right))
+        if (Edits(input, Key.Right, now))
         {
             Move(HasSelection && !shift ? SelectionEnd : focus + 1, shift);
         }
@@ -307,6 +322,37 @@ public class InputField : Selectable, IDragHandler
 
     /// <summary>Deletes the selection or the character before the caret, as Backspace does.</summary>
     public void Backspace() => DeleteBack();
+
+    // a press, or a repeat of the editing key held down since an earlier frame
+    private bool Edits(InputState input, Key key, double now)
+    {
+        if (input.GetKeyDown(key))
+        {
+            repeating = key;
+            repeatAt = now + RepeatDelay;
+            return true;
+        }
+
+        if (repeating != key)
+        {
+            return false;
+        }
+
+        if (!input.GetKey(key))
+        {
+            repeating = null;
+            return false;
+        }
+
+        if (now < repeatAt)
+        {
+            return false;
+        }
+
+        // after a stall the key goes on from now rather than catching up with a burst
+        repeatAt = Math.Max(repeatAt + RepeatInterval, now);
+        return true;
+    }
 
     private int? IndexAt(PointerEventData e) => TextComponent is { } label ? label.Layout(DisplayText).IndexAt(e.Position + new System.Numerics.Vector2(ScrollOffset, 0)) : null;
 

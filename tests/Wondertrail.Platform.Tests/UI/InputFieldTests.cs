@@ -133,6 +133,53 @@ public class InputFieldTests
         Assert.False(email.IsFocused);
     }
 
+    // held for a time at 60 frames a second: Backspace deletes once, then repeats after the delay; the arrows likewise
+    [Theory]
+    [InlineData(Key.Backspace, 0.3f, "abcdefghijklmnopqrstuvwxy", 25)]
+    [InlineData(Key.Backspace, 1.0f, "abcdefghijkl", 12)]
+    [InlineData(Key.Left, 1.0f, "abcdefghijklmnopqrstuvwxyz", 12)]
+    public void AHeldEditingKey_RepeatsAfterADelay(Key key, float seconds, string text, int caret)
+    {
+        using var game = FormScene();
+        var email = Field(game, "Email");
+        UiPointer.Type(email.GameObject, "abcdefghijklmnopqrstuvwxyz", () => game.Frames(1));
+
+        game.Runtime.Input.Press(key);
+        game.Seconds(seconds);
+        game.Runtime.Input.Release(key);
+        game.Frames(2);
+
+        Assert.Equal((text, caret), (email.Text, email.CaretPosition));
+    }
+
+    [Fact]
+    public void ARepeat_StopsWithTheKey_AndStartsAgainFromItsDelay()
+    {
+        using var game = FormScene();
+        var email = Field(game, "Email");
+        UiPointer.Type(email.GameObject, "abcdefghij", () => game.Frames(1));
+
+        game.Runtime.Input.Press(Key.Backspace);
+        game.Seconds(0.4f);
+        game.Runtime.Input.Release(Key.Backspace);
+        game.Frames(1);
+        game.Runtime.Input.Press(Key.Backspace);
+        game.Seconds(0.4f);                                // each hold is shorter than the delay: one letter each
+        game.Runtime.Input.Release(Key.Backspace);
+        game.Frames(1);
+        Assert.Equal("abcdefgh", email.Text);
+
+        // a key held while the focus moves to another field does not go on deleting there
+        game.Runtime.Input.Press(Key.Backspace);
+        game.Seconds(0.6f);
+        var password = Field(game, "Password");
+        UiPointer.Type(password.GameObject, "secret", () => game.Frames(1));
+        game.Seconds(0.3f);
+        game.Runtime.Input.Release(Key.Backspace);
+        game.Frames(1);
+        Assert.Equal("secret", password.Text);
+    }
+
     [Fact]
     public void CharacterLimitAndContentType_FilterWhatIsTyped()
     {
