@@ -208,6 +208,8 @@ internal static class FrameBench
         AddChain(options, passes);
         using var host = new DesktopGameHost(options, desktop);
         host.Start(catalog);
+        // a window with multisampling costs the software renderer a resolve of every pixel at each present
+        var samples = Math.Max(1, GlNative.Samples());
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         for (var i = 0; i < 60; i++)
@@ -233,7 +235,7 @@ internal static class FrameBench
         process.Refresh();
         var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
         var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
-        Print($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame", times, cpu);
+        Print($"window {w}x{h}, {samples} sample{(samples == 1 ? "" : "s")} per pixel, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame", times, cpu);
         PrintStages(host.Stages, times.Count);
         return 0;
     }

@@ -13,6 +13,7 @@ internal static unsafe class GlNative
     private const uint GlRg = 0x8227;
     private const uint GlUnsignedByte = 0x1401;
     private const uint GlPackAlignment = 0x0D05;
+    private const uint GlSamples = 0x80A9;
 
     private static readonly nint Library = Load();
     private static readonly delegate* unmanaged<void> FinishFn = (delegate* unmanaged<void>)Export("glFinish");
@@ -21,6 +22,7 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, uint, void> BindTextureFn = (delegate* unmanaged<uint, uint, void>)Export("glBindTexture");
     private static readonly delegate* unmanaged<uint, int, void> PixelStoreFn = (delegate* unmanaged<uint, int, void>)Export("glPixelStorei");
     private static readonly delegate* unmanaged<uint, int, uint, uint, void*, void> GetTexImageFn = (delegate* unmanaged<uint, int, uint, uint, void*, void>)Export("glGetTexImage");
+    private static readonly delegate* unmanaged<uint, int*, void> GetIntegerFn = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
 
     /// <summary>True when <see cref="Finish"/> can wait for the drawing.</summary>
     public static bool CanFinish => FinishFn != null;
@@ -76,6 +78,18 @@ internal static unsafe class GlNative
 
         var text = GetStringFn(GlRenderer);
         return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
+    }
+
+    /// <summary>Samples per pixel of the framebuffer bound now (0 or 1 without multisampling; 0 where it cannot be asked).</summary>
+    public static int Samples()
+    {
+        var n = 0;
+        if (GetIntegerFn != null)
+        {
+            GetIntegerFn(GlSamples, &n);
+        }
+
+        return n;
     }
 
     /// <summary>True for the renderers that draw on the processor (Mesa's llvmpipe, softpipe and swrast).</summary>
