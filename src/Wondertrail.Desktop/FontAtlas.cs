@@ -63,8 +63,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// The chain of halved sizes of a picture of two bytes per pixel, down to one pixel, each level's pixel the mean
     /// of the four it covers, rounded pair by pair as the software driver's filter rounds (a level of odd size
     /// repeats its last row or column): the very pictures the graphics driver makes from the full size, made here
-    /// on the processor because the software driver takes some 0.1–0.15 s for them on the window's thread. The returned picture holds every level one after the other,
-    /// as an upload of a mipmapped texture takes them; <paramref name="full"/> is freed.
+    /// on the processor because the software driver takes some 0.1 s for them on the window's thread. The returned
+    /// picture holds every level one after the other, as an upload of a mipmapped texture takes them;
+    /// <paramref name="full"/> is freed.
     /// </summary>
     internal static Image WithMipmaps(Image full)
     {

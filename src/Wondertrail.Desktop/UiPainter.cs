@@ -315,7 +315,7 @@ internal sealed class UiPainter : IDisposable
             Raylib.UnloadFont(entry.Font);
         }
 
-        // the fallback letters change as texts bring new ones, so they are made each time, never cached
+        // the set grows as texts bring new letters: the atlas is made again with all of them
         Font? made;
         using (var atlas = FontAtlas.Rasterise(file, FontPixels, [.. set.Append(0x3F).Distinct()]))
         {
