@@ -93,7 +93,7 @@ foreach (var backend in backends)
                 var addresses = servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray();
                 var result = inline ? await LoadAsync(addresses, students, TimeSpan.FromSeconds(seconds)) : await ClientLoadAsync(addresses, students, seconds);
                 var commits = CommitTotalsOf(servers) - before;
-                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}");
+                Console.WriteLine($"{durability,-26} {$"server ×{instances}",-22} {students,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}{Writer(servers, connection)}");
                 if (storeOnly && instances == 1)
                 {
                     before = CommitTotalsOf(servers);
@@ -114,7 +114,7 @@ foreach (var backend in backends)
                     var cpu = ServerCpu();
                     var result = await ClientLoadAsync(servers.Select(s => ClassroomServer.BaseAddress(s)).ToArray(), openStudents, seconds, rate);
                     var commits = CommitTotalsOf(servers) - before;
-                    Console.WriteLine($"{durability,-26} {$"open loop {rate:F0}/s",-22} {openStudents,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}");
+                    Console.WriteLine($"{durability,-26} {$"open loop {rate:F0}/s",-22} {openStudents,8} {result.PerSecond,10:F0} {result.P50,8:F2} {result.P99,8:F2} {result.PerSecond / raw.PerSecond,7:F2}   {Per(commits)}{CpuPerAnswer(cpu, commits)}{Writer(servers, connection)}");
                     if (result.P99 < 50)
                     {
                         best = $"{rate:F0} answers/s";
@@ -145,6 +145,26 @@ static string CpuPerAnswer((TimeSpan Cpu, long At) since, CommitTotals commits)
 static CommitTotals CommitTotalsOf(List<WebApplication> servers) => servers
     .Select(s => ((SqlClassroomStore)s.Services.GetRequiredService<IClassroomStore>()).Commits)
     .Aggregate(default(CommitTotals), (sum, t) => new CommitTotals(sum.Commits + t.Commits, sum.Writes + t.Writes, sum.Statements + t.Statements, sum.Committing + t.Committing));
+
+// the longest one commit held the writer during the step; on SQLite also the checkpoints, and the size of the log
+// and the database file at its end.
+static string Writer(List<WebApplication> servers, string connection)
+{
+    var stores = servers.Select(s => (SqlClassroomStore)s.Services.GetRequiredService<IClassroomStore>()).ToList();
+    var longest = stores.Select(s => s.TakeLongest()).ToList();
+    var commits = FormattableString.Invariant(
+        $"   longest begin {longest.Max(l => l.Begin).TotalMilliseconds:F1} turn {longest.Max(l => l.Turn).TotalMilliseconds:F1} flush {longest.Max(l => l.Flush).TotalMilliseconds:F1} ms");
+    if (stores[0] is not SqliteClassroomStore sqlite)
+    {
+        return commits;
+    }
+
+    var (count, checkpoint, held, frames) = sqlite.TakeCheckpoints();
+    static double Megabytes(string file) => File.Exists(file) ? new FileInfo(file).Length / 1e6 : 0;
+    var database = Path.Combine(connection, "classroom.db");
+    return FormattableString.Invariant(
+        $"{commits}; {count} checkpoints, longest {checkpoint.TotalMilliseconds:F1} ms (writers held {held.TotalMilliseconds:F1} ms), log up to {frames} pages; log {Megabytes(database + "-wal"):F0} MB, database {Megabytes(database):F0} MB");
+}
 
 // the average commit of a step: how many answers it held, and the time their statements and the commit took.
 static string Per(CommitTotals t) => t.Commits == 0 ? string.Empty

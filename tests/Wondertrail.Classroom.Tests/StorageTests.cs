@@ -91,6 +91,50 @@ public sealed class StorageTests
         Assert.Equal([answer.Id, second.Id], (await server.Store.ListDocumentsAsync("user", null, null, 10)).Select(d => d.Id));
     }
 
+    [Fact]
+    public async Task Sqlite_TheLogStartsOverWhileWritersNeverPauseAndKeepsEveryAcknowledgedAnswer()
+    {
+        // many students answering at once keep the writer busy without a break, so a checkpoint never finds it idle:
+        // once the log passes its bound, it must still be folded in whole and started over from its beginning.
+        var file = Path.Combine(Directory.CreateTempSubdirectory("classroom-log-").FullName, "classroom.db");
+        const long bound = 64;
+        var acknowledged = 0;
+        await using (var store = new SqliteClassroomStore(file) { LogPagesBeforeRestart = bound })
+        {
+            await store.InitializeAsync();
+            await store.AddAccountAsync(new Account("ada", "ada@school.test", "Ada", Roles.Student, "5B", "S1", null, "stamp"));
+            var fields = System.Text.Json.JsonSerializer.Serialize(Documents.Answer(), ClassroomJson.Options);
+            var quotas = WriteQuotas.Default with { WritesPerMinute = int.MaxValue, StoredBytes = long.MaxValue / 2 };
+            var until = DateTimeOffset.UtcNow.AddSeconds(2.5);
+            await Task.WhenAll(Enumerable.Range(0, 32).Select(_ => Task.Run(async () =>
+            {
+                while (DateTimeOffset.UtcNow < until)
+                {
+                    var write = new DocumentWrite("user", Guid.NewGuid().ToString("N"), "ada", "stamp", ServerTime.Now(TimeProvider.System), fields, false, quotas);
+                    Assert.Equal(WriteOutcome.Created, (await store.WriteDocumentAsync(write)).Outcome);
+                    Interlocked.Increment(ref acknowledged);
+                }
+            })));
+
+            // the log file is as long as the log ever was; the log now in it is shorter, so it started over
+            await using var connection = new SqliteConnection($"Data Source={file}");
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            await using var reader = await command.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            var logPages = reader.GetInt64(1);
+            var filePages = (new FileInfo(file + "-wal").Length - 32) / (4096 + 24);
+            Assert.True(filePages > bound, $"the log never passed its bound ({filePages} pages)");
+            Assert.True(logPages < filePages, $"the log was never started over: {logPages} pages, {acknowledged} answers");
+        }
+
+        // reopened, the database holds every answer that was acknowledged
+        await using var reopened = new SqliteClassroomStore(file);
+        await reopened.InitializeAsync();
+        Assert.Equal(acknowledged, (await reopened.ListDocumentsAsync("user", null, null, acknowledged + 10)).Count);
+    }
+
     [Theory]
     [InlineData(Backend.Sqlite)]
     [PostgresData]

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Wondertrail.Classroom.Storage;
 
 /// <summary>
-/// What the document writers have done since the store opened: commits, the writes they held, and the time spent
-/// running the writes' statements and committing. Thread-safe; a few interlocked adds per commit.
+/// What the document writers have done since the store opened: commits, the writes they held, the time spent
+/// running the writes' statements and committing, and the longest waits of one commit since they were last taken. Thread-safe; a few interlocked adds per commit.
 /// </summary>
 internal sealed class CommitFigures
 {
@@ -21,6 +21,15 @@ internal sealed class CommitFigures
         Interlocked.Add(ref commitTicks, commitElapsed);
     }
 
+    /// <summary>The longest a commit took to begin (the writer's turn and its transaction) since the last take.</summary>
+    public LongestTime Begin { get; } = new();
+
+    /// <summary>The longest one commit held the writer (statements, commit and any flush done in its turn).</summary>
+    public LongestTime Turn { get; } = new();
+
+    /// <summary>The longest flush of committed writes to disk.</summary>
+    public LongestTime Flush { get; } = new();
+
     public CommitTotals Totals() => new(
         Interlocked.Read(ref commits),
         Interlocked.Read(ref writes),
@@ -33,4 +42,27 @@ internal readonly record struct CommitTotals(long Commits, long Writes, TimeSpan
 {
     public static CommitTotals operator -(CommitTotals after, CommitTotals before) =>
         new(after.Commits - before.Commits, after.Writes - before.Writes, after.Statements - before.Statements, after.Committing - before.Committing);
+}
+
+/// <summary>The longest of the times noted since the last <see cref="Take"/>. Thread-safe.</summary>
+internal sealed class LongestTime
+{
+    private long longest;
+
+    public void Note(long elapsedTicks)
+    {
+        var seen = Interlocked.Read(ref longest);
+        while (elapsedTicks > seen)
+        {
+            var was = Interlocked.CompareExchange(ref longest, elapsedTicks, seen);
+            if (was == seen)
+            {
+                return;
+            }
+
+            seen = was;
+        }
+    }
+
+    public TimeSpan Take() => Stopwatch.GetElapsedTime(0, Interlocked.Exchange(ref longest, 0));
 }

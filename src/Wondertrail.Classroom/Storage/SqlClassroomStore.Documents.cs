@@ -37,6 +37,9 @@ internal abstract partial class SqlClassroomStore
     /// <summary>What the writers have committed, and the time it took.</summary>
     internal CommitTotals Commits => figures.Totals();
 
+    /// <summary>Since the last call, the longest a commit took to begin, held the writer, and the longest flush.</summary>
+    internal (TimeSpan Begin, TimeSpan Turn, TimeSpan Flush) TakeLongest() => (figures.Begin.Take(), figures.Turn.Take(), figures.Flush.Take());
+
     /// <summary>How many loops commit at the same time.</summary>
     protected virtual int WriterCount => 1;
 
@@ -202,8 +205,10 @@ internal abstract partial class SqlClassroomStore
             {
                 // the commit's turn first, then everything waiting: what arrived while this loop waited for its turn
                 // shares its commit.
+                var asked = Stopwatch.GetTimestamp();
                 using var commit = BeginCommit();
                 began = true;
+                figures.Begin.Note(Stopwatch.GetTimestamp() - asked);
                 while (batch.Count < BatchLimit && queue.Reader.TryRead(out var item))
                 {
                     batch.Add(item);
@@ -227,7 +232,7 @@ internal abstract partial class SqlClassroomStore
                     handedOn = queue.Reader.Count >= HandOverAt && committed.Writer.TryWrite(new CommittedBatch([.. batch], results));
                     if (!handedOn)
                     {
-                        FlushCommitted();
+                        Flush();
                     }
                 }
 
@@ -235,6 +240,8 @@ internal abstract partial class SqlClassroomStore
                 {
                     Answer(batch, results);
                 }
+
+                figures.Turn.Note(Stopwatch.GetTimestamp() - started);
             }
             catch (Exception fault) when (batch.Count > 1)
             {
@@ -301,7 +308,7 @@ internal abstract partial class SqlClassroomStore
 
             try
             {
-                FlushCommitted();
+                Flush();
                 batches.ForEach(done => Answer(done.Writes, done.Results));
             }
             catch (Exception e)
@@ -316,6 +323,13 @@ internal abstract partial class SqlClassroomStore
                 batches.Clear();
             }
         }
+    }
+
+    private void Flush()
+    {
+        var started = Stopwatch.GetTimestamp();
+        FlushCommitted();
+        figures.Flush.Note(Stopwatch.GetTimestamp() - started);
     }
 
     private static void Answer(IReadOnlyList<PendingWrite> writes, WriteResult[] results)

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Win32.SafeHandles;
 
@@ -15,10 +16,16 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
 {
     private readonly string databaseFile;
     private readonly string connectionString;
+    private readonly string commitConnectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly ManualResetEventSlim writersMayEnter = new(true);
     private readonly SemaphoreSlim checkpointDue = new(0, 1);
     private readonly CancellationTokenSource stopping = new();
     private Thread? checkpointer;
+    private readonly CheckpointFigures checkpoints = new();
+
+    /// <summary>The checkpoints since the last call: how many, the longest, and the longest log one found.</summary>
+    internal (int Count, TimeSpan Longest, TimeSpan LongestHeld, long MostLogFrames) TakeCheckpoints() => checkpoints.Take();
 
     public SqliteClassroomStore(string databaseFile)
     {
@@ -30,6 +37,10 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+
+        // the writer's connections pool apart, so the pages it keeps in memory (see CommitCacheKiB) stay with it and the
+        // readers' connections keep SQLite's small default.
+        commitConnectionString = new SqliteConnectionStringBuilder(connectionString) { Cache = SqliteCacheMode.Private }.ToString();
     }
 
     protected override SqlDialect Dialect => SqlDialect.Sqlite;
@@ -54,10 +65,13 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
     }
 
     /// <summary>
-    /// Copies committed pages from the log into the database file on a thread of its own, so no commit and no request
-    /// pays for it: at most every <see cref="CheckpointInterval"/> while documents come in, without holding up the
-    /// writers. Should the log outgrow <see cref="LogFramesBeforeRestart"/> pages (writers never paused long enough
-    /// for it to be folded in whole), the next checkpoint waits for the writer's turn and starts the log over.
+    /// Copies committed pages from the log into the database file on a thread of its own, about once every
+    /// <see cref="CheckpointInterval"/> while documents come in, beside the writer: no commit waits for it. A checkpoint
+    /// that finds the writer idle copies the whole log, and the next commit starts the log over from its beginning.
+    /// Writers that never pause would let the log grow for ever; once it passes <see cref="LogPagesBeforeRestart"/>,
+    /// it is copied in passes beside the writer until little is left, and the last few pages in a turn of the writer's
+    /// own (taken before any writer waiting), so the next commit starts the log over. SQLite's own way to start it over
+    /// (RESTART) holds the writers for the whole copy, which is what made answers wait a tenth of a second and more.
     /// </summary>
     private void CheckpointLoop()
     {
@@ -66,20 +80,36 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
             try
             {
                 checkpointDue.Wait(stopping.Token);
+                var started = Stopwatch.GetTimestamp();
                 using var connection = Open();
                 using var command = connection.CreateCommand();
                 command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                long logFrames;
-                using (var reader = command.ExecuteReader())
+                // each pass copies what the log held when it began; the writer appends meanwhile.
+                var (log, copied) = Checkpoint(command);
+                var mostFrames = log;
+                var held = 0L;
+                if (log >= LogPagesBeforeRestart)
                 {
-                    logFrames = reader.Read() ? reader.GetInt64(1) : 0;
+                    for (var pass = 1; pass < FreePasses; pass++)
+                    {
+                        var before = copied;
+                        (log, copied) = Checkpoint(command);
+                        mostFrames = Math.Max(mostFrames, log);
+                        if (copied - before <= TailPages)
+                        {
+                            break;
+                        }
+                    }
+
+                    using (TakeTurnBeforeWriters())
+                    {
+                        var turn = Stopwatch.GetTimestamp();
+                        Checkpoint(command);
+                        held = Stopwatch.GetTimestamp() - turn;
+                    }
                 }
 
-                if (logFrames >= LogFramesBeforeRestart)
-                {
-                    command.CommandText = "PRAGMA wal_checkpoint(RESTART)";
-                    command.ExecuteNonQuery();
-                }
+                checkpoints.Record(Stopwatch.GetTimestamp() - started, held, mostFrames);
             }
             catch (OperationCanceledException)
             {
@@ -94,9 +124,46 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         }
     }
 
+    /// <summary>Runs the checkpoint; the pages in the log and how many of them are in the database now.</summary>
+    private static (long Log, long Copied) Checkpoint(DbCommand command)
+    {
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
+    }
+
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
 
-    private const int LogFramesBeforeRestart = 65536;
+    /// <summary>
+    /// How long the log may grow (in pages of 4 KiB) before it is started over while writers never pause. Below it,
+    /// it starts over by itself whenever a checkpoint finds the writer idle.
+    /// </summary>
+    internal long LogPagesBeforeRestart { get; init; } = 262144;
+
+    /// <summary>The page cache of the writer's connections, in KiB: the pages of the indexes its statements touch.</summary>
+    private const int CommitCacheKiB = 65536;
+
+    /// <summary>Passes made beside the writer before the last pages are copied in a turn of its own.</summary>
+    private const int FreePasses = 4;
+
+    /// <summary>How many pages may be left for the turn that holds the writers up.</summary>
+    private const int TailPages = 256;
+
+    /// <summary>The write gate, taken before any writer already waiting: commits wait while it is held.</summary>
+    private Release TakeTurnBeforeWriters()
+    {
+        writersMayEnter.Reset();
+        try
+        {
+            writeGate.Wait();
+        }
+        catch
+        {
+            writersMayEnter.Set();
+            throw;
+        }
+
+        return new Release(writeGate, writersMayEnter);
+    }
 
     // SQLite's calls do their work on the calling thread: the asynchronous form only wraps the blocking one.
     protected override Task<DbConnection> OpenAsync(CancellationToken cancel)
@@ -105,7 +172,9 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         return Task.FromResult(Open());
     }
 
-    protected override DbConnection Open()
+    protected override DbConnection Open() => Open(connectionString);
+
+    private SqliteConnection Open(string connectionString)
     {
         var connection = new SqliteConnection(connectionString);
         try
@@ -132,9 +201,9 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
 
     protected override DbConnection OpenForCommit()
     {
-        var connection = Open();
+        var connection = Open(commitConnectionString);
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous=NORMAL";
+        command.CommandText = $"PRAGMA synchronous=NORMAL; PRAGMA cache_size=-{CommitCacheKiB}";
         command.ExecuteNonQuery();
         return connection;
     }
@@ -210,6 +279,7 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
 
     protected override IDisposable? EnterWrite()
     {
+        writersMayEnter.Wait();
         writeGate.Wait();
         return new Release(writeGate);
     }
@@ -222,12 +292,14 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         checkpointDue.Dispose();
 
         // only this store's connections: another store open in the same process keeps its own.
-        using (var connection = new SqliteConnection(connectionString))
+        foreach (var pool in new[] { connectionString, commitConnectionString })
         {
+            using var connection = new SqliteConnection(pool);
             SqliteConnection.ClearPool(connection);
         }
 
         writeGate.Dispose();
+        writersMayEnter.Dispose();
         return ValueTask.CompletedTask;
     }
 
@@ -256,8 +328,43 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         }
     }
 
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    private sealed class Release(SemaphoreSlim gate, ManualResetEventSlim? reopens = null) : IDisposable
     {
-        public void Dispose() => gate.Release();
+        public void Dispose()
+        {
+            gate.Release();
+            reopens?.Set();
+        }
+    }
+
+    /// <summary>What the checkpointer did since it was last asked.</summary>
+    private sealed class CheckpointFigures
+    {
+        private readonly Lock gate = new();
+        private int count;
+        private long longest;
+        private long longestHeld;
+        private long mostFrames;
+
+        public void Record(long elapsed, long held, long logFrames)
+        {
+            lock (gate)
+            {
+                count++;
+                longest = Math.Max(longest, elapsed);
+                longestHeld = Math.Max(longestHeld, held);
+                mostFrames = Math.Max(mostFrames, logFrames);
+            }
+        }
+
+        public (int, TimeSpan, TimeSpan, long) Take()
+        {
+            lock (gate)
+            {
+                var taken = (count, Stopwatch.GetElapsedTime(0, longest), Stopwatch.GetElapsedTime(0, longestHeld), mostFrames);
+                (count, longest, longestHeld, mostFrames) = (0, 0, 0, 0);
+                return taken;
+            }
+        }
     }
 }
