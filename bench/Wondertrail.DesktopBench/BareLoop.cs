@@ -9,8 +9,9 @@ namespace Wondertrail.DesktopBench;
 /// <summary>
 /// The anchor of the effect's frame time: a plain Raylib loop, none of the game's code, that draws a number of lit
 /// boxes into a half-float picture with a depth buffer and then runs the same eleven full-screen passes as the game's
-/// bloom-and-rays effect (same shader files, order, image sizes and formats) onto the window. `--passes 0` shows the
-/// picture with one plain copy instead.
+/// bloom-and-rays effect (same shader files, order, image sizes and formats) onto the window. `--passes 0` draws the
+/// shapes straight to the window instead, as the game does with its effect off, so the two runs' difference is what
+/// the effect adds in both.
 /// </summary>
 internal static class BareLoop
 {
@@ -39,7 +40,41 @@ internal static class BareLoop
         void Frame()
         {
             stages?.Begin();
+            if (passes == 0)
+            {
+                // without the passes the shapes go straight to the window, as the game's do with its effect off
+                Raylib.BeginDrawing();
+                DrawShapes();
+                stages?.Mark("scene drawn");
+                Raylib.EndDrawing();
+                stages?.Mark("present");
+                return;
+            }
+
             Raylib.BeginTextureMode(scene.Rt);
+            DrawShapes();
+            Raylib.EndTextureMode();
+            stages?.Mark("scene drawn");
+
+            Raylib.BeginDrawing();
+            Pass(2, scene, half, ("_BloomThreshold", 1f), ("_BloomExtra", 0.1f));
+            Pass(1, half, mip1, ("_OneOverScreenSize", new Vector4(1f / (w / 4), 1f / (h / 4), 0, 0)));
+            Pass(1, mip1, mip2, ("_OneOverScreenSize", new Vector4(1f / (w / 8), 1f / (h / 8), 0, 0)));
+            Pass(3, mip1, bx, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
+            Pass(3, bx, by, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
+            Pass(-1, by, mip2);
+            Pass(3, by, bx, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
+            Pass(3, bx, by, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomMix", 0.4f), ("_BloomWeight", 1f), ("_BloomTex2", mip2));
+            var sun = new Vector4(0.5f, 0.8f, 1f, 0);
+            Pass(4, scene, r1, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 1f), ("_GodRayFalloff", 1f), ("_GodrayGlow", new Vector4(0.2f)), ("_GodRayTex", mip1), ("_GodRayCarry", 0f), ("_GodRayWeight", 1f), ("_BloomAdd", 0f), ("_BloomTex", by));
+            Pass(4, scene, r2, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 0.3f), ("_GodRayFalloff", 0.1f), ("_GodrayGlow", Vector4.Zero), ("_GodRayTex", r1), ("_GodRayCarry", 0.5f), ("_GodRayWeight", 1f), ("_BloomAdd", 1f), ("_BloomTex", by));
+            Pass(0, scene, null, ("_GlowTex", r2));
+            Raylib.EndDrawing();
+            stages?.Mark("present");
+        }
+
+        void DrawShapes()
+        {
             Raylib.ClearBackground(new Color(40, 30, 90, 255));
             Raylib.BeginMode3D(camera);
             Raylib.DrawPlane(Vector3.Zero, new Vector2(40, 40), new Color(70, 80, 160, 255));
@@ -50,32 +85,6 @@ internal static class BareLoop
             }
 
             Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            stages?.Mark("scene drawn");
-
-            Raylib.BeginDrawing();
-            if (passes > 0)
-            {
-                Pass(2, scene, half, ("_BloomThreshold", 1f), ("_BloomExtra", 0.1f));
-                Pass(1, half, mip1, ("_OneOverScreenSize", new Vector4(1f / (w / 4), 1f / (h / 4), 0, 0)));
-                Pass(1, mip1, mip2, ("_OneOverScreenSize", new Vector4(1f / (w / 8), 1f / (h / 8), 0, 0)));
-                Pass(3, mip1, bx, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
-                Pass(3, bx, by, ("_BlurSpread", 1f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
-                Pass(-1, by, mip2);
-                Pass(3, by, bx, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(1, 0, 0, 0)), ("_BloomMix", 0f), ("_BloomWeight", 1f));
-                Pass(3, bx, by, ("_BlurSpread", 6f), ("_BlurDir", new Vector4(0, 1, 0, 0)), ("_BloomMix", 0.4f), ("_BloomWeight", 1f), ("_BloomTex2", mip2));
-                var sun = new Vector4(0.5f, 0.8f, 1f, 0);
-                Pass(4, scene, r1, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 1f), ("_GodRayFalloff", 1f), ("_GodrayGlow", new Vector4(0.2f)), ("_GodRayTex", mip1), ("_GodRayCarry", 0f), ("_GodRayWeight", 1f), ("_BloomAdd", 0f), ("_BloomTex", by));
-                Pass(4, scene, r2, ("_GodRayScreenPos", sun), ("_GodRaySteps", 10), ("_GodRayLength", 0.3f), ("_GodRayFalloff", 0.1f), ("_GodrayGlow", Vector4.Zero), ("_GodRayTex", r1), ("_GodRayCarry", 0.5f), ("_GodRayWeight", 1f), ("_BloomAdd", 1f), ("_BloomTex", by));
-                Pass(0, scene, null, ("_GlowTex", r2));
-            }
-            else
-            {
-                Pass(-1, scene, null);
-            }
-
-            Raylib.EndDrawing();
-            stages?.Mark("present");
         }
 
         void Pass(int pass, Target source, Target? destination, params (string Name, object Value)[] inputs)
@@ -160,7 +169,7 @@ internal static class BareLoop
         }
 
         Raylib.CloseWindow();
-        FrameBench.Print($"bare loop, window {w}x{h}, {times.Count} frames, {(passes > 0 ? 11 : 1)} full-screen passes and {shapes + 1} shapes per frame", times, cpu);
+        FrameBench.Print($"bare loop, window {w}x{h}, {times.Count} frames, {(passes > 0 ? 11 : 0)} full-screen passes and {shapes + 1} shapes per frame", times, cpu);
         FrameBench.PrintStages(stages, times.Count);
         return 0;
     }
