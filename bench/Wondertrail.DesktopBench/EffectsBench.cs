@@ -8,7 +8,8 @@ namespace Wondertrail.DesktopBench;
 /// <summary>
 /// The effect's frame time beside its anchor in one run: round after round, each in a fresh process on the same
 /// display, the game's scene with its own bloom and rays, the same scene with the glow switch off, the bare Raylib
-/// loop with the same eleven passes and without them. Prints each run and then min / median / max of each.
+/// loop with the same eleven passes and without them (its shapes then drawn straight to the window, as the scene's are
+/// with the switch off). Prints each run and then min / median / max of each.
 /// </summary>
 internal static partial class EffectsBench
 {
@@ -77,7 +78,7 @@ internal static partial class EffectsBench
         double Mid(int k, Func<(double Median, double P99, double Cpu), double> pick) =>
             figures[k].Count == 0 ? double.NaN : figures[k].Select(pick).Order().ElementAt(figures[k].Count / 2);
         Console.WriteLine(FormattableString.Invariant($"scene with its effect against the bare loop with the same passes: {Mid(0, f => f.Median) / Mid(2, f => f.Median):0.00}x median, {Mid(0, f => f.Cpu) / Mid(2, f => f.Cpu):0.00}x processor time"));
-        Console.WriteLine(FormattableString.Invariant($"what the passes add: scene {Mid(0, f => f.Median) - Mid(1, f => f.Median):0.00} ms median ({Mid(0, f => f.Cpu) - Mid(1, f => f.Cpu):0.0} ms processor), bare loop {Mid(2, f => f.Median) - Mid(3, f => f.Median):0.00} ms ({Mid(2, f => f.Cpu) - Mid(3, f => f.Cpu):0.0} ms)"));
+        Console.WriteLine(FormattableString.Invariant($"what the passes add (each against its own run drawn straight to the window): scene {Mid(0, f => f.Median) - Mid(1, f => f.Median):0.00} ms median ({Mid(0, f => f.Cpu) - Mid(1, f => f.Cpu):0.0} ms processor), bare loop {Mid(2, f => f.Median) - Mid(3, f => f.Median):0.00} ms ({Mid(2, f => f.Cpu) - Mid(3, f => f.Cpu):0.0} ms)"));
         // the goal of the effect on a real scene, from the median round of each figure
         var (median, p99, ratio) = (Mid(0, f => f.Median), Mid(0, f => f.P99), Mid(0, f => f.Median) / Mid(2, f => f.Median));
         Console.WriteLine(FormattableString.Invariant($"goal with the effect on: median {median:0.00} ms (under 12: {Met(median < 12)}), p99 {p99:0.00} ms (under 16.7: {Met(p99 < 16.7)}), {ratio:0.00}x the bare loop with the same passes (within 1.2x: {Met(ratio <= 1.2)})"));
