@@ -26,13 +26,18 @@ internal static partial class EffectsBench
         var self = typeof(EffectsBench).Assembly.Location;
         var figures = Kinds.Select(_ => new List<(double Median, double P99, double Cpu)>()).ToArray();
         var shapes = 27;
+        // the game's runs share one data folder, first opened by a short start of its own: every measured run then
+        // opens its window as the game does on a computer where it has started before (on a software renderer,
+        // without multisampling, which its first start finds out only after opening the window)
+        var data = Path.Combine(Path.GetTempPath(), "wondertrail-effects-" + Environment.ProcessId);
+        Child(self, ["frames", "--game", "--passes", "0", "--scene", scene, "--frames", "1", "--mute", "--content", content, "--data-dir", data]);
         Console.WriteLine($"{scene} at {ReferenceScreen.Width}x{ReferenceScreen.Height}, {frames} frames after 60 of warm-up, {rounds} alternated rounds");
         for (var round = 1; round <= rounds; round++)
         {
             for (var k = 0; k < Kinds.Length; k++)
             {
                 var (name, args) = Kinds[k];
-                var extra = args[0] == "bare" ? new[] { "--shapes", (shapes - 1).ToString(CultureInfo.InvariantCulture) } : ["--scene", scene];
+                var extra = args[0] == "bare" ? new[] { "--shapes", (shapes - 1).ToString(CultureInfo.InvariantCulture) } : ["--scene", scene, "--data-dir", data];
                 var load = File.ReadAllText("/proc/loadavg").Split(' ')[..2];
                 var output = Child(self, [.. args, .. extra, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--mute", "--content", content]);
                 if (Figure().Match(output) is not { Success: true } m || Cpu().Match(output) is not { Success: true } cpu)
@@ -49,8 +54,18 @@ internal static partial class EffectsBench
 
                 var f = (Num(m.Groups[1]), Num(m.Groups[2]), Num(cpu.Groups[1]));
                 figures[k].Add(f);
-                Console.WriteLine(FormattableString.Invariant($"  round {round}, {name,-22} load {load[0]} / {load[1]}: median {f.Item1:0.00} ms, p99 {f.Item2:0.00} ms, processor {f.Item3:0.0} ms"));
+                var samples = Samples().Match(output) is { Success: true } sp ? $", {sp.Groups[1].Value} samples per pixel" : "";
+                Console.WriteLine(FormattableString.Invariant($"  round {round}, {name,-22} load {load[0]} / {load[1]}: median {f.Item1:0.00} ms, p99 {f.Item2:0.00} ms, processor {f.Item3:0.0} ms{samples}"));
             }
+        }
+
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a folder another process still holds stays in the temporary folder
         }
 
         Console.WriteLine("min / median / max of the rounds:");
@@ -100,6 +115,9 @@ internal static partial class EffectsBench
 
     [GeneratedRegex(@"processor time ([\d.]+) ms per frame")]
     private static partial Regex Cpu();
+
+    [GeneratedRegex(@"(\d+) samples? per pixel")]
+    private static partial Regex Samples();
 
     [GeneratedRegex(@"and (\d+) shapes per frame")]
     private static partial Regex Shapes();

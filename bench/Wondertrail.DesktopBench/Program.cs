@@ -23,7 +23,8 @@ namespace Wondertrail.DesktopBench;
 /// is the anchor: a plain Raylib loop with the same passes (<see cref="BareLoop"/>; `--stages` times its passes
 /// too). `effects [--scene NAME]
 /// [--rounds N] [--frames N]` alternates the four in fresh processes (the scene with its effect, without, the bare
-/// loop with the passes, without) and prints them side by side with the ratios.
+/// loop with the passes, without) and prints them side by side with the ratios. `fonts` checks that the main font's
+/// halved sizes made on the processor are the ones the driver makes (<see cref="FontCheck"/>).
 /// </summary>
 internal static class Program
 {
@@ -47,12 +48,12 @@ internal static class Program
     private static readonly Option<bool> GameScripts = new("--game");
     private static readonly Option<bool> NoEffects = new("--no-effects");
 
-    private const string Usage = "usage: Wondertrail.DesktopBench [play|frames|bare|effects] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--shapes N] [--rounds N] [--fullscreen] [--size WxH] [--stages] [--game [--pet PET] [--no-effects]] [--steer X,Y] [--hide-ui] [--mute] [--effects] [--data-dir DIR] [--content DIR]";
+    private const string Usage = "usage: Wondertrail.DesktopBench [play|frames|bare|effects|fonts] [--scene NAME] [--frames N] [--screenshot FILE] [--passes K] [--shapes N] [--rounds N] [--fullscreen] [--size WxH] [--stages] [--game [--pet PET] [--no-effects]] [--steer X,Y] [--hide-ui] [--mute] [--effects] [--data-dir DIR] [--content DIR]";
 
     private static int Main(string[] args)
     {
         var root = new RootCommand("Wondertrail window back-end benchmark") { Mode, Scene, Frames, Passes, Shapes, Rounds, Screenshot, DataDir, Content, Pet, Size, Steer, Fullscreen, HideUi, Mute, Effects, Stages, GameScripts, NoEffects };
-        Mode.AcceptOnlyFromAmong("play", "frames", "bare", "effects");
+        Mode.AcceptOnlyFromAmong("play", "frames", "bare", "effects", "fonts");
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -103,6 +104,8 @@ internal static class Program
         {
             case "bare":
                 return BareLoop.Run(parsed.GetValue(Content) ?? "content", parsed.GetValue(Shapes), parsed.GetValue(Passes), frames ?? 600, parsed.GetValue(Screenshot), parsed.GetValue(Stages) ? new FrameStages() : null);
+            case "fonts":
+                return FontCheck.Run();
             case "effects":
                 return EffectsBench.Run(args, parsed.GetValue(Scene) ?? "AstroPhysics2", frames ?? 300, parsed.GetValue(Rounds));
             case "frames":
@@ -205,6 +208,8 @@ internal static class FrameBench
         AddChain(options, passes);
         using var host = new DesktopGameHost(options, desktop);
         host.Start(catalog);
+        // a window with multisampling costs the software renderer a resolve of every pixel at each present
+        var samples = Math.Max(1, GlNative.Samples());
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         for (var i = 0; i < 60; i++)
@@ -230,7 +235,7 @@ internal static class FrameBench
         process.Refresh();
         var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
         var (w, h) = host.Runtime.GetService<Wondertrail.Platform.Rendering.Graphics>()?.Screen is { } s ? (s.Width, s.Height) : (0, 0);
-        Print($"window {w}x{h}, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame", times, cpu);
+        Print($"window {w}x{h}, {samples} sample{(samples == 1 ? "" : "s")} per pixel, {times.Count} frames, {(host.PassesDrawn - before) / (double)times.Count:0.0} full-screen passes and {host.ShapesDrawn} shapes per frame", times, cpu);
         PrintStages(host.Stages, times.Count);
         return 0;
     }

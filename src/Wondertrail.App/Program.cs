@@ -47,6 +47,11 @@ internal static class Program
         var mark = options.Timings ? new StartMarks(stdout) : null;
         mark?.Write("main entered");
         var hostOptions = HostOptionsFor(options, stdout);
+        if (mark is not null)
+        {
+            hostOptions.StartMark = mark.Write;
+        }
+
         using var host = CreateHost(options, hostOptions);
         mark?.Write("host made");
         var catalog = Game.GameSetup.CreateCatalog(host.Options.ContentDir);

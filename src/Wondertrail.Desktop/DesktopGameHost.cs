@@ -16,6 +16,7 @@ public sealed class DesktopGameHost : GameHost
     private RaylibInput? input;
     private MouseButtonEvents? mouseButtons;
     private bool deviceInput = true;
+    private Task<UiPainter.PreparedFont>? mainFont;
 
     /// <summary>The preference remembering that the window's renderer drew on the processor.</summary>
     internal const string DrewOnProcessorKey = "windowDrewOnProcessor";
@@ -81,16 +82,34 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IWindow CreateWindow()
     {
-        // where the pictures were drawn on the processor last time, the window opens without multisampling at
-        // once: opening it with, finding the software renderer and opening it again cost some 0.4 s of every start.
-        // A computer that has since gained a graphics driver gets multisampling back from its next start.
-        var window = new RaylibWindow(Desktop, Runtime.Prefs.GetInt(DrewOnProcessorKey) == 1);
+        // the font's letters are found, rasterised and packed on a worker while the window opens; started any
+        // earlier, the worker slowed the making of the runtime more than it gained
+        mainFont = UiPainter.PrepareMainFont();
+        // multisampling is asked for only where a graphics driver drew last time: the window library cannot take
+        // the wish back, so asking on a software renderer would draw four samples a pixel on the processor for the
+        // whole start (about three times the frame). A computer that has gained a graphics driver finds it when the
+        // window opens and opens it again with multisampling; one that has lost its driver keeps the samples this
+        // once and opens plain from the next start on.
+        var known = Runtime.Prefs.GetInt(DrewOnProcessorKey, -1);
+        var last = known switch
+        {
+            1 => RaylibWindow.LastRenderer.Processor,
+            0 => RaylibWindow.LastRenderer.GraphicsDriver,
+            _ => RaylibWindow.LastRenderer.Unknown,
+        };
+        var window = new RaylibWindow(Desktop, last);
         if (window.Reopened)
         {
-            Runtime.Log.Info("The window opened again without multisampling: the pictures are drawn on the processor");
+            Runtime.Log.Info("The window opened again with multisampling: a graphics driver draws the pictures");
         }
 
-        if (Runtime.Prefs.GetInt(DrewOnProcessorKey) != (window.DrawsOnProcessor ? 1 : 0))
+        if (window.DrawsOnProcessor && window.Samples > 1)
+        {
+            Runtime.Log.Warning($"The pictures are drawn on the processor with {window.Samples} samples a pixel this time (a graphics driver drew them at the last start); the next start opens the window without");
+        }
+
+        Runtime.Log.Info($"The window draws {window.Samples} sample(s) a pixel, {(window.DrawsOnProcessor ? "on the processor" : "with a graphics driver")}");
+        if (known != (window.DrawsOnProcessor ? 1 : 0))
         {
             Runtime.Prefs.SetInt(DrewOnProcessorKey, window.DrawsOnProcessor ? 1 : 0);
         }
@@ -101,7 +120,7 @@ public sealed class DesktopGameHost : GameHost
     /// <inheritdoc />
     protected override IRenderer? CreateRenderer()
     {
-        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface);
+        renderer = new RaylibRenderer(Runtime, controls, Desktop.VirtualControls, !Desktop.HideInterface, Mark, mainFont);
         if (Desktop.MeasureStages && GlNative.CanFinish)
         {
             renderer.Stages = new FrameStages();
@@ -141,6 +160,11 @@ public sealed class DesktopGameHost : GameHost
             // the hook lives on the window: off before the window closes
             mouseButtons?.Dispose();
             mouseButtons = null;
+            // letters made for a window that never opened
+            if (renderer is null && mainFont is { IsCompletedSuccessfully: true })
+            {
+                mainFont.Result.Atlas?.Dispose();
+            }
         }
 
         base.Dispose(disposing);

@@ -40,8 +40,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     // then textured (see Slot)
     private readonly (Shader Program, Dictionary<string, int> Locs)[] litPrograms;
     private readonly int[] shadowsBound;
-    private const int TileColumns = 4;
-    private const int TileRows = 3;
+    // the screen tiles a large shadow receiver is drawn in: 160x120 pixels at 1280x720. Smaller tiles leave fewer
+    // pixels running the shadow loop for a shadow that only touches their corner, and cost a draw each: 8x6 took
+    // some 4% less processor time a frame than 4x3 in the effect's benchmark, 12x9 no less than 8x6
+    private const int TileColumns = 8;
+    private const int TileRows = 6;
     private readonly List<Vector4> casterRects = [];
     private R.Camera? currentCamera;
     private int screenWidth;
@@ -74,7 +77,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     // the fog range of a scene without fog: starts beyond any far plane
     private static readonly Vector2 NoFog = new(1e6f, 1e-7f);
 
-    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true)
+    public RaylibRenderer(GameRuntime runtime, VirtualControls controls, bool drawControls, bool drawInterface = true, Action<string>? mark = null, Task<UiPainter.PreparedFont>? mainFont = null)
     {
         this.runtime = runtime;
         this.controls = controls;
@@ -83,7 +86,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         device = new RaylibGraphicsDevice();
         graphics = new R.Graphics(device, runtime.Log, R.Graphics.ContentShaderFolder(runtime));
         runtime.SetService(graphics);
-        Painter = new UiPainter(runtime.Log.Warning);
+        Painter = new UiPainter(runtime.Log.Warning, mainFont);
+        mark?.Invoke("fonts loaded");
         Ui = new UiDrawer(runtime, Painter);
         var kinds = LitShader.ShadowSizes.Length + 1;
         litPrograms = [.. Enumerable.Range(0, 2 * kinds).Select(i => (
@@ -95,6 +99,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         material = Raylib.LoadMaterialDefault();
         material.Shader = litPrograms[0].Program;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        mark?.Invoke("shaders compiled");
         BuildMeshes();
     }
 
@@ -289,7 +294,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         DrawVideos(cam, VideoRenderMode.CameraFarPlane, w, h);
         DrawScene(rt, cam, settings, sunDir, sunColor, cam.ClearFlags == R.CameraClear.Sky);
         DrawVideos(cam, VideoRenderMode.CameraNearPlane, w, h);
-        Stages?.Mark("scene drawn");
+        Stages?.Mark("see-through shapes drawn");
         if (source is not null)
         {
             Raylib.EndTextureMode();
@@ -395,10 +400,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
 
         DrawOpaqueShapes();
         Stages?.Lap("opaque shapes handed over");
+        Stages?.Mark("opaque shapes drawn");
         if (withSky)
         {
             DrawSky(cam, s, sunDir, sunColor);
             Rlgl.SetCullFace(0);
+            Stages?.Mark("sky drawn");
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -7,43 +7,57 @@ namespace Wondertrail.Desktop;
 internal sealed class RaylibWindow : IWindow
 {
     /// <summary>
-    /// Opens the window; <paramref name="expectProcessor"/> (the renderer drew on the processor last time) opens it
-    /// without multisampling at once instead of finding that out after opening it with.
+    /// Opens the window. Multisampling is asked for only where <paramref name="lastRenderer"/> says the computer drew
+    /// with a graphics driver last time; otherwise the window opens plain and, finding a graphics driver, opens again
+    /// with it. The window library keeps the multisampling wish for the rest of the process once asked, so a window
+    /// opened with it cannot be opened again without: asking first and finding the software renderer would keep four
+    /// samples a pixel drawn on the processor for the whole start.
     /// </summary>
-    public RaylibWindow(DesktopOptions options, bool expectProcessor = false)
+    public RaylibWindow(DesktopOptions options, LastRenderer lastRenderer = LastRenderer.Unknown)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        var antialias = options.Antialias && !expectProcessor;
-        if (antialias)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
         if (options.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
         }
 
-        Open(options, flags);
+        var antialias = options.Antialias && lastRenderer == LastRenderer.GraphicsDriver;
+        Open(options, antialias ? flags | ConfigFlags.Msaa4xHint : flags);
         DrawsOnProcessor = GlNative.IsSoftware(GlNative.Renderer());
-        if (antialias && DrawsOnProcessor)
+        if (options.Antialias && !antialias && !DrawsOnProcessor)
         {
             Reopened = true;
-            // multisampling on the processor would cost more than the whole scene
             Raylib.CloseWindow();
-            Open(options, flags & ~ConfigFlags.Msaa4xHint);
+            Open(options, flags | ConfigFlags.Msaa4xHint);
         }
 
+        Samples = Math.Max(1, GlNative.Samples());
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFrameRate);
+    }
+
+    /// <summary>What drew the pictures at the last start, as the window remembers it.</summary>
+    public enum LastRenderer
+    {
+        /// <summary>Not known (the first start).</summary>
+        Unknown,
+
+        /// <summary>A graphics driver.</summary>
+        GraphicsDriver,
+
+        /// <summary>The software renderer, on the processor.</summary>
+        Processor,
     }
 
     /// <summary>True when the window's renderer draws on the processor (software OpenGL).</summary>
     public bool DrawsOnProcessor { get; }
 
-    /// <summary>True when the window was opened a second time, without multisampling, on finding the software renderer.</summary>
+    /// <summary>True when the window was opened a second time, with multisampling, on finding a graphics driver.</summary>
     public bool Reopened { get; }
+
+    /// <summary>Samples per pixel of the window's pictures (1 without multisampling).</summary>
+    public int Samples { get; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 

@@ -29,7 +29,8 @@ internal enum TextVAlign
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
-    private const int FontPixels = 64;
+    /// <summary>The size in pixels every font's letters are rasterised at.</summary>
+    internal const int FontPixels = 64;
     private readonly Dictionary<string, float> widthCache = [];
     private readonly HashSet<int> mainLetters = [];
     private readonly Dictionary<string, (Font Font, HashSet<int> Letters, bool Owned)> extras = new(StringComparer.Ordinal);
@@ -39,13 +40,21 @@ internal sealed class UiPainter : IDisposable
     private bool ownsFont;
     private Font? readingFont;
 
-    public UiPainter(Action<string> warn)
+    /// <summary>
+    /// A painter whose main font comes from <paramref name="mainFont"/> (started by <see cref="PrepareMainFont"/>
+    /// before the window opened; null makes it here). The window's thread, once the window is open.
+    /// </summary>
+    public UiPainter(Action<string> warn, Task<PreparedFont>? mainFont = null)
     {
         this.warn = warn;
-        var path = FindFont();
-        if (path is not null && LoadLetters(path) is { } loaded)
+        var (path, atlas) = (mainFont ?? PrepareMainFont()).GetAwaiter().GetResult();
+        if (atlas is not null)
         {
-            font = loaded;
+            using (atlas)
+            {
+                font = atlas.Upload();
+            }
+
             ownsFont = true;
             mainLetters.UnionWith(Letters);
         }
@@ -59,6 +68,16 @@ internal sealed class UiPainter : IDisposable
         FontPath = ownsFont ? path : null;
         fallback = FontPath is { } main ? new FontFallback(main, FontFallback.FontconfigFilesWith) : null;
     }
+
+    /// <summary>
+    /// Finds the main font and makes its atlas on a worker (nothing here needs the window), so it is ready by the
+    /// time the window is. Any thread.
+    /// </summary>
+    public static Task<PreparedFont> PrepareMainFont() => Task.Run(() =>
+    {
+        var path = FindFont();
+        return new PreparedFont(path, path is null ? null : FontAtlas.Rasterise(path, FontPixels, Letters));
+    });
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FontPath { get; }
@@ -296,18 +315,15 @@ internal sealed class UiPainter : IDisposable
             Raylib.UnloadFont(entry.Font);
         }
 
-        var codepoints = set.Append(0x3F).Distinct().ToArray();
-        var loaded = Raylib.LoadFontEx(file, FontPixels, codepoints, codepoints.Length);
-        var owned = loaded.GlyphCount > 0;
-        if (!owned)
+        // the set grows as texts bring new letters: the atlas is made again with all of them
+        Font? made;
+        using (var atlas = FontAtlas.Rasterise(file, FontPixels, [.. set.Append(0x3F).Distinct()]))
         {
-            loaded = font;
+            made = atlas?.Upload();
         }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref loaded.Texture);
-            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        }
+
+        var owned = made is not null;
+        var loaded = made ?? font;
 
         extras[file] = (loaded, set, owned);
         widthCache.Clear();
@@ -332,21 +348,14 @@ internal sealed class UiPainter : IDisposable
         return w;
     }
 
-    // the letters every font is loaded with: Latin-1 and the punctuation the texts use
-    private static readonly int[] Letters = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
+    /// <summary>The letters every font is loaded with: Latin-1 and the punctuation the texts use.</summary>
+    internal static readonly int[] Letters = Enumerable.Range(32, 224).Concat([0x2022, 0x2026, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC]).ToArray();
 
     // a font file with smoothed, mipmapped letters, or null when it has none
     private static Font? LoadLetters(string path)
     {
-        var f = Raylib.LoadFontEx(path, FontPixels, Letters, Letters.Length);
-        if (f.GlyphCount == 0)
-        {
-            return null;
-        }
-
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
+        using var atlas = FontAtlas.Rasterise(path, FontPixels, Letters);
+        return atlas?.Upload();
     }
 
     // the reading font is loaded the first time a label asks for it; without it installed the normal font serves
@@ -370,6 +379,9 @@ internal sealed class UiPainter : IDisposable
     }
 
     private static string? FindFont() => FontFiles.Find(FontFileMeasurer.MainFont);
+
+    /// <summary>The main font's file (null: none found) and its letters (null: none could be made).</summary>
+    internal sealed record PreparedFont(string? Path, FontAtlas? Atlas);
 
     private static string? FindFont(string[] patterns) => FontFiles.Find(patterns);
 }

@@ -28,7 +28,7 @@ public partial class TimingsTests
         Assert.InRange(values[1..].Sum(), 0, values[0] + 0.5);
 
         var moments = MomentLine().Matches(output).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
-        Assert.Equal(["main entered", "host made", "runtime started", "first frame done"], moments.Select(m => m.Item1));
+        Assert.Equal(["main entered", "host made", "runtime made", "window opened", "input ready", "renderer ready", "sound ready", "game configured", "runtime started", "first frame done"], moments.Select(m => m.Item1));
         Assert.Equal(moments.Select(m => m.Item2).Order(), moments.Select(m => m.Item2));
     }
 

@@ -4,28 +4,44 @@ using Wondertrail.Platform.Storage;
 namespace Wondertrail.Desktop.Tests;
 
 /// <summary>
-/// On this software renderer the first start opens the window with multisampling, finds the renderer drawing on the
-/// processor and opens it again without; it remembers that, so the next start opens the window once.
+/// On this software renderer the window opens once, without multisampling, from the first start on, and remembers
+/// what drew; a start after one with a graphics driver asks for multisampling, keeps it that once, and the next
+/// start opens plain again.
 /// </summary>
 public sealed class SoftwareWindowTests
 {
-    private const string Reopened = "The window opened again without multisampling";
+    private const string Reopened = "The window opened again";
+    private const string Plain = "The window draws 1 sample(s) a pixel, on the processor";
+    private const string KeptSamples = "samples a pixel this time";
 
     [WindowFact]
-    public void The_window_opens_again_only_at_the_first_start_on_a_software_renderer()
+    public void The_window_opens_plain_and_once_on_a_software_renderer_and_remembers_it()
     {
         var data = Path.Combine(Path.GetTempPath(), "wondertrail-software-" + Guid.NewGuid().ToString("N"));
+        var prefs = Path.Combine(data, "preferences.json");
         try
         {
-            var first = Run(data);
-            Assert.True(first.Code == 0, first.Output);
-            Assert.Contains(Reopened, first.Output, StringComparison.Ordinal);
-            Assert.Equal(1, new FilePreferences(Path.Combine(data, "preferences.json"), new Log()).GetInt(DesktopGameHost.DrewOnProcessorKey));
+            foreach (var start in new[] { "first", "second" })
+            {
+                var run = Run(data);
+                Assert.True(run.Code == 0, run.Output);
+                Assert.DoesNotContain(Reopened, run.Output, StringComparison.Ordinal);
+                Assert.True(run.Output.Contains(Plain, StringComparison.Ordinal), $"{start} start: {run.Output}");
+                Assert.Equal(1, new FilePreferences(prefs, new Log()).GetInt(DesktopGameHost.DrewOnProcessorKey));
+            }
 
-            var second = Run(data);
-            Assert.True(second.Code == 0, second.Output);
-            Assert.DoesNotContain(Reopened, second.Output, StringComparison.Ordinal);
-            Assert.Equal(1, new FilePreferences(Path.Combine(data, "preferences.json"), new Log()).GetInt(DesktopGameHost.DrewOnProcessorKey));
+            // the computer had a graphics driver at the last start: multisampling is asked for and cannot be taken
+            // back this time, which the log says; the next start opens plain
+            var had = new FilePreferences(prefs, new Log());
+            had.SetInt(DesktopGameHost.DrewOnProcessorKey, 0);
+            had.Save();
+            var lost = Run(data);
+            Assert.True(lost.Code == 0, lost.Output);
+            Assert.Contains(KeptSamples, lost.Output, StringComparison.Ordinal);
+            Assert.Equal(1, new FilePreferences(prefs, new Log()).GetInt(DesktopGameHost.DrewOnProcessorKey));
+            var after = Run(data);
+            Assert.Contains(Plain, after.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain(KeptSamples, after.Output, StringComparison.Ordinal);
         }
         finally
         {

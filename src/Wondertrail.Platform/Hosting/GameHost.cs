@@ -131,13 +131,19 @@ public abstract class GameHost : IDisposable
             sceneFiles.WarmUp();
         }
 
+        Mark("runtime made");
         window = CreateWindow();
+        Mark("window opened");
         clock = CreateClock();
         input = CreateInput();
+        Mark("input ready");
         renderer = CreateRenderer();
+        Mark("renderer ready");
         audio = CreateAudio();
+        Mark("sound ready");
         ConfigureRuntime(Runtime);
         Options.Configure?.Invoke(Runtime);
+        Mark("game configured");
         if (audio is not null)
         {
             Runtime.AddSystem(audio);
@@ -159,6 +165,9 @@ public abstract class GameHost : IDisposable
         }
         return Runtime;
     }
+
+    /// <summary>Tells the start-up timings that a step of <see cref="Start"/> ended.</summary>
+    protected void Mark(string step) => Options.StartMark?.Invoke(step);
 
     /// <summary>Runs one frame; false once the window closed or the game asked to quit.</summary>
     public bool RunFrame()

@@ -33,6 +33,9 @@ public sealed class HostOptions
     /// <summary>Seed of the runtime's random source; null seeds it from the clock, so each launch differs.</summary>
     public int? RandomSeed { get; set; }
 
+    /// <summary>Told the name of each step of <see cref="GameHost.Start"/> as it ends ("window opened", ...), for the start-up timings; null tells nothing.</summary>
+    public Action<string>? StartMark { get; set; }
+
     /// <summary>Lets the game add its systems, services and scene sources before the first scene loads.</summary>
     public Action<GameRuntime>? Configure { get; set; }
 }
