@@ -13,7 +13,9 @@ using Wondertrail.Classroom.Storage;
 using Wondertrail.Contract;
 
 // Answer documents per second and latency with N concurrent simulated students against server instances on
-// loopback, beside a raw insert loop into the same database with the same durability (the anchor).
+// loopback, beside a raw insert loop into the same database with the same durability (the anchor). After each step:
+// the average commit, the server's processor time per answer, the longest a commit waited to begin, held the writer
+// and waited for its flush, and on SQLite the checkpoints and the size of the log and the database.
 // usage: Wondertrail.ClassroomBench [--backend sqlite|postgres|all] [--students 1,10,100,500,1000] [--seconds 5]
 //        [--instances 1,3] [--postgres CONN] [--dir DIR] [--store-alone]
 //        [--rates 100,5000,...|none] [--open-students 500]: after the closed loops, answers from that many students

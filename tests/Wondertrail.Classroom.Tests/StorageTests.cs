@@ -99,7 +99,7 @@ public sealed class StorageTests
         var file = Path.Combine(Directory.CreateTempSubdirectory("classroom-log-").FullName, "classroom.db");
         const long bound = 64;
         var acknowledged = 0;
-        await using (var store = new SqliteClassroomStore(file) { LogPagesBeforeRestart = bound })
+        await using (var store = new SqliteClassroomStore(file) { LogPagesBeforeRestart = bound, CheckpointInterval = TimeSpan.FromMilliseconds(200) })
         {
             await store.InitializeAsync();
             await store.AddAccountAsync(new Account("ada", "ada@school.test", "Ada", Roles.Student, "5B", "S1", null, "stamp"));

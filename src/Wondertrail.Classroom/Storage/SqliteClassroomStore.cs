@@ -65,7 +65,7 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
     }
 
     /// <summary>
-    /// Copies committed pages from the log into the database file on a thread of its own, about once every
+    /// Copies committed pages from the log into the database file on a thread of its own, at most once every
     /// <see cref="CheckpointInterval"/> while documents come in, beside the writer: no commit waits for it. A checkpoint
     /// that finds the writer idle copies the whole log, and the next commit starts the log over from its beginning.
     /// Writers that never pause would let the log grow for ever; once it passes <see cref="LogPagesBeforeRestart"/>,
@@ -131,7 +131,12 @@ internal sealed class SqliteClassroomStore : SqlClassroomStore
         return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
-    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// The least time between checkpoints. The answers of a few seconds land on the same index pages again and again
+    /// (their identifiers are random), so a checkpoint every few seconds writes each such page once instead of once a
+    /// second, and leaves the disk to the log's flushes that answers wait for.
+    /// </summary>
+    internal TimeSpan CheckpointInterval { get; init; } = TimeSpan.FromSeconds(4);
 
     /// <summary>
     /// How long the log may grow (in pages of 4 KiB) before it is started over while writers never pause. Below it,
